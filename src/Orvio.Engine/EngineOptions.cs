@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Orvio.Engine;
+
+/// <summary>What an engine is made with; the host and the test harness fill it.</summary>
+public sealed class EngineOptions
+{
+    public TimeProvider? PhoneClock { get; init; }
+
+    public ITextMeasurer? TextMeasurer { get; init; }
+
+    public EngineLog? Log { get; init; }
+
+    public string? DataPath { get; init; }
+
+    public PlatformServices? Services { get; init; }
+
+    /// <summary>The HTTP transport; tests give an in-process handler. Default: sockets.</summary>
+    public HttpMessageHandler? WebHandler { get; init; }
+
+    public Vector2 ScreenSize { get; init; } = new(720, 1280);
+}

@@ -1,0 +1,29 @@
+namespace Orvio.Engine;
+
+/// <summary>Fades a whole subtree and can make it ignore taps.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_alpha.Equals(value))
+            {
+                return;
+            }
+
+            _alpha = value;
+            Owner.Engine.MarkVisualChanged();
+        }
+    }
+
+    /// <summary>When false, buttons and fields below do not react.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>When false, taps pass through the subtree to what lies beneath.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+}

@@ -1,0 +1,22 @@
+namespace Orvio.LocalServer.Protocol;
+
+/// <summary>Reads a form body. No form at all reads as an empty one; a body that cannot be parsed gives null.</summary>
+public static class FormReader
+{
+    public static async Task<IFormCollection?> ReadAsync(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType)
+        {
+            return FormCollection.Empty;
+        }
+
+        try
+        {
+            return await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+}

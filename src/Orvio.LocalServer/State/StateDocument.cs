@@ -1,0 +1,9 @@
+namespace Orvio.LocalServer.State;
+
+/// <summary>What the state file holds. Sessions are left out on purpose: no credential is ever written to disk.</summary>
+public sealed class StateDocument
+{
+    public int Version { get; set; } = 1;
+
+    public List<UserRecord> Users { get; set; } = [];
+}

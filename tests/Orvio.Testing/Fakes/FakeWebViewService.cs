@@ -1,0 +1,30 @@
+using Orvio.Engine;
+
+namespace Orvio.Testing;
+
+/// <summary>Records the pages asked for; like the real view it shows only what <see cref="UrlPolicy"/> accepts.</summary>
+public sealed class FakeWebViewService : IWebViewService
+{
+    private readonly EngineLog? _log;
+
+    public FakeWebViewService(EngineLog? log = null)
+    {
+        _log = log;
+    }
+
+    public List<(string Url, string Title, Color NavigationBarColor)> Opened { get; } = [];
+
+    public List<string> Refused { get; } = [];
+
+    public void Open(string url, string title, Color navigationBarColor)
+    {
+        if (!UrlPolicy.IsOpenable(url))
+        {
+            Refused.Add(url);
+            _log?.Warning("Web view refused a page that is not an absolute http or https URL: " + url);
+            return;
+        }
+
+        Opened.Add((url, title, navigationBarColor));
+    }
+}
