@@ -1,0 +1,37 @@
+namespace Orvio.Core;
+
+/// <summary>What the core asks of a message box: the shell's message box shows it as given.</summary>
+public sealed record MessageBoxRequest
+{
+    public string? Title { get; init; }
+
+    public string? Message { get; init; }
+
+    /// <summary>The submit button shows only when this is not blank.</summary>
+    public string? SubmitText { get; init; }
+
+    public Action? OnSubmit { get; init; }
+
+    public string? CancelText { get; init; }
+
+    public Action? OnCancel { get; init; }
+
+    /// <summary>Seconds until the box submits by itself (0: never).</summary>
+    public int AutoSubmitSeconds { get; init; }
+
+    public bool ShowCloseMark { get; init; }
+
+    public bool ShowCancelButton { get; init; }
+
+    public bool LeftAlignedText { get; init; }
+
+    public Sprite? Picture { get; init; }
+
+    public bool CloseOnBackgroundTap { get; init; }
+
+    /// <summary>Checked while counting down; true submits at once.</summary>
+    public Func<bool>? EarlySubmitCheck { get; init; }
+
+    /// <summary>The light ("white") style rather than the dark one.</summary>
+    public bool White { get; init; }
+}
