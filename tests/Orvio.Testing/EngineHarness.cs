@@ -18,7 +18,8 @@ public sealed class EngineHarness : IDisposable
 
     public EngineHarness(DateTimeOffset? phoneTime = null, TimeSpan? frame = null, TimeZoneInfo? zone = null, HttpMessageHandler? webHandler = null)
     {
-        PhoneClock = new FakeTimeProvider(phoneTime ?? new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.FromHours(8)));
+        // FakeTimeProvider wants its start as UTC; the local zone below turns it back into 09:00.
+        PhoneClock = new FakeTimeProvider((phoneTime ?? new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.FromHours(8))).ToUniversalTime());
         PhoneClock.SetLocalTimeZone(zone ?? TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8"));
         Frame = frame ?? DefaultFrame;
         DataPath = Path.Combine(Path.GetTempPath(), "orvio-test-" + Guid.NewGuid().ToString("N"));

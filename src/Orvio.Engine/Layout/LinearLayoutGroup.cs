@@ -50,7 +50,15 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
         else
         {
-            ComputeMainSizes(pass, inner);
+            // Heights depend on the widths the children will really get, spare width included.
+            var total = ComputeMainSizes(pass, inner);
+            var flexSum = 0f;
+            for (var i = 0; i < _items.Count; i++)
+            {
+                flexSum += _flex[i];
+            }
+
+            Distribute(_items.Count, inner, total, flexSum, 0);
             result = 0;
             for (var i = 0; i < _items.Count; i++)
             {
@@ -135,13 +143,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
             total += _main[i];
         }
 
-        // A row too wide for its box shrinks its flexible-width children (text wraps instead).
+        // A row too wide for its box narrows its text and nested groups (text wraps instead).
         if (total > innerW && ChildControlWidth)
         {
             var over = total - innerW;
             for (var i = 0; i < count && over > 0; i++)
             {
-                if (_items[i].GetComponent<ILayoutSource>() is not null)
+                if (_items[i].GetComponent<ILayoutSource>() is not null || _items[i].GetComponent<LayoutGroup>() is not null)
                 {
                     var cut = Math.Min(over, _main[i]);
                     _main[i] -= cut;

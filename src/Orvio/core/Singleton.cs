@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Orvio.Core;
 
 /// <summary>
 /// One live instance per service or store type, found in the scene or made on first use as an
 /// object named "Singleton Of " + the type's name, and kept for the whole run. A second
-/// instance that comes to life destroys its own object.
+/// instance that comes to life destroys its own object. An instance left over from an earlier
+/// engine (one made while that engine was quitting) does not count as live.
 /// </summary>
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
@@ -17,16 +20,16 @@ public abstract class Singleton<T> : Behaviour
         get
         {
             var live = _instance;
-            if (live is { IsDestroyed: false })
+            if (IsLive(live))
             {
                 return live;
             }
 
             lock (_locker)
             {
-                if (_instance is { IsDestroyed: false } again)
+                if (IsLive(_instance))
                 {
-                    return again;
+                    return _instance;
                 }
 
                 var found = GameEngine.Current.FindObjectOfType<T>();
@@ -45,7 +48,7 @@ public abstract class Singleton<T> : Behaviour
     }
 
     /// <summary>True when an instance is alive (reading it would not create one).</summary>
-    public static bool HasInstance => _instance is { IsDestroyed: false };
+    public static bool HasInstance => IsLive(_instance);
 
     /// <summary>Runs once when this instance becomes the live one.</summary>
     protected virtual void Init()
@@ -54,7 +57,7 @@ public abstract class Singleton<T> : Behaviour
 
     protected sealed override void Awake()
     {
-        if (_instance is null || _instance.IsDestroyed)
+        if (!IsLive(_instance))
         {
             _instance = (T)this;
             RunInit();
@@ -74,6 +77,11 @@ public abstract class Singleton<T> : Behaviour
 
         CancelInvoke();
     }
+
+    // A store saving itself while the engine quits can bring a holder back to life after the
+    // engine destroyed its objects; that object must not serve the next engine.
+    private static bool IsLive([NotNullWhen(true)] T? instance) =>
+        instance is { IsDestroyed: false } && ReferenceEquals(instance.Engine, GameEngine.CurrentOrNull);
 
     private void RunInit()
     {

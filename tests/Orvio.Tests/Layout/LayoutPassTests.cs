@@ -131,6 +131,31 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal(3 * 50 + 2 * 5, grid.Rect.Height);
     }
 
+    [Fact]
+    public void HorizontalGroup_MeasuresHeightAtTheWidthsChildrenGet()
+    {
+        // A list row: a fixed icon, then a flexible column of text that takes the rest and wraps.
+        var row = new SceneObject("Row", _harness.Canvas);
+        row.Rect.Place(Vector2.Zero, new Vector2(300, 0));
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        row.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var icon = new SceneObject("Icon", row);
+        icon.Rect.SetSize(60, 60);
+        var column = new SceneObject("Texts", row);
+        column.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        column.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        var title = new SceneObject("Title", column).AddComponent<Label>();
+        title.FontSize = 20;
+        title.Text = new string('字', 30);
+
+        _harness.Step();
+
+        // 240 px left for the column: 12 characters a line, 3 lines of 25 px.
+        Assert.Equal(240, column.Rect.Width);
+        Assert.Equal(75, row.Rect.Height);
+        Assert.Equal(75, title.Rect.Height);
+    }
+
     public void Dispose() => _harness.Dispose();
 
     private (ScrollView Scroll, SceneObject Content) BuildList(int rows, float rowHeight, float spacing)

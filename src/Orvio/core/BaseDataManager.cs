@@ -1,0 +1,139 @@
+using System.Text.Json;
+
+namespace Orvio.Core;
+
+/// <summary>
+/// A store that owns one record, kept in the save file under the store's class name. Changes
+/// only set the changed mark; the 1-second tick writes the record while the mark is set.
+/// </summary>
+public abstract class BaseDataManager<T, TO> : Singleton<T>
+    where T : BaseDataManager<T, TO>, new()
+    where TO : BaseDomain, new()
+{
+    private TO? _baseData;
+
+    /// <summary>The record; null until loaded or set. Setting it marks the store changed.</summary>
+    public TO? BaseData
+    {
+        get => _baseData;
+        set
+        {
+            _baseData = value;
+            IsDataChange = true;
+        }
+    }
+
+    /// <summary>The changed mark; only a successful save clears it.</summary>
+    public bool IsDataChange { get; set; }
+
+    /// <summary>Replaces the record when <paramref name="data"/> is given; marks the store changed either way.</summary>
+    public void MarkUpdated(TO? data = null)
+    {
+        if (data is not null)
+        {
+            _baseData = data;
+        }
+
+        IsDataChange = true;
+    }
+
+    /// <summary>
+    /// Loads the record (marked changed, so it is written back on the first tick), has
+    /// <see cref="InitDomain"/> make it when it has no id, runs <see cref="AfterInit"/> and
+    /// registers the save with the tick. Answers whether the record has an id. A stored value
+    /// that does not fit is kept aside and the record starts empty; a save file that cannot be
+    /// read at all fails the task, and nothing is registered.
+    /// </summary>
+    public async Task<bool> DataInit(string? initCode = null)
+    {
+        CancelInvoke();
+        var key = StorageKey();
+        BaseData = Load(key);
+        if (_baseData?.Id is null)
+        {
+            BaseData = await InitDomain(initCode);
+        }
+
+        try
+        {
+            await AfterInit();
+        }
+        catch (Exception exception)
+        {
+            Engine.Log.Exception(exception);
+        }
+
+        RepeatingTaskManager.Instance.RegisterAction(DataSave);
+        return IsRegisterInServer();
+    }
+
+    /// <summary>Writes the record when it is marked changed. A failure keeps the mark; it is logged and its message shown once.</summary>
+    public void DataSave()
+    {
+        if (_baseData is null || !IsDataChange)
+        {
+            return;
+        }
+
+        var key = StorageKey();
+        string text;
+        try
+        {
+            text = JsonSerializer.Serialize(_baseData, JsonSettings.IgnoreJsonSettings);
+        }
+        catch (Exception exception)
+        {
+            SaveStore.Instance.ReportEncodeFailure(key, exception);
+            return;
+        }
+
+        if (SaveStore.Instance.SaveText(key, text))
+        {
+            IsDataChange = false;
+        }
+    }
+
+    /// <summary>True when the record exists and has an id (an empty id counts).</summary>
+    public bool IsRegisterInServer() => _baseData?.Id is not null;
+
+    /// <summary>The save-file key: the store class's name.</summary>
+    public virtual string StorageKey() => typeof(T).Name;
+
+    /// <summary>Removes the key from the save file and starts a new empty record; the changed mark stays as it was.</summary>
+    public virtual void DataClean()
+    {
+        SaveStore.Instance.DeleteKey(StorageKey());
+        _baseData = new TO();
+    }
+
+    /// <summary>Makes the record when the save file has none with an id.</summary>
+    protected abstract Task<TO> InitDomain(string? initCode);
+
+    /// <summary>Runs after loading; a failure is logged and loading completes.</summary>
+    protected virtual Task AfterInit() => EngineTask.NextFrame();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        DataSave();
+    }
+
+    private TO? Load(string key)
+    {
+        var text = SaveStore.Instance.LoadText(key);
+        if (SaveStore.IsBlankOrNull(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<TO>(text!, JsonSettings.IgnoreJsonSettings);
+        }
+        catch (JsonException exception)
+        {
+            SaveStore.Instance.KeepDamaged(key, text!, exception);
+            return null;
+        }
+    }
+}

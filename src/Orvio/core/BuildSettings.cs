@@ -1,0 +1,97 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Orvio.Core;
+
+/// <summary>
+/// The fixed values of a build, read once from the settings file embedded in the program
+/// ("BuildSettings.json"), so no address, id or password is written into the code.
+/// </summary>
+public sealed class BuildSettings
+{
+    // Strict: a misspelt setting is refused rather than silently left at nothing.
+    private static readonly JsonSerializerOptions _readOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>The API host's base address, scheme and host, no trailing slash.</summary>
+    public required string HostDomain { get; init; }
+
+    /// <summary>The application id: 12 letters and digits, sent on every request and at registration.</summary>
+    public required string AppId { get; init; }
+
+    /// <summary>The crash reporter's application id: 10 hexadecimal digits.</summary>
+    public required string CrashReporterAppId { get; init; }
+
+    /// <summary>The analytics service's application id: 6 digits.</summary>
+    public required string LogAppId { get; init; }
+
+    /// <summary>The deep-link scheme, also the install-attribution key: 6 lower-case letters and digits.</summary>
+    public required string AppScheme { get; init; }
+
+    /// <summary>The save file's name in the data folder.</summary>
+    public required string UserDataFile { get; init; }
+
+    /// <summary>The password the stored login credentials are encrypted under: 32 printable characters. Never logged.</summary>
+    public required string CredentialPassword { get; init; }
+
+    /// <summary>The first public site whose "date" header gives the time.</summary>
+    public required string FirstTimeSiteUrl { get; init; }
+
+    /// <summary>The second public site, asked when the first fails.</summary>
+    public required string SecondTimeSiteUrl { get; init; }
+
+    /// <summary>Reads and checks a settings file; a missing or malformed value fails naming the value, never showing a secret.</summary>
+    public static BuildSettings Read(Stream json)
+    {
+        BuildSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<BuildSettings>(json, _readOptions);
+        }
+        catch (JsonException exception)
+        {
+            throw new InvalidOperationException($"The build settings cannot be read: {exception.Message}", exception);
+        }
+
+        if (settings is null)
+        {
+            throw new InvalidOperationException("The build settings are empty.");
+        }
+
+        settings.Check();
+        return settings;
+    }
+
+    /// <summary>Everything but the password.</summary>
+    public override string ToString() =>
+        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}";
+
+    private void Check()
+    {
+        Require(Uri.TryCreate(HostDomain, UriKind.Absolute, out var host)
+            && (host.Scheme == Uri.UriSchemeHttps || host.Scheme == Uri.UriSchemeHttp)
+            && !HostDomain.EndsWith('/'), nameof(HostDomain), "an absolute http(s) address without a trailing slash");
+        Require(AppId.Length == 12 && AppId.All(char.IsAsciiLetterOrDigit), nameof(AppId), "12 letters and digits");
+        Require(CrashReporterAppId.Length == 10 && CrashReporterAppId.All(char.IsAsciiHexDigit), nameof(CrashReporterAppId), "10 hexadecimal digits");
+        Require(LogAppId.Length == 6 && LogAppId.All(char.IsAsciiDigit), nameof(LogAppId), "6 digits");
+        Require(AppScheme.Length == 6 && AppScheme.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c)), nameof(AppScheme), "6 lower-case letters and digits");
+        Require(UserDataFile.Length > 0 && UserDataFile.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && UserDataFile is not ("." or ".."), nameof(UserDataFile), "a plain file name");
+        Require(CredentialPassword.Length == 32 && CredentialPassword.All(c => c is >= '!' and <= '~'), nameof(CredentialPassword), "32 printable characters");
+        Require(IsWebAddress(FirstTimeSiteUrl), nameof(FirstTimeSiteUrl), "an absolute http(s) address");
+        Require(IsWebAddress(SecondTimeSiteUrl), nameof(SecondTimeSiteUrl), "an absolute http(s) address");
+    }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    private static void Require(bool holds, string name, string what)
+    {
+        if (!holds)
+        {
+            throw new InvalidOperationException($"The build setting {name} must be {what}.");
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Orvio.Core;
+
+/// <summary>
+/// The build settings (read from the embedded settings file on first use) and the save-file
+/// check that runs before anything reads the save file.
+/// </summary>
+public static class Settings
+{
+    internal const string UnknownStartMessage = "应用启动未知错误，请您尝试卸载后重新在商店下载应用";
+    private const string ResourceName = "Orvio.BuildSettings.json";
+
+    private static readonly Lazy<BuildSettings> _build = new(ReadEmbedded);
+
+    /// <summary>All build settings.</summary>
+    public static BuildSettings Build => _build.Value;
+
+    public static string HostDomain => Build.HostDomain;
+
+    public static string AppId => Build.AppId;
+
+    public static string CrashReporterAppId => Build.CrashReporterAppId;
+
+    public static string LogAppId => Build.LogAppId;
+
+    public static string AppScheme => Build.AppScheme;
+
+    /// <summary>"orvio4you.data": the save file's name in the data folder.</summary>
+    public static string UserDataFile => Build.UserDataFile;
+
+    /// <summary>The password of the stored login credentials.</summary>
+    public static string CredentialPassword => Build.CredentialPassword;
+
+    /// <summary>Where a damaged save file is set aside ("orvio4you.data.damaged"); the ".bac" backup belongs to account switching.</summary>
+    public static string DamagedDataFile => UserDataFile + SaveStore.DamagedSuffix;
+
+    /// <summary>
+    /// True when the start may go on. A missing file is a first start. A file that the phone
+    /// will not let the program read (no space, no permission) queues a message asking the user
+    /// to act and restart; a damaged file is set aside and the program starts as if new.
+    /// </summary>
+    public static bool SaveFileVerify()
+    {
+        var store = SaveStore.Instance;
+        var file = store.File;
+        if (!file.FileExists())
+        {
+            return true;
+        }
+
+        var result = file.TryGetKeys(out _);
+        if (result.Succeeded)
+        {
+            return true;
+        }
+
+        return AnswerUnreadable(file, result, store.Engine.Log);
+    }
+
+    /// <summary>What the check answers for a save file that could not be read, by the kind of failure.</summary>
+    internal static bool AnswerUnreadable(SaveFile file, SaveFileResult result, EngineLog log)
+    {
+        var shell = AppShell.Instance.Shell;
+        switch (result.Error)
+        {
+            case SaveFileError.IoError:
+                log.Error($"The save file cannot be read: {result}");
+                shell.QueueMessage(SaveStore.DiskMessage);
+                return false;
+            case SaveFileError.AccessDenied:
+                log.Error($"The save file may not be read: {result}");
+                shell.QueueMessage(SaveStore.PermissionMessage);
+                return false;
+            case SaveFileError.Corrupt or SaveFileError.WrongPassword or SaveFileError.InvalidArgument:
+                var setAside = file.SetAside(DamagedDataFile);
+                if (setAside.Succeeded)
+                {
+                    log.Error($"The save file is damaged ({result}); it was set aside as {DamagedDataFile} and the program starts as new.");
+                    return true;
+                }
+
+                log.Error($"The damaged save file ({result}) could not be set aside: {setAside}");
+                shell.QueueMessage(UnknownStartMessage);
+                return false;
+            default:
+                log.Error($"The save file check failed: {result}");
+                shell.QueueMessage(UnknownStartMessage);
+                return false;
+        }
+    }
+
+    private static BuildSettings ReadEmbedded()
+    {
+        using var stream = typeof(Settings).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"The program carries no build settings ({ResourceName}).");
+        return BuildSettings.Read(stream);
+    }
+}

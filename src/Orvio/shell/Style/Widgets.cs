@@ -1,0 +1,589 @@
+using System.Numerics;
+
+namespace Orvio.Shell;
+
+/// <summary>
+/// Builds the shared parts of every page in the look of <see cref="Theme"/>, so that a page is
+/// a few lines. Each method makes its node under <paramref name="parent"/> with the name given
+/// (a button's text is its child "Label") and returns what the page works with. Parts size
+/// themselves for layout groups; outside one they are placed by their anchors.
+/// </summary>
+public static class Widgets
+{
+    /// <summary>A full-screen page on paper; its children stack top to bottom at full width.</summary>
+    public static SceneObject Page(SceneObject parent, string name)
+    {
+        var page = new SceneObject(name, parent);
+        page.Rect.StretchFull();
+        page.AddComponent<Image>().Color = Theme.Paper;
+        var column = page.AddComponent<VerticalLayoutGroup>();
+        column.ChildForceExpandWidth = true;
+        return page;
+    }
+
+    /// <summary>Children top to bottom at full width.</summary>
+    public static SceneObject Column(SceneObject parent, string name, float spacing = Theme.Gap, Padding padding = default)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.StretchFull();
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.ChildForceExpandWidth = true;
+        return node;
+    }
+
+    /// <summary>Children left to right, centred on the row's height.</summary>
+    public static SceneObject Row(SceneObject parent, string name, float spacing = Theme.Gap, Padding padding = default)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.StretchFull();
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.ChildAlignment = TextAlign.Left;
+        return node;
+    }
+
+    /// <summary>Empty space: a fixed <paramref name="size"/> in both directions, or, when negative, all the space left over.</summary>
+    public static SceneObject Spacer(SceneObject parent, float size = -1, string name = "Spacer")
+    {
+        var node = new SceneObject(name, parent);
+        var element = node.AddComponent<LayoutElement>();
+        if (size >= 0)
+        {
+            node.Rect.SetSize(size, size);
+            element.PreferredWidth = size;
+            element.PreferredHeight = size;
+        }
+        else
+        {
+            node.Rect.SetSize(0, 0);
+            element.FlexibleWidth = 1;
+            element.FlexibleHeight = 1;
+        }
+
+        return node;
+    }
+
+    /// <summary>Gives a node a fixed size, in a layout group or by its anchors.</summary>
+    public static SceneObject Sized(SceneObject node, float width, float height)
+    {
+        node.Rect.SetSize(width, height);
+        var element = node.GetOrAddComponent<LayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = height;
+        return node;
+    }
+
+    /// <summary>Lets a node take the space left over in its layout group.</summary>
+    public static SceneObject Grow(SceneObject node, float weight = 1)
+    {
+        var element = node.GetOrAddComponent<LayoutElement>();
+        element.FlexibleWidth = weight;
+        element.FlexibleHeight = weight;
+        return node;
+    }
+
+    /// <summary>A rounded card; its children stack top to bottom inside its padding.</summary>
+    public static SceneObject Card(SceneObject parent, string name, float padding = Theme.CardPadding, float spacing = Theme.Gap)
+    {
+        var card = new SceneObject(name, parent);
+        card.Rect.StretchFull();
+        var image = card.AddComponent<Image>();
+        image.Color = Theme.Card;
+        image.CornerRadius = Theme.Radius;
+        image.OutlineColor = Theme.Line;
+        image.OutlineWidth = Theme.LineWidth;
+        var column = card.AddComponent<VerticalLayoutGroup>();
+        column.Padding = Padding.All(padding);
+        column.Spacing = spacing;
+        column.ChildForceExpandWidth = true;
+        card.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        return card;
+    }
+
+    /// <summary>A text in the theme's ink; rich-text tags apply.</summary>
+    public static Label Text(SceneObject parent, string name, string text, float size = Theme.TextBody, Color? color = null, TextAlign align = TextAlign.TopLeft, bool bold = false)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.StretchFull();
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color ?? Theme.Ink;
+        label.Alignment = align;
+        label.Bold = bold;
+        return label;
+    }
+
+    /// <summary>The main action of a page or dialog: a jade pill with light text.</summary>
+    public static Button PrimaryButton(SceneObject parent, string name, string text, Action? onClick = null, bool small = false) =>
+        MakeButton(parent, name, text, Theme.Jade, Theme.OnAccent, Color.Clear, small, onClick);
+
+    /// <summary>A second choice beside the main one: jade outline and text on the card colour.</summary>
+    public static Button SecondaryButton(SceneObject parent, string name, string text, Action? onClick = null, bool small = false) =>
+        MakeButton(parent, name, text, Theme.Card, Theme.Jade, Theme.Jade, small, onClick);
+
+    /// <summary>A claim or buy action: a gold pill.</summary>
+    public static Button RewardButton(SceneObject parent, string name, string text, Action? onClick = null, bool small = false) =>
+        MakeButton(parent, name, text, Theme.Gold, Theme.OnAccent, Color.Clear, small, onClick);
+
+    /// <summary>A bare text that reacts to taps (a link-like action).</summary>
+    public static Button TextButton(SceneObject parent, string name, string text, Action? onClick = null, Color? color = null)
+    {
+        var node = new SceneObject(name, parent);
+        node.AddComponent<Image>().Color = Color.Clear;
+        var button = node.AddComponent<Button>();
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = Padding.Symmetric(Theme.Space(1), Theme.Space(1));
+        group.ChildAlignment = TextAlign.Center;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var label = Text(node, "Label", text, Theme.TextBody, color ?? Theme.Jade, TextAlign.Center);
+        label.Wrap = false;
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        return button;
+    }
+
+    /// <summary>A round tap target around a tinted glyph (back, close, settings...).</summary>
+    public static Button IconButton(SceneObject parent, string name, Sprite icon, Action? onClick = null, Color? tint = null, float size = Theme.IconButtonSize)
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, size, size);
+        var hit = node.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.CornerRadius = size / 2f;
+        var button = node.AddComponent<Button>();
+        var glyph = new SceneObject("Icon", node);
+        glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.5f, size * 0.5f));
+        var image = glyph.AddComponent<Image>();
+        image.Sprite = icon;
+        image.Color = tint ?? Theme.Ink;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        return button;
+    }
+
+    /// <summary>A picture that keeps its proportions; taps pass through it.</summary>
+    public static Image Picture(SceneObject parent, string name, Sprite sprite, float width, float? height = null)
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, width, height ?? width);
+        var image = node.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A pot with a plant in it (or an empty pot when <paramref name="flower"/> is null): the
+    /// plant's foot sits on the pot's soil. The node is <paramref name="width"/> wide and tall
+    /// enough for a grown flower; its children are "Pot" and "Flower".
+    /// </summary>
+    public static SceneObject PottedFlower(SceneObject parent, string name, float width, Sprite? flower, bool locked = false)
+    {
+        var rise = width * (Art.FlowerFoot - Art.PotSoil);
+        var node = new SceneObject(name, parent);
+        Sized(node, width, width + rise);
+        var pot = Picture(node, "Pot", locked ? Art.LockedPot : Art.Pot, width);
+        pot.Rect.Place(new Vector2(0.5f, 1), new Vector2(width, width));
+        var plant = Picture(node, "Flower", flower ?? Art.Flower(0), width);
+        plant.Rect.Place(new Vector2(0.5f, 0), new Vector2(width, width));
+        plant.Owner.SetActive(flower is not null);
+        return node;
+    }
+
+    /// <summary>An icon followed by a text, sized to both (a balance in the top bar, an amount in a reward cell).</summary>
+    public static Label IconText(SceneObject parent, string name, Sprite icon, string text, float size = Theme.TextBody, Color? color = null)
+    {
+        var node = new SceneObject(name, parent);
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = Theme.Space(1);
+        group.ChildAlignment = TextAlign.Left;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        Picture(node, "Icon", icon, size * 1.4f);
+        var label = Text(node, "Label", text, size, color);
+        label.Wrap = false;
+        return label;
+    }
+
+    /// <summary>
+    /// The bar at the top of a page: the title in the middle, a back button on the left when
+    /// <paramref name="onBack"/> is given, and <see cref="TitleBarParts.Actions"/> on the right.
+    /// </summary>
+    public static TitleBarParts TitleBar(SceneObject parent, string title, Action? onBack = null, string name = "TitleBar")
+    {
+        var bar = new SceneObject(name, parent);
+        bar.Rect.TopBand(Theme.TitleBarHeight);
+        bar.AddComponent<LayoutElement>().PreferredHeight = Theme.TitleBarHeight;
+        bar.AddComponent<Image>().Color = Theme.Paper;
+
+        var label = Text(bar, "Title", title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
+        label.Wrap = false;
+        label.Rect.StretchFull(left: 120, right: 120);
+
+        Button? back = null;
+        if (onBack is not null)
+        {
+            back = IconButton(bar, "BackButton", Art.Back, onBack);
+            back.Rect.Place(new Vector2(0, 0.5f), back.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
+        }
+
+        var actions = new SceneObject("Actions", bar);
+        actions.Rect.AnchorMin = new Vector2(1, 0);
+        actions.Rect.AnchorMax = new Vector2(1, 1);
+        actions.Rect.Pivot = new Vector2(1, 0.5f);
+        actions.Rect.SizeDelta = new Vector2(240, 0);
+        actions.Rect.AnchoredPosition = new Vector2(-Theme.Space(2), 0);
+        var row = actions.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAlign.Right;
+        row.Spacing = Theme.Space(1);
+
+        var line = new SceneObject("Divider", bar);
+        line.Rect.BottomBand(Theme.LineWidth);
+        line.AddComponent<Image>().Color = Theme.Line;
+        return new TitleBarParts(bar, label, back, actions);
+    }
+
+    /// <summary>
+    /// The bottom tab bar: one equal-width tab for each <see cref="TabSpec"/>, an icon over its label with a
+    /// red dot at the icon's corner. Nothing is selected until <see cref="TabBar.Select"/>.
+    /// </summary>
+    public static TabBar TabBar(SceneObject parent, IReadOnlyList<TabSpec> tabs, string name = "TabBar")
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.BottomBand(Theme.TabBarHeight);
+        node.AddComponent<LayoutElement>().PreferredHeight = Theme.TabBarHeight;
+        node.AddComponent<Image>().Color = Theme.Card;
+        var row = node.AddComponent<HorizontalLayoutGroup>();
+        row.ChildForceExpandWidth = true;
+        row.ChildForceExpandHeight = true;
+        var bar = node.AddComponent<TabBar>();
+
+        var line = new SceneObject("Divider", node);
+        line.Rect.TopBand(Theme.LineWidth);
+        line.AddComponent<LayoutElement>().IgnoreLayout = true;
+        line.AddComponent<Image>().Color = Theme.Line;
+
+        foreach (var tab in tabs)
+        {
+            bar.Add(MakeTab(node, tab));
+        }
+
+        return bar;
+    }
+
+    /// <summary>A row of a list on the card colour; tappable (with a chevron) when <paramref name="onClick"/> is given.</summary>
+    public static ListRowParts ListRow(SceneObject parent, string name, string title, string? subtitle = null, Sprite? icon = null, string? value = null, Action? onClick = null)
+    {
+        var row = new SceneObject(name, parent);
+        row.Rect.TopBand(Theme.RowHeight);
+        var background = row.AddComponent<Image>();
+        background.Color = Theme.Card;
+        background.CornerRadius = Theme.Radius;
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = Padding.Symmetric(Theme.Space(3), Theme.Space(2));
+        group.Spacing = Theme.Space(2);
+        group.ChildAlignment = TextAlign.Left;
+        var element = row.AddComponent<LayoutElement>();
+        element.MinHeight = Theme.RowHeight;
+        element.FlexibleWidth = 1;
+
+        Image? iconImage = null;
+        if (icon is not null)
+        {
+            iconImage = Picture(row, "Icon", icon, Theme.RowIconSize);
+        }
+
+        // The texts take the width left over, and long titles wrap instead of pushing the value out.
+        var texts = Column(row, "Texts", spacing: Theme.Space(0.5f));
+        texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        var titleLabel = Text(texts, "Title", title, Theme.TextBody, Theme.Ink);
+        var subtitleLabel = Text(texts, "Subtitle", subtitle ?? string.Empty, Theme.TextSmall, Theme.InkSoft);
+        subtitleLabel.Owner.SetActive(subtitle is not null);
+
+        var valueLabel = Text(row, "Value", value ?? string.Empty, Theme.TextSmall, Theme.InkSoft, TextAlign.Right);
+        valueLabel.Wrap = false;
+        valueLabel.Owner.SetActive(value is not null);
+
+        var trailing = Row(row, "Trailing", spacing: Theme.Space(1));
+        trailing.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Right;
+
+        Button? button = null;
+        if (onClick is not null)
+        {
+            button = row.AddComponent<Button>();
+            button.PressedScale = 0.98f;
+            button.OnClick.AddListener(onClick);
+            var chevron = Picture(row, "Chevron", Art.Chevron, 28);
+            chevron.Color = Theme.InkFaint;
+        }
+
+        return new ListRowParts(row, button, iconImage, titleLabel, subtitleLabel, valueLabel, trailing);
+    }
+
+    /// <summary>A small pill with a short text ("新", "3", "已领取"), sized to it also where a column stretches its children.</summary>
+    public static Label Badge(SceneObject parent, string name, string text, Color? color = null)
+    {
+        var node = new SceneObject(name, parent);
+        var holder = node.AddComponent<HorizontalLayoutGroup>();
+        holder.ChildAlignment = TextAlign.Left;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+
+        var pill = new SceneObject("Pill", node);
+        var image = pill.AddComponent<Image>();
+        image.Color = color ?? Theme.CarpRed;
+        image.CornerRadius = 999f;
+        image.RaycastTarget = false;
+        var group = pill.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.5f));
+        group.ChildAlignment = TextAlign.Center;
+        var label = Text(pill, "Label", text, Theme.TextCaption, Theme.OnAccent, TextAlign.Center, bold: true);
+        label.Wrap = false;
+        return label;
+    }
+
+    /// <summary>
+    /// A red dot on the top-right corner of <paramref name="parent"/>, outside its layout; hide
+    /// it with SetActive. On an icon button, give it the button's "Icon" child so that it sits on the glyph.
+    /// </summary>
+    public static SceneObject RedDot(SceneObject parent, string name = "RedDot", float size = Theme.RedDotSize)
+    {
+        var dot = new SceneObject(name, parent);
+        dot.AddComponent<LayoutElement>().IgnoreLayout = true;
+        dot.Rect.AnchorMin = new Vector2(1, 0);
+        dot.Rect.AnchorMax = new Vector2(1, 0);
+        dot.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        dot.Rect.SizeDelta = new Vector2(size, size);
+        dot.Rect.AnchoredPosition = new Vector2(-size * 0.3f, size * 0.3f);
+        var image = dot.AddComponent<Image>();
+        image.Color = Theme.RedDot;
+        image.CornerRadius = size / 2f;
+        image.OutlineColor = Theme.Card;
+        image.OutlineWidth = Theme.LineWidth + 1;
+        image.RaycastTarget = false;
+        return dot;
+    }
+
+    /// <summary>
+    /// A vertical list that scrolls, taking the height left in its page; returns the content
+    /// to fill (children stack at full width within the page margins).
+    /// </summary>
+    public static SceneObject ScrollList(SceneObject parent, string name, float spacing = Theme.Gap)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.StretchFull();
+        Grow(node);
+        node.AddComponent<Image>().Color = Color.Clear;
+        var scroll = node.AddComponent<ScrollView>();
+        scroll.Viewport = node;
+
+        var content = new SceneObject("Content", node);
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, Theme.Space(4));
+        column.Spacing = spacing;
+        column.ChildForceExpandWidth = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return content;
+    }
+
+    /// <summary>
+    /// A centred card over the dimmed background (or, with <paramref name="dim"/> false, over
+    /// nothing, for a popup that brings its own background). A close mark is shown when
+    /// <paramref name="onClose"/> is given; the title is hidden when none is given.
+    /// </summary>
+    public static DialogParts Dialog(SceneObject parent, string name, string? title = null, Action? onClose = null, bool dim = true, float width = Theme.DialogWidth)
+    {
+        var root = new SceneObject(name, parent);
+        root.Rect.StretchFull();
+        if (dim)
+        {
+            root.AddComponent<Image>().Color = Theme.PopupDim;
+        }
+
+        var card = new SceneObject("Card", root);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 0));
+        var image = card.AddComponent<Image>();
+        image.Color = Theme.Card;
+        image.CornerRadius = Theme.RadiusLarge;
+        var column = card.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new Padding(Theme.Space(5), Theme.Space(5), Theme.Space(5), Theme.Space(4));
+        column.Spacing = Theme.Space(3);
+        column.ChildForceExpandWidth = true;
+        card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+
+        var titleLabel = Text(card, "Title", title ?? string.Empty, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
+        titleLabel.Owner.SetActive(title is not null);
+        var body = Column(card, "Body", spacing: Theme.Space(2));
+        var buttons = Row(card, "Buttons", spacing: Theme.Space(3));
+        var buttonRow = buttons.GetComponent<HorizontalLayoutGroup>()!;
+        buttonRow.ChildForceExpandWidth = true;
+        buttonRow.ChildAlignment = TextAlign.Center;
+
+        Button? close = null;
+        if (onClose is not null)
+        {
+            close = IconButton(card, "CloseButton", Art.Close, onClose, Theme.InkSoft, 64);
+            close.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+            close.Rect.Place(new Vector2(1, 0), close.Rect.SizeDelta, new Vector2(-Theme.Space(1.5f), Theme.Space(1.5f)));
+        }
+
+        return new DialogParts(root, card, titleLabel, body, buttons, close);
+    }
+
+    /// <summary>A bar filled from the left by the returned image's FillAmount.</summary>
+    public static Image ProgressBar(SceneObject parent, string name, Color? color = null, float height = 16f)
+    {
+        var track = new SceneObject(name, parent);
+        track.Rect.TopBand(height);
+        var element = track.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.FlexibleWidth = 1;
+        var back = track.AddComponent<Image>();
+        back.Color = Theme.PaperDeep;
+        back.CornerRadius = height / 2f;
+        back.RaycastTarget = false;
+
+        var fill = new SceneObject("Fill", track);
+        fill.Rect.StretchFull();
+        var image = fill.AddComponent<Image>();
+        image.Color = color ?? Theme.Jade;
+        image.CornerRadius = height / 2f;
+        image.Fill = ImageFill.Horizontal;
+        image.FillAmount = 0;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A one-line text field with a hint shown while it is empty.</summary>
+    public static InputField Input(SceneObject parent, string name, string placeholder, int characterLimit = 0)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.TopBand(Theme.InputHeight);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredHeight = Theme.InputHeight;
+        element.FlexibleWidth = 1;
+        var box = node.AddComponent<Image>();
+        box.Color = Theme.Card;
+        box.CornerRadius = Theme.RadiusSmall;
+        box.OutlineColor = Theme.Line;
+        box.OutlineWidth = Theme.LineWidth;
+        var field = node.AddComponent<InputField>();
+        field.CharacterLimit = characterLimit;
+
+        var text = Text(node, "Text", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Left);
+        text.Wrap = false;
+        text.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(3));
+        var hint = Text(node, "Placeholder", placeholder, Theme.TextBody, Theme.InkFaint, TextAlign.Left);
+        hint.Wrap = false;
+        hint.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(3));
+        field.TextLabel = text;
+        field.Placeholder = hint;
+        return field;
+    }
+
+    /// <summary>A hairline across the width.</summary>
+    public static Image Divider(SceneObject parent, string name = "Divider")
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.TopBand(Theme.LineWidth);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredHeight = Theme.LineWidth;
+        element.FlexibleWidth = 1;
+        var image = node.AddComponent<Image>();
+        image.Color = Theme.Line;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Button MakeButton(SceneObject parent, string name, string text, Color fill, Color textColor, Color outline, bool small, Action? onClick)
+    {
+        var height = small ? Theme.ButtonHeightSmall : Theme.ButtonHeight;
+        var node = new SceneObject(name, parent);
+        node.Rect.SetSize(small ? 160 : 320, height);
+        var image = node.AddComponent<Image>();
+        image.Color = fill;
+        image.CornerRadius = height / 2f;
+        if (outline.A > 0)
+        {
+            image.OutlineColor = outline;
+            image.OutlineWidth = Theme.LineWidth + 1;
+        }
+
+        var button = node.AddComponent<Button>();
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = Padding.Symmetric(small ? Theme.Space(3) : Theme.Space(4), 0);
+        group.ChildAlignment = TextAlign.Center;
+        var element = node.AddComponent<LayoutElement>();
+        element.MinHeight = height;
+        element.PreferredHeight = height;
+        element.MinWidth = small ? 120 : 200;
+
+        var label = Text(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
+        label.Wrap = false;
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        return button;
+    }
+
+    private static TabItem MakeTab(SceneObject bar, TabSpec spec)
+    {
+        var node = new SceneObject(spec.Name, bar);
+        node.Rect.SetSize(0, Theme.TabBarHeight);
+        node.AddComponent<Image>().Color = Color.Clear;
+        var button = node.AddComponent<Button>();
+        button.PressedScale = 1f;
+
+        var highlight = new SceneObject("Highlight", node);
+        highlight.Rect.Place(new Vector2(0.5f, 0), new Vector2(88, 56), new Vector2(0, 10));
+        var glow = highlight.AddComponent<Image>();
+        glow.Color = Theme.JadeLight;
+        glow.CornerRadius = 28;
+        glow.RaycastTarget = false;
+
+        var icon = new SceneObject("Icon", node);
+        icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 14));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = spec.Icon;
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+
+        var label = Text(node, "Label", spec.Label, Theme.TextCaption, Theme.InkSoft, TextAlign.Center);
+        label.Wrap = false;
+        label.Rect.TopBand(30, top: 74);
+
+        var dot = RedDot(node);
+        dot.Rect.AnchorMin = new Vector2(0.5f, 0);
+        dot.Rect.AnchorMax = new Vector2(0.5f, 0);
+        dot.Rect.AnchoredPosition = new Vector2(26, 16);
+        dot.SetActive(false);
+
+        var item = node.AddComponent<TabItem>();
+        item.Button = button;
+        item.Icon = iconImage;
+        item.Label = label;
+        item.Highlight = highlight;
+        item.RedDot = dot;
+        return item;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Orvio.Core;
+using Orvio.Testing;
+
+namespace Orvio.Tests.Core;
+
+public sealed class BaseDomainTests : IDisposable
+{
+    private readonly EngineHarness _harness = new(phoneTime: new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.FromHours(8)));
+
+    public void Dispose() => _harness.Dispose();
+
+    [Fact]
+    public void Constructor_AppClockSynced_TakesAppClockNotPhoneClock()
+    {
+        Assert.Equal(new DateTime(2026, 12, 27, 9, 0, 0), new BaseDomain().CreateTime);
+
+        // 2027-01-01T00:00:00Z, 08:00 in the phone's zone.
+        TimeTools.Sync(1798761600);
+
+        Assert.Equal(new DateTime(2027, 1, 1, 8, 0, 0), new BaseDomain().CreateTime);
+    }
+
+    [Fact]
+    public void Read_JsonWithoutCreateTime_KeepsTimeOfReading()
+    {
+        _harness.RunFor(2);
+
+        var read = JsonSerializer.Deserialize<BaseDomain>("""{"id":"a"}""", JsonSettings.IgnoreJsonSettings)!;
+
+        Assert.Equal(TimeTools.GetSystemTime(), read.CreateTime);
+        Assert.Equal(DateTime.MinValue, read.UpdateTime);
+    }
+
+    [Fact]
+    public void ToString_NamesIdAndCreateTime()
+    {
+        var domain = new BaseDomain { Id = "a1", CreateTime = new DateTime(2026, 1, 2, 3, 4, 5) };
+
+        Assert.Equal("Id: a1, CreateTime: 01/02/2026 03:04:05", domain.ToString());
+    }
+}
