@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Orvio.DrawBench;
+
+/// <summary>Measures the real program from outside: its idle cost and its time to the first frame.</summary>
+public static class ProcessBench
+{
+    private const uint Paper = 0xF5EFE3;
+
+    /// <summary>CPU time of the whole process over a span of idle seconds, as a share of one core (from /proc).</summary>
+    public static string Idle(int seconds)
+    {
+        var data = TempFolder();
+        using var program = Start("--data-dir", data);
+        try
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(5));
+            var before = CpuTicks(program.Id);
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var after = CpuTicks(program.Id);
+            var cpuSeconds = (after - before) / 100.0;
+            return $"idle window: {cpuSeconds:F2} s of CPU over {clock.Elapsed.TotalSeconds:F1} s = {100 * cpuSeconds / clock.Elapsed.TotalSeconds:F2} % of one core";
+        }
+        finally
+        {
+            Stop(program);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>From starting the process to the loading page's paper colour on the screen, several times.</summary>
+    public static string Startup(int runs, bool localServer)
+    {
+        using var screen = new X11();
+        var times = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            var data = TempFolder();
+            var clock = Stopwatch.StartNew();
+            using var program = localServer ? Start("--data-dir", data, "--local-server") : Start("--data-dir", data);
+            try
+            {
+                while (screen.Pixel(640, 512) != Paper)
+                {
+                    if (clock.Elapsed > TimeSpan.FromSeconds(30) || program.HasExited)
+                    {
+                        throw new InvalidOperationException("The first frame never showed.");
+                    }
+
+                    Thread.Sleep(2);
+                }
+
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            finally
+            {
+                Stop(program);
+                Directory.Delete(data, recursive: true);
+            }
+
+            // The screen is empty again before the next run.
+            while (screen.Pixel(640, 512) == Paper)
+            {
+                Thread.Sleep(10);
+            }
+        }
+
+        times.Sort();
+        return $"process start to first frame{(localServer ? " (with --local-server)" : string.Empty)}: median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms over {runs} runs";
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(ProgramPath());
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        return process;
+    }
+
+    private static void Stop(Process program)
+    {
+        if (program.HasExited)
+        {
+            return;
+        }
+
+        // SIGTERM: the program closes as it would from the window.
+        Process.Start("kill", ["-TERM", program.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+        if (!program.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            program.Kill(entireProcessTree: true);
+        }
+    }
+
+    // utime + stime of /proc/PID/stat, in clock ticks (100 a second on Linux).
+    private static long CpuTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    private static string TempFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ovb-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static string ProgramPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Orvio.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        var configuration = here.Parent?.Name ?? "Release";
+        var program = Path.Combine(root?.FullName ?? ".", "src", "Orvio.Desktop", "bin", configuration, here.Name, "Orvio.Desktop.dll");
+        return File.Exists(program) ? program : throw new FileNotFoundException("Build the desktop program first: " + program);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Orvio.DrawBench;
+
+/// <summary>
+/// Desktop speed figures under a virtual screen, from bench/Orvio.DrawBench:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|startup|idle] [frames]</c>.
+/// Build src/Orvio.Desktop in the same configuration first (startup and idle run the real program).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "all";
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        switch (mode)
+        {
+            case "draw-window" or "draw-target":
+                // One MonoGame game per process: the framework does not take a second one.
+                using (var game = new DrawBenchGame(frames, designSize: mode == "draw-target"))
+                {
+                    game.Run();
+                    Console.WriteLine(game.Report);
+                }
+
+                return 0;
+            case "startup":
+                Console.WriteLine(ProcessBench.Startup(7, localServer: false));
+                Console.WriteLine(ProcessBench.Startup(5, localServer: true));
+                return 0;
+            case "idle":
+                Console.WriteLine(ProcessBench.Idle(30));
+                return 0;
+            case "all":
+                RunSelf("draw-window", frames);
+                RunSelf("draw-target", frames);
+                Console.WriteLine(ProcessBench.Startup(7, localServer: false));
+                Console.WriteLine(ProcessBench.Startup(5, localServer: true));
+                Console.WriteLine(ProcessBench.Idle(30));
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|startup|idle] [frames]");
+                return 2;
+        }
+    }
+
+    private static void RunSelf(string mode, int frames)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+
+        start.ArgumentList.Add(mode);
+        start.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the bench did not start");
+        if (!child.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            child.Kill(entireProcessTree: true);
+        }
+    }
+}

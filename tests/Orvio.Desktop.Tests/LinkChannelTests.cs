@@ -1,0 +1,99 @@
+using System.Runtime.Versioning;
+using Orvio.Desktop.Tests.Support;
+
+namespace Orvio.Desktop.Tests;
+
+/// <summary>Real Unix sockets in a temporary folder; every wait is bounded.</summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class LinkChannelTests : IDisposable
+{
+    private static readonly TimeSpan _cap = TimeSpan.FromSeconds(10);
+
+    private readonly TempFolder _folder = new();
+    private readonly EngineLog _log = new();
+    private readonly List<string> _received = [];
+    private readonly SemaphoreSlim _arrived = new(0);
+
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _arrived.Dispose();
+    }
+
+    [Fact]
+    public void TrySend_ToAListeningProgram_DeliversTheLink()
+    {
+        using var sut = CreateSut();
+
+        var handed = LinkChannel.TrySend(SocketPath, "orvio://c?code=AB12&from=分享");
+
+        Assert.True(handed);
+        Assert.True(_arrived.Wait(_cap), "the link arrived");
+        Assert.Equal(["orvio://c?code=AB12&from=分享"], _received);
+    }
+
+    [Fact]
+    public void TrySend_Empty_OnlyAsksWhetherOneRuns()
+    {
+        using var sut = CreateSut();
+
+        Assert.True(LinkChannel.TrySend(SocketPath, string.Empty));
+        Assert.False(_arrived.Wait(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public void TrySend_LinkWithControlCharacters_IsAnsweredButNotRaised()
+    {
+        using var sut = CreateSut();
+
+        Assert.True(LinkChannel.TrySend(SocketPath, "orvio://a\u0007b"));
+        Assert.False(_arrived.Wait(TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public void TrySend_NobodyListening_IsFalse()
+    {
+        Assert.False(LinkChannel.TrySend(SocketPath, "orvio://x"));
+
+        Directory.CreateDirectory(Path.GetDirectoryName(SocketPath)!);
+        File.WriteAllText(SocketPath, "left behind");
+
+        Assert.False(LinkChannel.TrySend(SocketPath, "orvio://x"));
+    }
+
+    [Fact]
+    public void Listen_SocketFileLeftBehind_ListensAnywayForTheUserAlone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SocketPath)!);
+        File.WriteAllText(SocketPath, "left behind");
+
+        using var sut = CreateSut();
+
+        Assert.True(LinkChannel.TrySend(SocketPath, "orvio://after"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(SocketPath)!));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SocketPath));
+    }
+
+    [Fact]
+    public void Dispose_Listener_RemovesItsSocket()
+    {
+        var sut = CreateSut();
+
+        sut.Dispose();
+
+        Assert.False(File.Exists(SocketPath));
+        Assert.False(LinkChannel.TrySend(SocketPath, "orvio://late"));
+    }
+
+    private string SocketPath => _folder.File("ipc/link.sock");
+
+    private LinkChannel CreateSut() => LinkChannel.Listen(SocketPath, link =>
+    {
+        lock (_received)
+        {
+            _received.Add(link);
+        }
+
+        _arrived.Release();
+    }, _log) ?? throw new InvalidOperationException("the channel did not listen");
+}
