@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -69,11 +70,35 @@ public sealed class BuildSettings
     public override string ToString() =>
         $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}";
 
+    /// <summary>A copy with this run's addresses in place of the built-in ones (null keeps one); checked like a read file.</summary>
+    internal BuildSettings WithOverrides(string? hostDomain, string? firstTimeSiteUrl, string? secondTimeSiteUrl)
+    {
+        var copy = new BuildSettings
+        {
+            HostDomain = hostDomain ?? HostDomain,
+            AppId = AppId,
+            CrashReporterAppId = CrashReporterAppId,
+            LogAppId = LogAppId,
+            AppScheme = AppScheme,
+            UserDataFile = UserDataFile,
+            CredentialPassword = CredentialPassword,
+            FirstTimeSiteUrl = firstTimeSiteUrl ?? FirstTimeSiteUrl,
+            SecondTimeSiteUrl = secondTimeSiteUrl ?? SecondTimeSiteUrl,
+        };
+        copy.Check();
+        return copy;
+    }
+
+    /// <summary>An absolute http(s) address without a trailing slash, as the API host must be.</summary>
+    internal static bool IsApiHost(string? text) => IsWebAddress(text) && !text.EndsWith('/');
+
+    /// <summary>An absolute http(s) address.</summary>
+    internal static bool IsWebAddress([NotNullWhen(true)] string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
     private void Check()
     {
-        Require(Uri.TryCreate(HostDomain, UriKind.Absolute, out var host)
-            && (host.Scheme == Uri.UriSchemeHttps || host.Scheme == Uri.UriSchemeHttp)
-            && !HostDomain.EndsWith('/'), nameof(HostDomain), "an absolute http(s) address without a trailing slash");
+        Require(IsApiHost(HostDomain), nameof(HostDomain), "an absolute http(s) address without a trailing slash");
         Require(AppId.Length == 12 && AppId.All(char.IsAsciiLetterOrDigit), nameof(AppId), "12 letters and digits");
         Require(CrashReporterAppId.Length == 10 && CrashReporterAppId.All(char.IsAsciiHexDigit), nameof(CrashReporterAppId), "10 hexadecimal digits");
         Require(LogAppId.Length == 6 && LogAppId.All(char.IsAsciiDigit), nameof(LogAppId), "6 digits");
@@ -83,9 +108,6 @@ public sealed class BuildSettings
         Require(IsWebAddress(FirstTimeSiteUrl), nameof(FirstTimeSiteUrl), "an absolute http(s) address");
         Require(IsWebAddress(SecondTimeSiteUrl), nameof(SecondTimeSiteUrl), "an absolute http(s) address");
     }
-
-    private static bool IsWebAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     private static void Require(bool holds, string name, string what)
     {

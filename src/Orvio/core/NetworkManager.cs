@@ -34,9 +34,18 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     private bool _cancelConfirm;
     private double _lastCancelTime = -10;
     private int _windowId;
+    private INetworkProbe? _probe;
 
-    /// <summary>The machine's network test; by default the interfaces, with the built-in API host counted as reachable when it is on this machine.</summary>
-    public INetworkProbe Probe { get; set; } = new SystemNetworkProbe(Settings.HostDomain);
+    /// <summary>
+    /// The machine's network test; by default the interfaces, with this run's API host counted as
+    /// reachable when it is on this machine. The default is made on first use, so it follows an
+    /// API host set for the run before then.
+    /// </summary>
+    public INetworkProbe Probe
+    {
+        get => _probe ??= new SystemNetworkProbe(Settings.HostDomain);
+        set => _probe = value;
+    }
 
     /// <summary>Offline mode is on (its notice shown, a test every 5 seconds).</summary>
     public bool IsOffline => _offLining;

@@ -11,9 +11,13 @@ public static class Settings
 
     private static readonly Lazy<BuildSettings> _build = new(ReadEmbedded);
 
-    /// <summary>All build settings.</summary>
-    public static BuildSettings Build => _build.Value;
+    /// <summary>All build settings, with the addresses this run was pointed at (<see cref="RunSettings"/>) in place of the built-in ones.</summary>
+    public static BuildSettings Build => RunSettings.HasInstance && RunSettings.Instance.Overridden is { } run ? run : _build.Value;
 
+    /// <summary>The build settings as the program carries them.</summary>
+    internal static BuildSettings Embedded => _build.Value;
+
+    /// <summary>The API host of this run: the built-in one unless the program was pointed at another.</summary>
     public static string HostDomain => Build.HostDomain;
 
     public static string AppId => Build.AppId;

@@ -17,6 +17,9 @@ public sealed class SystemNetworkProbe : INetworkProbe
         _hostIsLocal = Uri.TryCreate(apiHost, UriKind.Absolute, out var uri) && uri.IsLoopback;
     }
 
+    /// <summary>The API host it was made for is on this machine.</summary>
+    internal bool HostIsLocal => _hostIsLocal;
+
     public bool IsNetworkAvailable()
     {
         if (_hostIsLocal)

@@ -1,0 +1,156 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Orvio.Core;
+using Orvio.Engine;
+using Orvio.Testing;
+
+namespace Orvio.Benchmarks;
+
+/// <summary>
+/// The server client's own cost: building and signing a request, and reading a 100 KB reply
+/// (about 350 garden rows) into records or loose objects, against an in-process transport that
+/// answers at once. Target: the client's overhead (a whole call minus the bare transfer) under
+/// 1 ms.
+/// </summary>
+[MemoryDiagnoser]
+[MaxColumn]
+public class RequestBenchmarks
+{
+    private const int TargetReplyBytes = 100 * 1024;
+
+    private EngineHarness _harness = null!;
+    private byte[] _reply = null!;
+    private WebResult _received = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _reply = BuildReply();
+        _harness = new EngineHarness(webHandler: new InstantTransport(_reply));
+        NetworkManager.Instance.Probe = new OnlineProbe();
+        RequestIdentity.Instance.UserId = () => "u7x2k9q4m1p8";
+        SkTools.Instance.St = Convert.ToBase64String(Encoding.UTF8.GetBytes("Ab3dE9_Fg7hJ2_b_Kl5mN1_Op8qR4_St6uV0_Wx2yZ7"));
+        SkTools.Instance.Tk = "9f1c2e7a4b5d6e8f0a1b2c3d4e5f6a7b8c9d0e1f2a3b4c5d";
+        _received = new WebResult(Settings.HostDomain + "/flower/list?v=1.2.3", WebResultKind.Success, 200, WebFailureReason.None, null, new Dictionary<string, string>(), _reply, "utf-8");
+        var first = Call();
+        if (!first.Success || first.Result is not { Count: > 0 } rows)
+        {
+            throw new InvalidOperationException("The reply did not decode: " + first.ErrorMsg);
+        }
+
+        Console.WriteLine($"// reply: {_reply.Length} bytes, {rows.Count} rows");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _harness.Dispose();
+
+    [Benchmark(Description = "build and sign a GET with 3 parameters")]
+    public string BuildAndSign()
+    {
+        var request = new OrvioRequestMessage("GET", OrvioRequest.FillURL("/core/challenge/public/page"));
+        var urlParams = new Dictionary<string, string?>(StringComparer.Ordinal) { ["page"] = "3", ["size"] = "10", ["searchText"] = "早起 读书" };
+        OrvioRequest.FillURLParams(urlParams, request);
+        OrvioRequest.FillHeader(null, request);
+        return request.Url;
+    }
+
+    [Benchmark(Description = "read a 100 KB reply into records")]
+    public int DecodeRecords() => OrvioRequest.ResponseResolveJson<List<FlowerRow>>(_received).Result!.Count;
+
+    [Benchmark(Description = "read a 100 KB reply into loose objects")]
+    public int DecodeLoose() => OrvioRequest.ResponseResolveJson<List<Dictionary<string, JsonElement>>>(_received).Result!.Count;
+
+    [Benchmark(Baseline = true, Description = "bare transfer of the 100 KB reply (no client)")]
+    public int BareTransfer()
+    {
+        var task = _harness.Start(() => _harness.Engine.Web.GetAsync(Settings.HostDomain + "/flower/list?v=1.2.3", timeout: TimeSpan.FromSeconds(9)));
+        while (!task.IsCompleted)
+        {
+            _harness.Engine.Tick(0);
+        }
+
+        return task.Result.Bytes.Length;
+    }
+
+    [Benchmark(Description = "whole Get<List<FlowerRow>>: build, sign, send, read 100 KB")]
+    public int WholeCall() => Call().Result!.Count;
+
+    private ResponseBody<List<FlowerRow>> Call()
+    {
+        var task = _harness.Start(() => OrvioRequest.Get<List<FlowerRow>>("/flower/list", false, null, null, 0, null));
+        while (!task.IsCompleted)
+        {
+            _harness.Engine.Tick(0);
+        }
+
+        return task.Result;
+    }
+
+    private static byte[] BuildReply()
+    {
+        var rows = new List<object>();
+        while (true)
+        {
+            var i = rows.Count;
+            rows.Add(new
+            {
+                id = $"f{i:D8}a1b2c3",
+                createTime = 1_766_000_000_000L + (i * 60_000L),
+                updateTime = 1_766_100_000_000L + (i * 60_000L),
+                title = $"每天早起读书 第{i}天",
+                seriesCode = $"S{i % 17:D3}",
+                flowerType = i % 2 == 0 ? "Habit" : "MicroTarget",
+                lifeDay = 7,
+                appointedTime = "07:30",
+                continueMinutes = 25,
+                keepDays = i % 30,
+                loseDays = i % 3,
+                location = i % 3,
+                status = "Normal",
+            });
+            if (rows.Count % 10 != 0)
+            {
+                continue;
+            }
+
+            var json = JsonSerializer.SerializeToUtf8Bytes(new { code = 6000, msg = "ok", records = rows });
+            if (json.Length >= TargetReplyBytes)
+            {
+                return json;
+            }
+        }
+    }
+
+    public sealed record FlowerRow(
+        string Id,
+        DateTime CreateTime,
+        DateTime UpdateTime,
+        string? Title,
+        string? SeriesCode,
+        string? FlowerType,
+        int LifeDay,
+        string? AppointedTime,
+        int ContinueMinutes,
+        int KeepDays,
+        int LoseDays,
+        int Location,
+        string? Status);
+
+    private sealed class OnlineProbe : INetworkProbe
+    {
+        public bool IsNetworkAvailable() => true;
+    }
+
+    /// <summary>Answers every request at once with the same reply, as a server next door would.</summary>
+    private sealed class InstantTransport(byte[] reply) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(reply) };
+            response.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json; charset=utf-8");
+            return Task.FromResult(response);
+        }
+    }
+}

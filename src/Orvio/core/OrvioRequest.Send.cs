@@ -1,0 +1,414 @@
+using System.Globalization;
+using System.Text;
+
+namespace Orvio.Core;
+
+// Sending: the network test, the loading mask, the time-out, retries and the retry window,
+// the reply envelope and the client's reactions to the server's result codes.
+public static partial class OrvioRequest
+{
+    private const int MaxRetry = 5;
+    private const double RetryDelayMs = 1000;
+    private const int NetworkTipDelayMs = 500;
+    private const int SuccessCode = 6000;
+    private const float ToastSeconds = 3f;
+    private const string JsonContentType = "application/json";
+    private const string PictureUserAgent = "Mozilla/5.0 (Windows NT 10.0; Win64; x64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/96.0.4664.93 Safari/537.36";
+
+    private enum CallKind
+    {
+        Get,
+        PostKv,
+        PostJson,
+    }
+
+    /// <summary>
+    /// GET <paramref name="url"/> with <paramref name="urlParams"/> in the query. With
+    /// <paramref name="isTips"/> the network test may ask the user, the loading mask shows, and the
+    /// user is asked before a retry. When <paramref name="invokeObj"/>'s page is destroyed before
+    /// the reply is read, the call fails as a request error without reading it.
+    /// </summary>
+    /// <param name="retry">0 from callers: the tries already made.</param>
+    public static Task<ResponseBody<T>> Get<T>(
+        string url,
+        bool isTips,
+        Dictionary<string, string?>? urlParams,
+        Dictionary<string, string>? headerParams,
+        int retry,
+        Component? invokeObj) =>
+        Run<T>(new Call(CallKind.Get, url, isTips, urlParams, headerParams, null, null, invokeObj), retry);
+
+    /// <summary>Form POST of <paramref name="body"/> (empty fields left out).</summary>
+    public static Task<ResponseBody<T>> PostKv<T>(
+        string url,
+        Dictionary<string, string?>? body,
+        bool isTips,
+        Dictionary<string, string>? headerParams,
+        Dictionary<string, string?>? urlParams,
+        int retry) =>
+        Run<T>(new Call(CallKind.PostKv, url, isTips, urlParams, headerParams, body, null, null), retry);
+
+    /// <summary>POST of the JSON text <paramref name="jsonStr"/>; always with tips and the loading mask.</summary>
+    public static Task<ResponseBody<T>> PostJson<T>(
+        string url,
+        string jsonStr,
+        Dictionary<string, string>? headerParams,
+        Dictionary<string, string?>? urlParams,
+        int retry) =>
+        Run<T>(new Call(CallKind.PostJson, url, true, urlParams, headerParams, null, jsonStr, null), retry);
+
+    /// <summary>Form POST whose reply is not read: no network test, no mask, no retry. Failures are only logged.</summary>
+    public static void PostKvNonResult(string url, Dictionary<string, string?>? body) => SendWithoutResult(url, body).Forget();
+
+    /// <summary>HEAD <paramref name="url"/> (to a time site) without any of the API headers; the reply's headers on success. Never retried.</summary>
+    public static async Task<ResponseBody<Dictionary<string, string>>> Head(string url, bool tips)
+    {
+        var log = GameEngine.Current.Log;
+        try
+        {
+            if (await NetworkTestError(url, tips))
+            {
+                return ResponseBody<Dictionary<string, string>>.ResultFailure(ResponseErrorEnum.RequestError, 0, NoNetworkMessage);
+            }
+
+            var absolute = FillURL(url);
+            var result = await GameEngine.Current.Web.HeadAsync(absolute, timeout: _timeout);
+
+            // Redirects are not followed, yet a redirecting site has answered with its own clock.
+            if (result.IsSuccess || result.StatusCode is >= 300 and < 400)
+            {
+                return ResponseBody<Dictionary<string, string>>.ResultSuccess(new Dictionary<string, string>(result.Headers, StringComparer.OrdinalIgnoreCase));
+            }
+
+            LogFailure(absolute, result, null);
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException)
+        {
+            LogFailure(url, null, exception);
+        }
+
+        return ResponseBody<Dictionary<string, string>>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
+    }
+
+    /// <summary>
+    /// Downloads a picture from <paramref name="url"/> as given, with a browser's user agent and
+    /// nothing of the API's. Null when it cannot be had: the caller shows the default picture.
+    /// No network tips, no retry window, no retry; a 9-second time-out.
+    /// </summary>
+    public static async Task<Sprite?> GetTexture(string url)
+    {
+        try
+        {
+            var result = await GameEngine.Current.Web.DownloadPictureAsync(url, [new("user-agent", PictureUserAgent)], _timeout);
+            if (result.IsSuccess && result.Bytes.Length > 0)
+            {
+                return Sprite.FromPng(url, result.Bytes);
+            }
+
+            LogFailure(url, result, null);
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException)
+        {
+            LogFailure(url, null, exception);
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the call must not go on for lack of network (with <paramref name="tips"/>, after the user was asked and a toast).</summary>
+    internal static async Task<bool> NetworkTestError(string requestUri, bool tips)
+    {
+        if (await NetworkManager.Instance.NetworkIsAvailable(requestUri, tips, NetworkTipDelayMs))
+        {
+            return false;
+        }
+
+        if (tips)
+        {
+            MergeTip(() => Toast(NotificationLevel.Warning, NoNetworkTip, null));
+        }
+
+        return true;
+    }
+
+    /// <summary>A transfer that failed after a 200 status arrived (its body cut off): read like a reply, so its error is shown.</summary>
+    internal static WebResult? ExceptionReCheck(WebResult? result) =>
+        result is { Kind: WebResultKind.ConnectionError, StatusCode: 200 } ? result : null;
+
+    /// <summary>
+    /// Logs a failed transfer and decides whether to retry: only a connection failure or a
+    /// time-out (no HTTP status), at most five times, not within 9 seconds of the user giving up;
+    /// with <paramref name="tips"/> after the user agreed in the retry window.
+    /// </summary>
+    internal static async Task<bool> AssembleErrorMsg(string uri, WebResult? result, Exception? error, bool tips, int retry)
+    {
+        if (!LogFailure(uri, result, error))
+        {
+            return false;
+        }
+
+        if (retry < MaxRetry && !InGiveUpPeriod())
+        {
+            return !tips || await OpenNetworkAffirmWin(RetryWindowDelayMs);
+        }
+
+        if (tips)
+        {
+            MergeTip(() => Toast(NotificationLevel.Warning, ConnectionLostTip, null));
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the transfer succeeded; a failure is shown as an error toast and logged.</summary>
+    internal static bool CheckNetworkException(WebResult result)
+    {
+        try
+        {
+            if (result.IsSuccess)
+            {
+                return true;
+            }
+
+            Toast(NotificationLevel.Error, Redact(result.ErrorText), null);
+            var log = GameEngine.Current.Log;
+            log.Error(Redact(string.Format(CultureInfo.InvariantCulture, "Request.Url - {0}; Request.Result - {1}; Request.Error - {2};", result.Url, result.Kind, result.ErrorText)));
+            if (result.Bytes.Length > 0)
+            {
+                log.Error(Redact(result.Text));
+            }
+        }
+        catch (Exception exception)
+        {
+            GameEngine.Current.Log.Exception(exception);
+        }
+
+        return false;
+    }
+
+    private static async Task<ResponseBody<T>> Run<T>(Call call, int retry)
+    {
+        var masked = false;
+        try
+        {
+            // A retry for a page that has gone meanwhile is not sent at all.
+            if (IsGone(call.Owner))
+            {
+                return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, null);
+            }
+
+            if (await NetworkTestError(call.Url, call.Tips))
+            {
+                return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, NoNetworkMessage);
+            }
+
+            if (call.Tips)
+            {
+                AppShell.Instance.Shell.OpenLoading(0, call.Url);
+                masked = true;
+            }
+
+            var absolute = call.Url;
+            var urlParams = call.UrlParams;
+            WebResult? result = null;
+            Exception? failure = null;
+            try
+            {
+                absolute = FillURL(call.Url);
+                var prepared = Prepare(call, absolute);
+                urlParams = prepared.UrlParams;
+                result = await Transfer(call, prepared);
+            }
+            catch (OperationCanceledException) when (IsGone(call.Owner))
+            {
+                // The asking page was destroyed while the transfer ran.
+            }
+            catch (Exception exception)
+            {
+                failure = exception;
+            }
+
+            if (IsGone(call.Owner))
+            {
+                return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, null);
+            }
+
+            if (result is { IsSuccess: true })
+            {
+                return ResponseResolveJson<T>(result);
+            }
+
+            if (ExceptionReCheck(result) is { } cutOff)
+            {
+                return ResponseResolveJson<T>(cutOff);
+            }
+
+            // The mask must not cover the retry window; the retry opens its own.
+            if (masked)
+            {
+                masked = false;
+                AppShell.Instance.Shell.CloseLoading();
+            }
+
+            if (await AssembleErrorMsg(absolute, result, failure, call.Tips, retry))
+            {
+                await EngineTask.Delay(RetryDelayMs);
+                return await Run<T>(call with { Url = absolute, UrlParams = urlParams }, retry + 1);
+            }
+
+            return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
+        }
+        catch (OperationCanceledException)
+        {
+            return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
+        }
+        catch (Exception exception)
+        {
+            // Callers never see an exception, whatever failed.
+            GameEngine.CurrentOrNull?.Log.Exception(exception);
+            return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
+        }
+        finally
+        {
+            if (masked)
+            {
+                AppShell.Instance.Shell.CloseLoading();
+            }
+        }
+    }
+
+    private static Prepared Prepare(Call call, string absolute)
+    {
+        switch (call.Kind)
+        {
+            case CallKind.Get:
+            {
+                var request = new OrvioRequestMessage(HttpMethod.Get.Method, absolute);
+                var urlParams = FillURLParams(call.UrlParams, request);
+                FillHeader(call.HeaderParams, request);
+                return new Prepared(request, urlParams, null, null);
+            }
+
+            case CallKind.PostKv:
+            {
+                var request = new OrvioRequestMessage(HttpMethod.Post.Method, absolute);
+                PreProcessMap(call.Body);
+                FillHeader(call.HeaderParams, request);
+                var urlParams = FillURLParams(call.UrlParams, request);
+                return new Prepared(request, urlParams, EncodeForm(call.Body), null);
+            }
+
+            default:
+            {
+                var request = new OrvioRequestMessage(HttpMethod.Post.Method, absolute);
+                request.SetRequestHeader("Content-Type", JsonContentType);
+                var urlParams = FillURLParams(call.UrlParams, request);
+                FillHeader(call.HeaderParams, request);
+                return new Prepared(request, urlParams, null, Encoding.UTF8.GetBytes(call.Json ?? string.Empty));
+            }
+        }
+    }
+
+    private static Task<WebResult> Transfer(Call call, Prepared prepared)
+    {
+        var web = GameEngine.Current.Web;
+        var request = prepared.Request;
+
+        // A page that goes away ends its call at once; the reply would not be read anyway.
+        var token = call.Owner switch
+        {
+            null => CancellationToken.None,
+            { IsDestroyed: true } => new CancellationToken(canceled: true),
+            var owner => owner.Owner.DestroyToken,
+        };
+        return call.Kind switch
+        {
+            CallKind.Get => web.GetAsync(request.Url, request.Headers, _timeout, token),
+            CallKind.PostKv => web.PostFormAsync(request.Url, prepared.Form!, request.Headers, _timeout, token),
+            _ => web.PostRawAsync(request.Url, prepared.Json!, JsonContentType, request.Headers, _timeout, token),
+        };
+    }
+
+    private static async Task SendWithoutResult(string url, Dictionary<string, string?>? body)
+    {
+        try
+        {
+            var request = new OrvioRequestMessage(HttpMethod.Post.Method, FillURL(url));
+            PreProcessMap(body);
+            FillHeader(null, request);
+            FillURLParams(null, request);
+
+            // Nothing waits for the reply, but the transfer still ends: a server that never
+            // answers must not hold a connection for the rest of the run.
+            await GameEngine.Current.Web.PostFormAsync(request.Url, EncodeForm(body), request.Headers, _timeout);
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException)
+        {
+            GameEngine.CurrentOrNull?.Log.Exception(exception);
+        }
+    }
+
+    /// <summary>Logs a failed transfer; true when it was a connection failure or time-out, the only kind worth a retry.</summary>
+    private static bool LogFailure(string uri, WebResult? result, Exception? error)
+    {
+        var log = GameEngine.Current.Log;
+        if (result is null || result.Kind == WebResultKind.InvalidRequest)
+        {
+            var (type, message, stack) = error is not null
+                ? (error.GetType().Name, error.Message, error.StackTrace)
+                : (result?.Kind.ToString(), result?.ErrorText, null);
+            log.Error(Redact(string.Format(CultureInfo.InvariantCulture, "[{0}] Error - {1} - {2} - {3}", uri, type, message, stack)));
+            return false;
+        }
+
+        if (result.StatusCode != 0)
+        {
+            log.Error(Redact(string.Format(CultureInfo.InvariantCulture, "{0} - {1} - {2} - {3}", uri, result.StatusCode, result.Kind, result.ErrorText)));
+            return false;
+        }
+
+        return result.Kind == WebResultKind.ConnectionError;
+    }
+
+    private static void Toast(NotificationLevel level, string message, string? errorLog) =>
+        AppShell.Instance.Shell.Toast(level, message, errorLog, ToastSeconds, null);
+
+    private static bool IsGone(Component? owner) => owner is { IsDestroyed: true };
+
+    private static string PathOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath : url;
+
+    private static string EncodeForm(Dictionary<string, string?>? body)
+    {
+        if (body is null || body.Count == 0)
+        {
+            return string.Empty;
+        }
+
+        var form = new StringBuilder();
+        foreach (var (key, value) in body)
+        {
+            if (form.Length > 0)
+            {
+                form.Append('&');
+            }
+
+            form.Append(WebEscaping.EscapeForm(key)).Append('=').Append(WebEscaping.EscapeForm(value ?? string.Empty));
+        }
+
+        return form.ToString();
+    }
+
+    /// <summary>One call as its caller asked for it; a retry runs it again with the absolute URL and the completed parameters.</summary>
+    private sealed record Call(
+        CallKind Kind,
+        string Url,
+        bool Tips,
+        Dictionary<string, string?>? UrlParams,
+        Dictionary<string, string>? HeaderParams,
+        Dictionary<string, string?>? Body,
+        string? Json,
+        Component? Owner);
+
+    private sealed record Prepared(OrvioRequestMessage Request, Dictionary<string, string?> UrlParams, string? Form, byte[]? Json);
+}
