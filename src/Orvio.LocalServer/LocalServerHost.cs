@@ -78,7 +78,14 @@ public sealed class LocalServerHost : IAsyncDisposable
         app.UseMiddleware<FaultMiddleware>();
 
         var api = app.MapGroup(string.Empty).AddEndpointFilter<ApiGuard>();
-        CoreEndpoints.Map(api);
+        // Every endpoint group of the API maps itself (one file per group, see IApiEndpoints).
+        foreach (var group in typeof(IApiEndpoints).Assembly.GetTypes()
+                     .Where(t => t.IsClass && typeof(IApiEndpoints).IsAssignableFrom(t))
+                     .OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            group.GetMethod(nameof(IApiEndpoints.Map))!.Invoke(null, [api]);
+        }
+
         TimeEndpoints.Map(app);
         AdminEndpoints.Map(app);
 

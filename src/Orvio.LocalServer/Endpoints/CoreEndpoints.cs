@@ -4,7 +4,7 @@ using Orvio.LocalServer.State;
 namespace Orvio.LocalServer.Endpoints;
 
 /// <summary>Start-up, user and attribution endpoints.</summary>
-public static class CoreEndpoints
+public sealed class CoreEndpoints : IApiEndpoints
 {
     private const int MaxStoredTextLength = 100;
 

@@ -23,6 +23,8 @@ public sealed class ServerState
     private readonly Lock _saveGate = new();
     private readonly Dictionary<string, UserRecord> _users = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Session> _sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _shared = new();
+    private Dictionary<string, JsonElement> _sharedData = new(StringComparer.Ordinal);
     private readonly TimeProvider _time;
     private readonly TimeSpan? _inactiveUserLifetime;
     private bool _changed;
@@ -184,6 +186,53 @@ public sealed class ServerState
         }
     }
 
+    /// <summary>
+    /// Reads or changes one feature's state of a user under the state's lock. The feature object is
+    /// made on first use (its constructor holds the feature's starting content) and saved with the
+    /// state; <paramref name="use"/> must not hand out references into it.
+    /// </summary>
+    public TResult WithFeature<TFeature, TResult>(string userId, Func<TFeature, TResult> use)
+        where TFeature : class, new()
+    {
+        lock (_gate)
+        {
+            var user = _users[userId];
+            var feature = Live<TFeature>(user.LiveFeatures, user.Features);
+            var result = use(feature);
+            _changed = true;
+            return result;
+        }
+    }
+
+    public void WithFeature<TFeature>(string userId, Action<TFeature> change)
+        where TFeature : class, new() =>
+        WithFeature<TFeature, bool>(userId, feature =>
+        {
+            change(feature);
+            return true;
+        });
+
+    /// <summary>The same for state every user shares (seeded content such as public teams or goods).</summary>
+    public TResult WithShared<TShared, TResult>(Func<TShared, TResult> use)
+        where TShared : class, new()
+    {
+        lock (_gate)
+        {
+            var shared = Live<TShared>(_shared, _sharedData);
+            var result = use(shared);
+            _changed = true;
+            return result;
+        }
+    }
+
+    public void WithShared<TShared>(Action<TShared> change)
+        where TShared : class, new() =>
+        WithShared<TShared, bool>(shared =>
+        {
+            change(shared);
+            return true;
+        });
+
     /// <summary>Writes the state when it changed since the last save. The file is replaced whole, never half-written.</summary>
     public void SaveIfChanged(string path)
     {
@@ -252,6 +301,7 @@ public sealed class ServerState
             throw new InvalidDataException($"State file '{path}' is not valid: {e.Message}", e);
         }
 
+        state._sharedData = new Dictionary<string, JsonElement>(document?.Shared ?? [], StringComparer.Ordinal);
         foreach (var user in document?.Users ?? [])
         {
             if (user is null || user.Id.Length <= 9 || !state._users.TryAdd(user.Id, user))
@@ -292,7 +342,43 @@ public sealed class ServerState
         }
     }
 
-    private StateDocument Snapshot() => new() { Users = [.. _users.Values.OrderBy(u => u.CreateTime).Select(u => u.Copy())] };
+    private StateDocument Snapshot()
+    {
+        foreach (var user in _users.Values)
+        {
+            Store(user.LiveFeatures, user.Features);
+        }
+
+        Store(_shared, _sharedData);
+        return new StateDocument
+        {
+            Users = [.. _users.Values.OrderBy(u => u.CreateTime).Select(u => u.Copy())],
+            Shared = new Dictionary<string, JsonElement>(_sharedData, StringComparer.Ordinal),
+        };
+    }
+
+    private static T Live<T>(Dictionary<Type, object> live, Dictionary<string, JsonElement> stored)
+        where T : class, new()
+    {
+        if (live.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var made = stored.TryGetValue(typeof(T).Name, out var json)
+            ? json.Deserialize<T>(Envelope.JsonOptions) ?? new T()
+            : new T();
+        live[typeof(T)] = made;
+        return made;
+    }
+
+    private static void Store(Dictionary<Type, object> live, Dictionary<string, JsonElement> stored)
+    {
+        foreach (var (type, value) in live)
+        {
+            stored[type.Name] = JsonSerializer.SerializeToElement(value, type, Envelope.JsonOptions);
+        }
+    }
 
     private static void Write(string path, StateDocument document)
     {

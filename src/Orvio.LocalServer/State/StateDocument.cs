@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Orvio.LocalServer.State;
 
 /// <summary>What the state file holds. Sessions are left out on purpose: no credential is ever written to disk.</summary>
@@ -6,4 +8,7 @@ public sealed class StateDocument
     public int Version { get; set; } = 1;
 
     public List<UserRecord> Users { get; set; } = [];
+
+    /// <summary>State shared by every user (public teams and challenges, goods, reward tables...), by feature name.</summary>
+    public Dictionary<string, JsonElement> Shared { get; set; } = new(StringComparer.Ordinal);
 }

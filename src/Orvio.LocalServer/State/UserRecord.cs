@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Orvio.LocalServer.State;
 
 /// <summary>
@@ -40,5 +43,18 @@ public sealed class UserRecord
 
     public string? DeviceModel { get; set; }
 
-    public UserRecord Copy() => (UserRecord)MemberwiseClone();
+    /// <summary>Each feature's state for this user (garden, teams, mail...), as written to the state file, by feature name.</summary>
+    public Dictionary<string, JsonElement> Features { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>The live feature objects; written back into <see cref="Features"/> when the state is saved.</summary>
+    [JsonIgnore]
+    internal Dictionary<Type, object> LiveFeatures { get; } = new();
+
+    /// <summary>A copy of the account's own fields; feature state is reached only through <see cref="ServerState.WithFeature"/>.</summary>
+    public UserRecord Copy()
+    {
+        var copy = (UserRecord)MemberwiseClone();
+        copy.Features = new Dictionary<string, JsonElement>(Features, StringComparer.Ordinal);
+        return copy;
+    }
 }
