@@ -499,6 +499,30 @@ public static class Widgets
         return field;
     }
 
+    /// <summary>
+    /// A soft shadow under a card that floats over the page (a toast, a banner): two see-through
+    /// copies of its shape, a little lower and wider. It sits outside the card's layout; make it
+    /// the card's first child, under the card's own backdrop.
+    /// </summary>
+    public static SceneObject Shadow(SceneObject parent, float radius, float drop = 6f, string name = "Shadow")
+    {
+        var node = new SceneObject(name, parent);
+        node.AddComponent<LayoutElement>().IgnoreLayout = true;
+        node.Rect.StretchFull();
+        var spreads = new[] { (Spread: 4f, Alpha: 0.06f), (Spread: 1f, Alpha: 0.08f) };
+        foreach (var (spread, alpha) in spreads)
+        {
+            var layer = new SceneObject("Layer", node);
+            layer.Rect.StretchFull(left: -spread, top: drop - spread, right: -spread, bottom: -drop - spread);
+            var image = layer.AddComponent<Image>();
+            image.Color = Theme.Ink.WithAlpha(alpha);
+            image.CornerRadius = radius + spread;
+            image.RaycastTarget = false;
+        }
+
+        return node;
+    }
+
     /// <summary>A hairline across the width.</summary>
     public static Image Divider(SceneObject parent, string name = "Divider")
     {

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Orvio.Shell;
+
+/// <summary>
+/// The one way to show a page or a popup: it holds a template for each catalogue value and
+/// opens it (or a template of the caller's own) under the main canvas or a given parent. It
+/// also makes the main scene the pages live in (background, safe-area panel, main page and
+/// loading page) and carries the app-level actions several pages share: closing every popup,
+/// the safe-area anchor, forgetting the daily routine's date and the re-login restart.
+/// </summary>
+public sealed class GlobalPrefabManager : Singleton<GlobalPrefabManager>
+{
+    public const string BackgroundName = "Background";
+    public const string SafeAreaName = "SafeArea";
+    public const string MainPageName = "MainPage";
+    public const string LoadPageName = "LoadPage";
+
+    private readonly Dictionary<GlobalPrefabEnum, Template> _templates = new();
+    private readonly Dictionary<GlobalPrefabEnum, Template> _placeholders = new();
+
+    /// <summary>The main canvas: default parent of every page.</summary>
+    public SceneObject Canvas => Engine.Canvas;
+
+    /// <summary>The main background picture, behind everything.</summary>
+    public SceneObject Background { get; private set; } = null!;
+
+    /// <summary>The full-screen panel that keeps the main layout inside the screen's safe area.</summary>
+    public SceneObject SafeArea { get; private set; } = null!;
+
+    /// <summary>The main page with the tab bar; parent of the offline notice. Hidden until start-up shows it.</summary>
+    public SceneObject MainPage { get; private set; } = null!;
+
+    /// <summary>The loading page that carries the start-up; activating it runs the start-up chain.</summary>
+    public SceneObject LoadPage { get; private set; } = null!;
+
+    /// <summary>Date of the last daily routine; null makes it run again at the next home entry.</summary>
+    public DateTime? LastDataSmartenTime { get; set; }
+
+    /// <summary>
+    /// The start-up's hand-over of a re-login: the login code, the user id to switch to and the
+    /// settings record to carry over. Set by the start-up page; while unset a re-login is only logged.
+    /// </summary>
+    public Action<string?, string?, GlobalSettings?>? SetInitUserAndSettings { get; set; }
+
+    /// <summary>Gives a catalogue value its page template; a later registration replaces an earlier one.</summary>
+    public void Register(GlobalPrefabEnum globalPrefab, Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!Enum.IsDefined(globalPrefab))
+        {
+            throw new ArgumentOutOfRangeException(nameof(globalPrefab), globalPrefab, "Not a page of the catalogue.");
+        }
+
+        _templates[globalPrefab] = template;
+    }
+
+    /// <summary>Whether the value has a page template of its own yet (otherwise it opens the placeholder).</summary>
+    public bool IsRegistered(GlobalPrefabEnum globalPrefab) => _templates.ContainsKey(globalPrefab);
+
+    /// <summary>The template of a catalogue value; a page not built yet gets a placeholder that says so.</summary>
+    public Template GetPrefabFromEnum(GlobalPrefabEnum globalPrefab)
+    {
+        if (!Enum.IsDefined(globalPrefab))
+        {
+            throw new ArgumentOutOfRangeException(nameof(globalPrefab), globalPrefab, "Not a page of the catalogue.");
+        }
+
+        if (_templates.TryGetValue(globalPrefab, out var template))
+        {
+            return template;
+        }
+
+        if (!_placeholders.TryGetValue(globalPrefab, out var placeholder))
+        {
+            placeholder = PlaceholderPage.Create(globalPrefab);
+            _placeholders[globalPrefab] = placeholder;
+        }
+
+        return placeholder;
+    }
+
+    /// <summary>Opens the page of a catalogue value; see <see cref="OpenPage(Template, SceneObject?, bool)"/>.</summary>
+    public SceneObject OpenPage(GlobalPrefabEnum globalPrefab, SceneObject? parent = null, bool quickClose = false) =>
+        OpenPage(GetPrefabFromEnum(globalPrefab), parent, quickClose);
+
+    /// <summary>
+    /// Makes the page under <paramref name="parent"/> (null: the main canvas) and makes it
+    /// active; a page with a <see cref="Popup"/> opens as a popup, grown from nothing, counted
+    /// and closed by the back key when <paramref name="quickClose"/> is set. The caller then
+    /// hands the page's controller its data.
+    /// </summary>
+    public SceneObject OpenPage(Template template, SceneObject? parent = null, bool quickClose = false)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var page = template.Instantiate(parent ?? Canvas);
+        if (!page.ActiveInHierarchy)
+        {
+            page.SetActive(true);
+        }
+
+        var popup = page.GetComponent<Popup>();
+        if (popup is not null)
+        {
+            page.Rect.LocalScale = Vector2.Zero;
+            popup.Open(quickClose);
+        }
+
+        return page;
+    }
+
+    /// <summary>Closes every open popup under the canvas through its background, in tree order.</summary>
+    public void ClearAllPopups()
+    {
+        foreach (var background in Canvas.GetComponentsInChildren<BackgroundActionController>())
+        {
+            try
+            {
+                background.TriggerAction();
+            }
+            catch (Exception exception)
+            {
+                // One popup failing to close must not keep the others open.
+                Engine.Log.Exception(exception);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The upper anchor of the safe-area panel, with y counted from the bottom as a fraction of
+    /// the screen: below 1 on a screen with a cut-out at the top, 1 on a desktop.
+    /// </summary>
+    public Vector2 GetPanelAnchorMax()
+    {
+        var panel = Canvas.FindChild(SafeAreaName);
+        return panel is null ? Vector2.One : new Vector2(panel.Rect.AnchorMax.X, 1f - panel.Rect.AnchorMin.Y);
+    }
+
+    /// <summary>Forgets when the daily routine last ran, so that it runs again at the next home entry.</summary>
+    public void MarkCanInit() => LastDataSmartenTime = null;
+
+    /// <summary>
+    /// Restarts the start-up chain for the same account (all null) or another one: hands the
+    /// values to the start-up page, hides the background and the main page and shows the loading page.
+    /// </summary>
+    public void ReLogin(string? code, string? toId, GlobalSettings? settings)
+    {
+        var handOver = SetInitUserAndSettings;
+        if (handOver is null)
+        {
+            Debug.LogWarning("Re-login asked before the start-up page exists; nothing restarts.");
+            return;
+        }
+
+        handOver(code, toId, settings);
+        Background.SetActive(false);
+        MainPage.SetActive(false);
+        LoadPage.SetActive(true);
+    }
+
+    protected override void Init()
+    {
+        BuildScene();
+        ShellPages.Register(this);
+    }
+
+    private void BuildScene()
+    {
+        var canvas = Canvas;
+        Background = canvas.FindChild(BackgroundName) ?? MakeFull(BackgroundName, canvas);
+        Background.GetOrAddComponent<Image>().Color = Theme.Paper;
+        Background.SetSiblingIndex(0);
+
+        SafeArea = canvas.FindChild(SafeAreaName) ?? MakeFull(SafeAreaName, canvas);
+        SafeArea.SetSiblingIndex(1);
+
+        if (SafeArea.FindChild(MainPageName) is { } mainPage)
+        {
+            MainPage = mainPage;
+        }
+        else
+        {
+            // Start-up shows the main page once the user is in.
+            MainPage = MakeFull(MainPageName, SafeArea);
+            MainPage.SetActive(false);
+        }
+
+        LoadPage = SafeArea.FindChild(LoadPageName) ?? MakeFull(LoadPageName, SafeArea);
+        LoadPage.SetAsLastSibling();
+    }
+
+    private static SceneObject MakeFull(string name, SceneObject parent)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.StretchFull();
+        return node;
+    }
+}

@@ -1,0 +1,48 @@
+namespace Orvio.Shell;
+
+/// <summary>The user interface the core talks to: toasts, the message queue, the loading mask, message boxes, the offline notice and re-login.</summary>
+public sealed class UiShell : IAppShell
+{
+    public void Toast(NotificationLevel level, string message, string? errorLog = null, float durationSeconds = 3f, string? title = null) =>
+        OrvioNotificationLauncher.Instance.LaunchNotification(level, message, errorLog, durationSeconds, title);
+
+    public void QueueMessage(string message) => MessageQueuePopupManager.Instance.Open(message);
+
+    public void OpenLoading(float delaySeconds, string? remark) => LoadingManager.Instance.Open(delaySeconds, null, remark);
+
+    public void CloseLoading() => LoadingManager.Instance.Close();
+
+    public IShellPage ShowMessageBox(MessageBoxRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var page = GlobalPrefabManager.Instance.OpenPage(request.White ? GlobalPrefabEnum.MessagePopupWhitePrefab : GlobalPrefabEnum.MessagePopupPrefab);
+        var box = page.GetComponent<MessagePopup>()
+            ?? throw new InvalidOperationException("The message box template carries no message box.");
+        box.SetInfo(
+            request.Title,
+            request.Message,
+            request.SubmitText,
+            Wrap(request.OnSubmit),
+            request.CancelText,
+            Wrap(request.OnCancel),
+            request.AutoSubmitSeconds,
+            request.ShowCloseMark,
+            request.ShowCancelButton,
+            request.LeftAlignedText,
+            request.Picture,
+            request.CloseOnBackgroundTap,
+            request.EarlySubmitCheck);
+        return new ShellPage(page);
+    }
+
+    public IShellPage OpenOfflineNotice()
+    {
+        var manager = GlobalPrefabManager.Instance;
+        return new ShellPage(manager.OpenPage(GlobalPrefabEnum.OfflinePopupPrefab, manager.MainPage));
+    }
+
+    public void ReLogin(string? code, string? toId, object? carriedSettings) =>
+        GlobalPrefabManager.Instance.ReLogin(code, toId, carriedSettings as GlobalSettings);
+
+    private static UiEvent? Wrap(Action? action) => action is null ? null : EventHandler.Action2Event(action);
+}
