@@ -44,6 +44,12 @@ public sealed class BuildSettings
     /// <summary>The second public site, asked when the first fails.</summary>
     public required string SecondTimeSiteUrl { get; init; }
 
+    /// <summary>The ad-mediation service's application id, until the server's configuration names another: digits.</summary>
+    public required string MediationAppId { get; init; }
+
+    /// <summary>The normal rewarded-video placement id, until the server's configuration names another: digits.</summary>
+    public required string RewardVideoNormalCode { get; init; }
+
     /// <summary>Reads and checks a settings file; a missing or malformed value fails naming the value, never showing a secret.</summary>
     public static BuildSettings Read(Stream json)
     {
@@ -68,7 +74,7 @@ public sealed class BuildSettings
 
     /// <summary>Everything but the password.</summary>
     public override string ToString() =>
-        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}";
+        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}, MediationAppId={MediationAppId}, RewardVideoNormalCode={RewardVideoNormalCode}";
 
     /// <summary>A copy with this run's addresses in place of the built-in ones (null keeps one); checked like a read file.</summary>
     internal BuildSettings WithOverrides(string? hostDomain, string? firstTimeSiteUrl, string? secondTimeSiteUrl)
@@ -84,6 +90,8 @@ public sealed class BuildSettings
             CredentialPassword = CredentialPassword,
             FirstTimeSiteUrl = firstTimeSiteUrl ?? FirstTimeSiteUrl,
             SecondTimeSiteUrl = secondTimeSiteUrl ?? SecondTimeSiteUrl,
+            MediationAppId = MediationAppId,
+            RewardVideoNormalCode = RewardVideoNormalCode,
         };
         copy.Check();
         return copy;
@@ -107,7 +115,11 @@ public sealed class BuildSettings
         Require(CredentialPassword.Length == 32 && CredentialPassword.All(c => c is >= '!' and <= '~'), nameof(CredentialPassword), "32 printable characters");
         Require(IsWebAddress(FirstTimeSiteUrl), nameof(FirstTimeSiteUrl), "an absolute http(s) address");
         Require(IsWebAddress(SecondTimeSiteUrl), nameof(SecondTimeSiteUrl), "an absolute http(s) address");
+        Require(IsDigits(MediationAppId), nameof(MediationAppId), "1 to 20 digits");
+        Require(IsDigits(RewardVideoNormalCode), nameof(RewardVideoNormalCode), "1 to 20 digits");
     }
+
+    private static bool IsDigits(string text) => text.Length is > 0 and <= 20 && text.All(char.IsAsciiDigit);
 
     private static void Require(bool holds, string name, string what)
     {

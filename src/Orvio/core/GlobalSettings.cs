@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Orvio.Core;
 
 /// <summary>
@@ -76,11 +74,11 @@ public class GlobalSettings : BaseDomain
     /// <summary>Local: set once completing a focus has opened the time store as a guide.</summary>
     public bool GuideShowStore { get; set; }
 
-    /// <summary>Application id handed to the ad service at set-up.</summary>
-    public string? MediationAppId { get; set; }
+    /// <summary>Application id handed to the ad service at set-up; the build's until the server names another.</summary>
+    public string? MediationAppId { get; set; } = Settings.Build.MediationAppId;
 
-    /// <summary>Placement id used when loading a rewarded video.</summary>
-    public string? RewardVideoNormalCode { get; set; }
+    /// <summary>Placement id used when loading a rewarded video; the build's until the server names another.</summary>
+    public string? RewardVideoNormalCode { get; set; } = Settings.Build.RewardVideoNormalCode;
 
     /// <summary>Local; kept only.</summary>
     public int HealthUpperLimit { get; set; } = 100;
@@ -220,8 +218,8 @@ public class GlobalSettings : BaseDomain
     /// <summary>
     /// Whether the installed <paramref name="version"/> is older than <see cref="LatestVersion"/>:
     /// the dot-separated numbers are compared in order and the first that differ decide; an
-    /// installed version that runs out of numbers first is older. A part that is not a number
-    /// throws <see cref="FormatException"/>.
+    /// installed version that runs out of numbers first is older. The latest version comes from
+    /// the server, so a part is read by its leading digits ("0-beta" is 0, "x" is 0) and never throws.
     /// </summary>
     public bool IsNeedUpdate(string version)
     {
@@ -240,15 +238,34 @@ public class GlobalSettings : BaseDomain
                 return true;
             }
 
-            var latestPart = int.Parse(latest[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
-            var installedPart = int.Parse(installed[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (latestPart != installedPart)
+            var order = CompareVersionPart(latest[i], installed[i]);
+            if (order != 0)
             {
-                return latestPart > installedPart;
+                return order > 0;
             }
         }
 
         return false;
+    }
+
+    // Compares the leading digits as whole numbers of any length: no parse, so no overflow.
+    private static int CompareVersionPart(string left, string right)
+    {
+        var a = LeadingNumber(left);
+        var b = LeadingNumber(right);
+        return a.Length != b.Length ? a.Length.CompareTo(b.Length) : a.SequenceCompareTo(b);
+    }
+
+    private static ReadOnlySpan<char> LeadingNumber(string part)
+    {
+        var span = part.AsSpan().Trim();
+        var digits = 0;
+        while (digits < span.Length && char.IsAsciiDigit(span[digits]))
+        {
+            digits++;
+        }
+
+        return span[..digits].TrimStart('0');
     }
 
     private static char[] FitFlowerPotLockMask(char[]? mask)

@@ -141,11 +141,26 @@ public sealed class GlobalSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1.2.x", "1.2.0")]
-    [InlineData("1.2.0", "1.b.0")]
-    [InlineData("1..2", "1.0.2")]
-    public void IsNeedUpdate_PartNotANumber_ThrowsFormatError(string latest, string installed) =>
-        Assert.Throws<FormatException>(() => new GlobalSettings { LatestVersion = latest }.IsNeedUpdate(installed));
+    [InlineData("1.2.x", "1.2.0", false)]
+    [InlineData("1.2.0", "1.b.0", true)]
+    [InlineData("1..2", "1.0.2", false)]
+    [InlineData("1.2.0-beta", "1.2.0", false)]
+    [InlineData("1.3rc1", "1.2.9", true)]
+    [InlineData("1.2.99999999999999999999", "1.2.99999999999999999998", true)]
+    [InlineData("1.02", "1.2", false)]
+    [InlineData("", "1.0", false)]
+    public void IsNeedUpdate_PartNotANumber_ComparesItsLeadingDigitsWithoutThrowing(string latest, string installed, bool needed) =>
+        Assert.Equal(needed, new GlobalSettings { LatestVersion = latest }.IsNeedUpdate(installed));
+
+    [Fact]
+    public void New_AdServiceIds_AreTheBuildsUntilTheServerNamesOthers()
+    {
+        var sut = new GlobalSettings();
+
+        Assert.Equal((Settings.Build.MediationAppId, Settings.Build.RewardVideoNormalCode), (sut.MediationAppId, sut.RewardVideoNormalCode));
+        Assert.Matches("^[0-9]+$", sut.MediationAppId);
+        Assert.Matches("^[0-9]+$", sut.RewardVideoNormalCode);
+    }
 
     private static IEnumerable<PropertyInfo> Members() =>
         typeof(GlobalSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite);

@@ -1,0 +1,91 @@
+using Orvio.LocalServer.Protocol;
+using Orvio.LocalServer.State;
+
+namespace Orvio.LocalServer.Endpoints;
+
+/// <summary>The user's game data and carp counts, the configuration and the runner boards' top three.</summary>
+public sealed class UserEndpoints : IApiEndpoints
+{
+    // The two runner boards are seeded content: nobody runs in the stand-in.
+    private const string RunnerTotalTop3 = "青禾、远山、拾光";
+    private const string RunnerMonthTop3 = "晚舟、听雨、青禾";
+
+    public static void Map(IEndpointRouteBuilder api)
+    {
+        api.MapGet("/core/user/game/data", GameData);
+        api.MapGet("/core/focus/carp/sync", CarpSync);
+        api.MapGet("/global/config", GlobalConfig);
+        api.MapGet("/core/runner/top3", () => Envelope.Success(new { totalRank3 = RunnerTotalTop3, monthRank3 = RunnerMonthTop3 }));
+    }
+
+    /// <summary>"NotMonth": balances and counters; "Month": the time-seed ranks; absent: both. The registration date always.</summary>
+    private static EnvelopeResult GameData(HttpContext http, ServerState state, TimeProvider time)
+    {
+        var caller = ApiCaller.Get(http);
+        var dataType = http.Request.Query["dataType"].ToString();
+        var now = time.GetUtcNow();
+        var user = state.Read(caller.UserId, u => (u.CreateTime, u.Nickname, IsBindWx: u.SocialCode is not null));
+        var total = state.WithShared<PublicWelfareState, int>(p => p.TotalTimeSeed);
+        var data = state.WithFeature<UserGameState, Dictionary<string, object?>>(caller.UserId, game =>
+        {
+            game.RollMonth(now);
+            var reply = new Dictionary<string, object?>(StringComparer.Ordinal)
+            {
+                ["createTime"] = user.CreateTime.ToUnixTimeMilliseconds(),
+            };
+            if (dataType is "" or "NotMonth")
+            {
+                reply["bonus"] = game.Bonus;
+                reply["bonusFree"] = game.BonusFree;
+                reply["health"] = game.Health;
+                reply["timeDew"] = game.TimeDew;
+                reply["timePrana"] = game.TimePrana;
+                reply["power"] = game.Power;
+                reply["bonusFragment"] = game.BonusFragment;
+                reply["redCarp"] = game.RedCarp;
+                reply["greenCarp"] = game.GreenCarp;
+                reply["exploreTimes"] = game.ExploreTimes;
+                reply["runProgress"] = game.RunProgress;
+                reply["runScore"] = game.RunScore;
+                reply["keepDays"] = game.KeepDays;
+                reply["timeWish"] = game.TimeWish;
+                reply["lastTsRewardIssued"] = game.LastTsRewardIssued;
+                reply["isBindWx"] = user.IsBindWx;
+
+                // No nickname until onboarding sets one: the key is left out rather than sent blank.
+                if (!string.IsNullOrWhiteSpace(user.Nickname))
+                {
+                    reply["nickname"] = user.Nickname;
+                }
+            }
+
+            if (dataType is "" or "Month")
+            {
+                reply["currentRank"] = game.CurrentRank;
+                reply["lastRank"] = game.LastRank;
+                reply["gmTimeSeed"] = total;
+                reply["timeSeedHistory"] = game.TimeSeedHistory;
+                reply["cmTimeSeed"] = game.MonthTimeSeed;
+            }
+
+            return reply;
+        });
+        return Envelope.Success(data);
+    }
+
+    private static EnvelopeResult CarpSync(HttpContext http, ServerState state)
+    {
+        var caller = ApiCaller.Get(http);
+        return Envelope.Success(state.WithFeature<UserGameState, object>(caller.UserId, game => new { redCarp = game.RedCarp, greenCarp = game.GreenCarp }));
+    }
+
+    /// <summary>The client's stamp is only compared: the current one gets no keys, anything else (or none) gets them all.</summary>
+    private static EnvelopeResult GlobalConfig(HttpContext http, ServerState state)
+    {
+        var version = http.Request.Query["version"].ToString();
+        return Envelope.Success(state.WithShared<GlobalConfigState, object>(config =>
+            string.Equals(version, config.Version, StringComparison.Ordinal)
+                ? new { version = config.Version }
+                : new { config = config.ToConfig(), version = config.Version }));
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+
+namespace Orvio.Social;
+
+/// <summary>
+/// The user's own challenge rounds, one record per round, in the order of the last server reply.
+/// The server decides membership, so the list changes only by a whole reload (and, elsewhere, by
+/// quitting a round or opening a joined one by its code).
+/// </summary>
+public sealed class ChallengeManager : BaseDatasManager<ChallengeManager, ChallengeDomain>
+{
+    public const string MyPath = "/core/challenge/my";
+
+    // Counts reloads, so a reply overtaken by a newer reload is dropped instead of bringing older data back.
+    private int _reloads;
+
+    /// <summary>
+    /// Reloads the own rounds: the reply's "data" replaces the list (an empty one empties it) and is
+    /// answered. A failure, a reply without "data" or one overtaken by a newer reload keeps the list
+    /// and answers null. Never throws.
+    /// </summary>
+    public async Task<List<ChallengeDomain>?> SyncDaoRanges(bool isTips)
+    {
+        var reload = ++_reloads;
+        try
+        {
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, isTips, null, null, 0, null);
+            if (!reply.Success || reload != _reloads || SocialReplies.ReadDataList<ChallengeDomain>(reply.Result) is not { } rounds)
+            {
+                return null;
+            }
+
+            BaseData = rounds;
+            return rounds;
+        }
+        catch (Exception exception)
+        {
+            Debug.LogException(exception);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Orvio.Social;
+
+/// <summary>
+/// The public challenge rounds fetched so far, kept from the last run until the challenge tab
+/// reloads them. Also opens a challenge's detail popup by its share code, for links and copied
+/// invitations.
+/// </summary>
+public sealed class ChallengePublicManager : BaseDatasManager<ChallengePublicManager, ChallengeDomain>
+{
+    public const string CodePath = "/core/challenge/code";
+
+    /// <summary>Opens the challenge detail popup for a round (as public content); the challenge pages fill it in.</summary>
+    public Action<ChallengeDomain>? DetailPageOpener { get; set; }
+
+    /// <summary>
+    /// Opens the detail popup of the challenge with this share code: the user's own round, else the
+    /// public one, else the server's (asked without waiting). A round the server reports as joined
+    /// that the own list lacks is appended to it in memory first. Nothing opens for an unknown code
+    /// or a failed reply.
+    /// </summary>
+    public void OpenChallengeDetailPage(string? daoCode)
+    {
+        if (string.IsNullOrEmpty(daoCode))
+        {
+            return;
+        }
+
+        var local = SocialReplies.FindByCode(ChallengeManager.Instance.BaseData, daoCode, static d => d.Code)
+            ?? SocialReplies.FindByCode(BaseData, daoCode, static d => d.Code);
+        if (local is not null)
+        {
+            DetailPageOpener?.Invoke(local);
+            return;
+        }
+
+        OpenFromServer(daoCode).Forget();
+    }
+
+    private async Task OpenFromServer(string daoCode)
+    {
+        if (await SocialReplies.LookUpByCode<ChallengeDomain>(CodePath, daoCode) is not ({ } hasJoin, { } round))
+        {
+            return;
+        }
+
+        var own = ChallengeManager.Instance;
+        if (hasJoin && SocialReplies.FindByCode(own.BaseData, daoCode, static d => d.Code) is null)
+        {
+            // Shown at once; the next reload brings the server's copy, so the list is not saved for it.
+            if (own.BaseData is { } list)
+            {
+                list.Add(round);
+            }
+            else
+            {
+                own.BaseData = [round];
+            }
+        }
+
+        DetailPageOpener?.Invoke(round);
+    }
+}

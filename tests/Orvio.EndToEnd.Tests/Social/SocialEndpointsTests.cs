@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Orvio.EndToEnd.Tests.Support;
+using Orvio.LocalServer;
+using Orvio.LocalServer.State;
+
+namespace Orvio.EndToEnd.Tests.Social;
+
+public sealed class SocialEndpointsTests : IAsyncLifetime
+{
+    private const string SeededTeamCode = "DRCD8M3Q";
+    private const string SeededChallengeCode = "CHE2R7TA";
+
+    private static readonly string[] _teamKeys =
+    [
+        "id", "createTime", "updateTime", "managerId", "manager", "code", "title", "brief", "continueMinutes", "participantCount",
+        "vitalValue", "level", "levelStr", "levelShortStr", "allowOpen", "hasOpen", "status",
+    ];
+
+    private static readonly string[] _roundKeys =
+    [
+        "id", "createTime", "updateTime", "managerId", "challengeId", "challengeRoundId", "roundNo", "code", "title", "brief",
+        "continueMinutes", "waitDays", "fightDays", "delayDays", "repeatTimes", "admissionFee", "participants", "winners", "jackpot",
+        "progress", "preReward", "startDate", "endDate", "allowOpen", "hasOpen", "userStatus", "status",
+    ];
+
+    private static readonly string[] _partnerKeys =
+    [
+        "id", "createTime", "updateTime", "level", "progress", "maxProgress", "waveRange", "attack", "defense", "blood", "power",
+        "attackUpper", "attackLower", "defenseUpper", "defenseLower", "bloodUpper", "bloodLower", "hitUpper", "hitLower", "missUpper",
+        "missLower", "speedUpper", "speedLower",
+    ];
+
+    private LocalServerHost _host = null!;
+    private TestApiClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _host = await LocalServerHost.StartAsync(new LocalServerOptions());
+        _client = new TestApiClient(_host.BaseAddress);
+        await _client.RegisterAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _host.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task NewUser_OwnTeamsRoundsAndFriends_AreEmptyLists()
+    {
+        var teams = await _client.GetAsync("/core/dao/range");
+        var rounds = await _client.GetAsync("/core/challenge/my");
+        var friends = await _client.GetAsync("/core/share/list2");
+
+        Assert.Equal((6000, 6000, 6000), (teams.Code, rounds.Code, friends.Code));
+        Assert.Equal(0, teams.Records.GetProperty("data").GetArrayLength());
+        Assert.Equal(0, rounds.Records.GetProperty("data").GetArrayLength());
+        Assert.Equal(JsonValueKind.Array, friends.Records.ValueKind);
+        Assert.Equal(0, friends.Records.GetArrayLength());
+    }
+
+    [Fact]
+    public async Task Mate_NewUser_ALevelOnePartnerWithNoProgressOfSixtyKeptAcrossCalls()
+    {
+        var first = await _client.GetAsync("/core/mate");
+        var second = await _client.GetAsync("/core/mate");
+
+        Assert.Equal(6000, first.Code);
+        var mate = first.Records;
+        Assert.Equal(_partnerKeys, Keys(mate));
+        Assert.Equal((1, 0, 60), (mate.GetProperty("level").GetInt32(), mate.GetProperty("progress").GetInt32(), mate.GetProperty("maxProgress").GetInt32()));
+        Assert.Matches("^[0-9a-z]", mate.GetProperty("id").GetString());
+        Assert.Equal(JsonValueKind.Number, mate.GetProperty("createTime").ValueKind);
+        Assert.Equal(first.Body, second.Body);
+    }
+
+    [Fact]
+    public async Task TeamByCode_SeededCode_AnswersTheTeamAndWhetherTheUserIsInIt()
+    {
+        var before = await _client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
+        var team = before.Records.GetProperty("data");
+        _host.State.WithFeature<SocialState>(_client.UserId!, s => s.TeamIds.Add(team.GetProperty("id").GetString()!));
+        var after = await _client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
+        var own = await _client.GetAsync("/core/dao/range");
+
+        Assert.Equal(6000, before.Code);
+        Assert.False(before.Records.GetProperty("hasJoin").GetBoolean());
+        Assert.Equal(_teamKeys, Keys(team));
+        Assert.Equal(("晨读小队", SeededTeamCode, true), (team.GetProperty("title").GetString(), team.GetProperty("code").GetString(), team.GetProperty("hasOpen").GetBoolean()));
+        Assert.True(after.Records.GetProperty("hasJoin").GetBoolean());
+        Assert.Equal(["晨读小队"], own.Records.GetProperty("data").EnumerateArray().Select(t => t.GetProperty("title").GetString()));
+    }
+
+    [Theory]
+    [InlineData("/core/dao/range/code")]
+    [InlineData("/core/challenge/code")]
+    public async Task ByCode_UnknownOrDifferentlyCasedCode_IsARefusalTheUserCanRead(string path)
+    {
+        foreach (var code in new[] { "NOSUCH01", SeededTeamCode.ToLowerInvariant(), SeededChallengeCode.ToLowerInvariant(), "' OR 1=1 --" })
+        {
+            var reply = await _client.GetAsync(path, new Dictionary<string, string> { ["code"] = code });
+
+            Assert.Equal(7000, reply.Code);
+            Assert.Contains("邀请码", reply.Msg, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task RoundByCode_SeededCode_AnswersTheOpenRoundAndTheUsersPartOnceJoined()
+    {
+        var before = await _client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
+        var round = before.Records.GetProperty("data");
+        _host.State.WithFeature<SocialState>(_client.UserId!, s => s.Rounds.Add(new SocialState.RoundEntry
+        {
+            RoundId = round.GetProperty("id").GetString()!,
+            Progress = 2,
+            UserStatus = "Progress",
+        }));
+        var after = await _client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
+        var own = await _client.GetAsync("/core/challenge/my");
+
+        Assert.False(before.Records.GetProperty("hasJoin").GetBoolean());
+        Assert.Equal(_roundKeys.Where(k => k != "userStatus"), Keys(round));
+        Assert.Equal(("21天早起挑战", "WaitStart", 21), (round.GetProperty("title").GetString(), round.GetProperty("status").GetString(), round.GetProperty("fightDays").GetInt32()));
+        Assert.True(round.GetProperty("endDate").GetInt64() > round.GetProperty("startDate").GetInt64());
+        Assert.True(after.Records.GetProperty("hasJoin").GetBoolean());
+        var mine = Assert.Single(own.Records.GetProperty("data").EnumerateArray());
+        Assert.Equal(_roundKeys, Keys(mine));
+        Assert.Equal(("Progress", 2), (mine.GetProperty("userStatus").GetString(), mine.GetProperty("progress").GetInt32()));
+    }
+
+    private static string[] Keys(JsonElement record) => [.. record.EnumerateObject().Select(p => p.Name)];
+}
