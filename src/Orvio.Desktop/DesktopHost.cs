@@ -90,7 +90,7 @@ public static class DesktopHost
         OrvioGame? game = null;
         try
         {
-            game = new OrvioGame(DesignSize, launch, _ =>
+            game = new OrvioGame(DesignSize, launch, window =>
             {
                 var fonts = fontsLoading.GetAwaiter().GetResult();
                 var options = launch;
@@ -118,7 +118,7 @@ public static class DesktopHost
                     ScreenSize = DesignSize,
                 });
                 overlay.Attach(engine);
-                engine.Run(() => entry.Start(engine, options));
+                engine.Run(() => entry.Start(engine, options, window.Exit));
                 return new WindowContent(engine, fonts, services.Clipboard);
             });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

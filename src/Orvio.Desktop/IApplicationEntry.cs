@@ -7,5 +7,6 @@ namespace Orvio.Desktop;
 public interface IApplicationEntry
 {
     /// <param name="launch">The command line; <see cref="LaunchOptions.ApiHost"/> names the server to use (null: the application's default).</param>
-    void Start(GameEngine engine, LaunchOptions launch);
+    /// <param name="quit">Closes the window, as the user closing it would (the stores save on the way out).</param>
+    void Start(GameEngine engine, LaunchOptions launch, Action quit);
 }

@@ -2,7 +2,7 @@ namespace Orvio.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, new PlaceholderScene());
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, new OrvioEntry());
 
     /// <summary>Parses the command line and runs: 0 done, 1 could not run, 2 bad arguments.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IApplicationEntry entry)

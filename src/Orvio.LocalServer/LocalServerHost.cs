@@ -87,6 +87,7 @@ public sealed class LocalServerHost : IAsyncDisposable
         }
 
         TimeEndpoints.Map(app);
+        PolicyPages.Map(app);
         AdminEndpoints.Map(app);
 
         try

@@ -1,10 +1,14 @@
 using Orvio.Desktop.Tests.Support;
+using Orvio.Shell;
 
 namespace Orvio.Desktop.Tests;
 
 /// <summary>The program as a user starts it: the command line in-process, the window as a child process on the virtual screen.</summary>
 public sealed class ProgramTests
 {
+    private const string Paper = "#F6EFE3";
+    private const string Jade = "#3F9A7A";
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--api-host", "javascript:alert(1)")]
@@ -14,7 +18,7 @@ public sealed class ProgramTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = Program.Run(args, output, error, new PlaceholderScene());
+        var code = Program.Run(args, output, error, new OrvioEntry());
 
         Assert.Equal(2, code);
         Assert.StartsWith("Orvio.Desktop: ", error.ToString());
@@ -27,7 +31,7 @@ public sealed class ProgramTests
     {
         var output = new StringWriter();
 
-        var code = Program.Run(["--help"], output, new StringWriter(), new PlaceholderScene());
+        var code = Program.Run(["--help"], output, new StringWriter(), new OrvioEntry());
 
         Assert.Equal(0, code);
         Assert.Contains("--local-server", output.ToString());
@@ -45,7 +49,7 @@ public sealed class ProgramTests
         File.WriteAllBytes(folder.File("garbage.ttf"), [.. Enumerable.Range(0, 100).Select(i => (byte)i)]);
         var error = new StringWriter();
 
-        var code = Program.Run(["--data-dir", folder.File("data"), "--font", folder.File(fontName)], new StringWriter(), error, new PlaceholderScene());
+        var code = Program.Run(["--data-dir", folder.File("data"), "--font", folder.File(fontName)], new StringWriter(), error, new OrvioEntry());
 
         Assert.Equal(1, code);
         Assert.Contains(expected, error.ToString());
@@ -58,27 +62,53 @@ public sealed class ProgramTests
         using var folder = new TempFolder();
         var shot = folder.File("shot.png");
 
-        var (code, _, error) = DesktopProcess.Run(["--local-server", "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "2"]);
+        // Before the agreement opens (a second after the user is in): the loading page alone.
+        var (code, _, error) = DesktopProcess.Run(["--local-server", "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "0.6"]);
 
         Assert.True(code == 0, $"exit code {code}: {error}");
         Assert.True(File.Exists(folder.File("data/local-server/state.json")), "the stand-in server ran and kept its state in the data folder");
         var picture = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((720, 1280), (picture.Width, picture.Height));
-        foreach (var (x, y) in new[] { (2, 2), (717, 2), (2, 1277), (717, 1277), (360, 1000) })
+        foreach (var (x, y) in new[] { (2, 2), (717, 2), (2, 1277), (717, 1277), (700, 1000) })
         {
-            Assert.True(picture.Is(x, y, "#F5EFE3"), "paper at " + picture.Describe(x, y));
+            Assert.True(picture.Is(x, y, Paper), "paper at " + picture.Describe(x, y));
         }
 
-        // The title: dark ink, in runs the width of strokes, over a band the height of 72-pixel characters.
-        var inkRows = Enumerable.Range(500, 200).Where(y => picture.Count(40, y, 640, 1, c => Picture.Luma(c) < 90) > 0).ToList();
-        Assert.NotEmpty(inkRows);
-        Assert.InRange(inkRows[^1] - inkRows[0], 45, 110);
-        var strokes = Runs(picture, (inkRows[0] + inkRows[^1]) / 2, c => Picture.Luma(c) < 90);
-        Assert.True(strokes.Count >= 6, $"{strokes.Count} strokes across the title");
-        Assert.All(strokes, run => Assert.InRange(run, 1, 60));
+        // The date panel: dark ink at the top left.
+        Assert.True(picture.Count(76, 96, 360, 56, c => Picture.Luma(c) < 90) > 300, "the date line is drawn");
 
-        // The status line below it, lighter than the title.
-        Assert.True(picture.Count(200, inkRows[^1] + 20, 320, 80, c => Picture.Luma(c) < 200) > 100, "the status line is drawn");
+        // The title: the name in jade slots, the motto in light slots with dark characters.
+        var left = (720 - ((4 * LoadingPageTemplate.SlotSize) + (3 * LoadingPageTemplate.SlotGap))) / 2;
+        var top = (int)LoadingPageTemplate.SlotsTop;
+        var slot = (int)LoadingPageTemplate.SlotSize;
+        var rowStep = slot + (int)LoadingPageTemplate.RowGap;
+        for (var column = 0; column < 4; column++)
+        {
+            var x = (int)(left + (column * (LoadingPageTemplate.SlotSize + LoadingPageTemplate.SlotGap)));
+            Assert.True(picture.Is(x + (slot / 2), top + 10, Jade, 8), "a jade slot: " + picture.Describe(x + (slot / 2), top + 10));
+            Assert.True(picture.Count(x + 16, top + 16, slot - 32, slot - 32, c => Picture.Luma(c) > 230) > 200, "a light character on the jade slot");
+            Assert.True(picture.Count(x + 16, top + rowStep + 16, slot - 32, slot - 32, c => Picture.Luma(c) < 90) > 200, "a dark character in the motto's slot");
+        }
+
+        // The progress line under the partner.
+        Assert.True(picture.Count(100, 1070, 520, 48, c => Picture.Luma(c) < 160) > 300, "the progress line is drawn");
+    }
+
+    [Fact]
+    public void Main_FirstStart_AsksForTheUserAgreementOverTheDimmedLoadingPage()
+    {
+        DesktopProcess.RequireDisplay();
+        using var folder = new TempFolder();
+        var shot = folder.File("agreement.png");
+
+        var (code, _, error) = DesktopProcess.Run(["--local-server", "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "4"]);
+
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        var picture = Png.Decode(File.ReadAllBytes(shot));
+        Assert.False(picture.Is(2, 2, Paper), "the page is dimmed: " + picture.Describe(2, 2));
+        Assert.True(picture.Is(360, 640, "#FFFAF2", 4), "the dialog's card in the middle: " + picture.Describe(360, 640));
+        Assert.True(picture.Count(60, 360, 600, 560, c => Picture.Luma(c) < 90) > 2000, "the dialog's texts are drawn");
+        Assert.True(picture.Count(360, 760, 300, 200, c => Math.Abs(c.R - 0x3f) < 10 && Math.Abs(c.G - 0x9a) < 10 && Math.Abs(c.B - 0x7a) < 10) > 5000, "the jade agree button");
     }
 
     [Fact]
@@ -121,26 +151,5 @@ public sealed class ProgramTests
 
         Assert.Equal(1, code);
         Assert.Contains("no display", error);
-    }
-
-    // Widths of the runs of matching pixels across one row.
-    private static List<int> Runs(Picture picture, int y, Func<(byte R, byte G, byte B), bool> test)
-    {
-        var runs = new List<int>();
-        var length = 0;
-        for (var x = 0; x < picture.Width; x++)
-        {
-            if (test(picture.At(x, y)))
-            {
-                length++;
-            }
-            else if (length > 0)
-            {
-                runs.Add(length);
-                length = 0;
-            }
-        }
-
-        return runs;
     }
 }

@@ -53,6 +53,12 @@ public sealed class EngineHarness : IDisposable
 
     public TimeSpan Frame { get; }
 
+    /// <summary>
+    /// Runs before every frame (a loopback transport hands over the replies that arrived, so that
+    /// virtual time does not race ahead of a reply on its way).
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     public string DataPath { get; }
 
     public SceneObject Canvas => Engine.Canvas;
@@ -80,6 +86,7 @@ public sealed class EngineHarness : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            BeforeFrame?.Invoke();
             PhoneClock.Advance(Frame);
             Engine.Tick(Frame.TotalSeconds);
         }

@@ -80,7 +80,8 @@ public sealed partial class SceneObject
 
         _activeSelf = active;
         RefreshActiveInHierarchy();
-        Rect.MarkLayoutDirty();
+        // Forced: an object never laid out (still marked dirty from its creation) must reach the pass.
+        Rect.MarkLayoutDirty(forceSubtree: true);
         Engine.MarkVisualChanged();
     }
 

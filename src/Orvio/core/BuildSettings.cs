@@ -50,6 +50,12 @@ public sealed class BuildSettings
     /// <summary>The normal rewarded-video placement id, until the server's configuration names another: digits.</summary>
     public required string RewardVideoNormalCode { get; init; }
 
+    /// <summary>The user terms on the content host, shown in the web view.</summary>
+    public required string UserPolicyUrl { get; init; }
+
+    /// <summary>The privacy policy on the content host, shown in the web view.</summary>
+    public required string PrivacyPolicyUrl { get; init; }
+
     /// <summary>Reads and checks a settings file; a missing or malformed value fails naming the value, never showing a secret.</summary>
     public static BuildSettings Read(Stream json)
     {
@@ -74,10 +80,10 @@ public sealed class BuildSettings
 
     /// <summary>Everything but the password.</summary>
     public override string ToString() =>
-        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}, MediationAppId={MediationAppId}, RewardVideoNormalCode={RewardVideoNormalCode}";
+        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}, MediationAppId={MediationAppId}, RewardVideoNormalCode={RewardVideoNormalCode}, UserPolicyUrl={UserPolicyUrl}, PrivacyPolicyUrl={PrivacyPolicyUrl}";
 
     /// <summary>A copy with this run's addresses in place of the built-in ones (null keeps one); checked like a read file.</summary>
-    internal BuildSettings WithOverrides(string? hostDomain, string? firstTimeSiteUrl, string? secondTimeSiteUrl)
+    internal BuildSettings WithOverrides(string? hostDomain, string? firstTimeSiteUrl, string? secondTimeSiteUrl, string? userPolicyUrl = null, string? privacyPolicyUrl = null)
     {
         var copy = new BuildSettings
         {
@@ -92,6 +98,8 @@ public sealed class BuildSettings
             SecondTimeSiteUrl = secondTimeSiteUrl ?? SecondTimeSiteUrl,
             MediationAppId = MediationAppId,
             RewardVideoNormalCode = RewardVideoNormalCode,
+            UserPolicyUrl = userPolicyUrl ?? UserPolicyUrl,
+            PrivacyPolicyUrl = privacyPolicyUrl ?? PrivacyPolicyUrl,
         };
         copy.Check();
         return copy;
@@ -117,6 +125,8 @@ public sealed class BuildSettings
         Require(IsWebAddress(SecondTimeSiteUrl), nameof(SecondTimeSiteUrl), "an absolute http(s) address");
         Require(IsDigits(MediationAppId), nameof(MediationAppId), "1 to 20 digits");
         Require(IsDigits(RewardVideoNormalCode), nameof(RewardVideoNormalCode), "1 to 20 digits");
+        Require(UrlPolicy.IsOpenable(UserPolicyUrl), nameof(UserPolicyUrl), "an absolute http(s) address");
+        Require(UrlPolicy.IsOpenable(PrivacyPolicyUrl), nameof(PrivacyPolicyUrl), "an absolute http(s) address");
     }
 
     private static bool IsDigits(string text) => text.Length is > 0 and <= 20 && text.All(char.IsAsciiDigit);

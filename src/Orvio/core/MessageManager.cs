@@ -63,7 +63,8 @@ public sealed class MessageManager : BaseDatasManager<MessageManager, MessageDom
     {
         var ageLabel = Author?.GetAgeLabel() ?? NoUserAgeLabel;
         var nickname = namePrefix ? Author?.GetNickname() : null;
-        var name = string.IsNullOrWhiteSpace(nickname) ? string.Empty : nickname + " ";
+        // The nickname is the user's own text: it must not open tags inside the line.
+        var name = string.IsNullOrWhiteSpace(nickname) ? string.Empty : RichText.Escape(nickname) + " ";
         return "【" + ageLabel + "】<b>" + name + "</b>" + info;
     }
 }

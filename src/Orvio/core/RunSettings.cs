@@ -3,7 +3,7 @@ namespace Orvio.Core;
 /// <summary>
 /// Where this run talks to, when the program was started pointed at another server than the
 /// built-in one (the desktop program's "--api-host", or its own stand-in server with its time
-/// route). Set before the application starts; <see cref="Settings.Build"/> and
+/// route and its policy pages). Set before the application starts; <see cref="Settings.Build"/> and
 /// <see cref="Settings.HostDomain"/> answer these in place of the built-in addresses.
 /// </summary>
 public sealed class RunSettings : Singleton<RunSettings>
@@ -11,6 +11,8 @@ public sealed class RunSettings : Singleton<RunSettings>
     private string? _apiHost;
     private string? _firstTimeSiteUrl;
     private string? _secondTimeSiteUrl;
+    private string? _userPolicyUrl;
+    private string? _privacyPolicyUrl;
 
     /// <summary>The API host: scheme and host (and port), no trailing slash. Null: the built-in one.</summary>
     public string? ApiHost
@@ -50,16 +52,38 @@ public sealed class RunSettings : Singleton<RunSettings>
         }
     }
 
+    /// <summary>The user terms page. Null: the built-in one.</summary>
+    public string? UserPolicyUrl
+    {
+        get => _userPolicyUrl;
+        set
+        {
+            _userPolicyUrl = CheckSite(value);
+            Rebuild();
+        }
+    }
+
+    /// <summary>The privacy policy page. Null: the built-in one.</summary>
+    public string? PrivacyPolicyUrl
+    {
+        get => _privacyPolicyUrl;
+        set
+        {
+            _privacyPolicyUrl = CheckSite(value);
+            Rebuild();
+        }
+    }
+
     /// <summary>The build settings with this run's addresses; null while nothing is overridden.</summary>
     internal BuildSettings? Overridden { get; private set; }
 
     private static string? CheckSite(string? value) =>
         value is null || BuildSettings.IsWebAddress(value)
             ? value
-            : throw new ArgumentException("A time site must be an absolute http(s) address: " + value, nameof(value));
+            : throw new ArgumentException("A time site or page must be an absolute http(s) address: " + value, nameof(value));
 
     private void Rebuild() =>
-        Overridden = _apiHost is null && _firstTimeSiteUrl is null && _secondTimeSiteUrl is null
+        Overridden = _apiHost is null && _firstTimeSiteUrl is null && _secondTimeSiteUrl is null && _userPolicyUrl is null && _privacyPolicyUrl is null
             ? null
-            : Settings.Embedded.WithOverrides(_apiHost, _firstTimeSiteUrl, _secondTimeSiteUrl);
+            : Settings.Embedded.WithOverrides(_apiHost, _firstTimeSiteUrl, _secondTimeSiteUrl, _userPolicyUrl, _privacyPolicyUrl);
 }

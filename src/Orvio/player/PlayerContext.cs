@@ -1,21 +1,22 @@
+using Orvio.Shell;
+
 namespace Orvio.Player;
 
 /// <summary>
 /// What the player stores use of the home page's tab bar and of the notification sender, which
-/// come with the user interface. The start-up wiring points each member at its owner; until
-/// then the red dot goes nowhere and notifications go straight to the platform.
+/// come with the user interface. The start-up wiring points the red dot at its owner; until then
+/// it goes nowhere. Notifications go through the program's one sender, so its first send of a
+/// run (by the stores or by the focus page) is the only one that clears earlier runs' leftovers.
 /// </summary>
 public sealed class PlayerContext : Singleton<PlayerContext>
 {
     // The id of the one channel the program's notifications go out on.
-    internal const string NotificationChannelId = "focus";
-
-    private bool _notificationsReset;
+    internal const string NotificationChannelId = AndroidNotificationSender.FocusChannelId;
 
     public PlayerContext()
     {
-        SendNotification = SendToPlatform;
-        CancelNotification = static id => GameEngine.Current.Services.Notifications.Cancel(id);
+        SendNotification = SendThroughSender;
+        CancelNotification = static id => AndroidNotificationSender.CancelNotification(id);
     }
 
     /// <summary>Shows or hides the red dot of the home tab (<c>MenuSwitchGroup.MarkMenu</c> of the <c>Home</c> tab).</summary>
@@ -27,18 +28,23 @@ public sealed class PlayerContext : Singleton<PlayerContext>
     /// <summary>Cancels one notification by id (<c>AndroidNotificationSender.CancelNotification</c>).</summary>
     public Action<int> CancelNotification { get; set; }
 
-    // Stands in for the sender: its first send of a run clears what earlier runs left and sets
-    // up the channel, later sends only schedule.
-    private int SendToPlatform(NotificationRequest request)
+    /// <exception cref="ArgumentOutOfRangeException">The request names a channel the program does not have.</exception>
+    private static int SendThroughSender(NotificationRequest request)
     {
-        var notifications = GameEngine.Current.Services.Notifications;
-        if (!_notificationsReset)
+        if (request.ChannelId != AndroidNotificationSender.FocusChannel.Id)
         {
-            _notificationsReset = true;
-            notifications.CancelAll();
-            notifications.RegisterChannel(new NotificationChannel(NotificationChannelId, "zudo", "这是一段彻底属于自己的时光"));
+            throw new ArgumentOutOfRangeException(nameof(request), request.ChannelId, "Not a notification channel of the program.");
         }
 
-        return notifications.Schedule(request);
+        return AndroidNotificationSender.SendNotification(
+            request.Title,
+            request.Text,
+            TimeTools.ToPhoneLocal(request.FireTime.UtcDateTime),
+            NotificationChannelEnum.FocusChannel,
+            request.RepeatInterval,
+            request.UsesStopwatch,
+            request.AutoCancel,
+            request.SmallIcon,
+            request.LargeIcon);
     }
 }

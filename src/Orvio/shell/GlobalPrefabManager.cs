@@ -16,6 +16,12 @@ public sealed class GlobalPrefabManager : Singleton<GlobalPrefabManager>
     public const string MainPageName = "MainPage";
     public const string LoadPageName = "LoadPage";
 
+    public const string UserPolicyTitle = "用户协议";
+    public const string PrivacyPolicyTitle = "隐私政策";
+
+    /// <summary>The navigation bar of the two policy pages.</summary>
+    public static readonly Color PolicyBarColor = Color.FromHex("#1E55A5");
+
     private readonly Dictionary<GlobalPrefabEnum, Template> _templates = new();
     private readonly Dictionary<GlobalPrefabEnum, Template> _placeholders = new();
 
@@ -135,6 +141,12 @@ public sealed class GlobalPrefabManager : Singleton<GlobalPrefabManager>
         var panel = Canvas.FindChild(SafeAreaName);
         return panel is null ? Vector2.One : new Vector2(panel.Rect.AnchorMax.X, 1f - panel.Rect.AnchorMin.Y);
     }
+
+    /// <summary>The user terms in the web view; the address is a setting of the build.</summary>
+    public void OpenUserPolicy() => Engine.Services.WebView.Open(Settings.Build.UserPolicyUrl, UserPolicyTitle, PolicyBarColor);
+
+    /// <summary>The privacy policy in the web view; the address is a setting of the build.</summary>
+    public void OpenPrivacyPolicy() => Engine.Services.WebView.Open(Settings.Build.PrivacyPolicyUrl, PrivacyPolicyTitle, PolicyBarColor);
 
     /// <summary>Forgets when the daily routine last ran, so that it runs again at the next home entry.</summary>
     public void MarkCanInit() => LastDataSmartenTime = null;

@@ -41,8 +41,19 @@ public sealed class UiShell : IAppShell
         return new ShellPage(manager.OpenPage(GlobalPrefabEnum.OfflinePopupPrefab, manager.MainPage));
     }
 
-    public void ReLogin(string? code, string? toId, object? carriedSettings) =>
+    /// <summary>
+    /// The server client's re-login (result codes 8005, 9001, 9003). Ignored while a start-up chain
+    /// runs: that chain is already logging in, and its confirmation answers an expired user itself.
+    /// </summary>
+    public void ReLogin(string? code, string? toId, object? carriedSettings)
+    {
+        if (DataLoader.Instance is { IsChainRunning: true })
+        {
+            return;
+        }
+
         GlobalPrefabManager.Instance.ReLogin(code, toId, carriedSettings as GlobalSettings);
+    }
 
     private static UiEvent? Wrap(Action? action) => action is null ? null : EventHandler.Action2Event(action);
 }

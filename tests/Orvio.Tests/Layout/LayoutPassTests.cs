@@ -156,6 +156,23 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal(75, title.Rect.Height);
     }
 
+    [Fact]
+    public void ObjectBuiltInactive_IsLaidOutWhenActivated()
+    {
+        var tip = new SceneObject("Tip", _harness.Canvas);
+        tip.SetActive(false);
+        _harness.Step();
+        var label = new SceneObject("Text", tip).AddComponent<Label>();
+        label.Text = "提示";
+        tip.Rect.Place(Vector2.Zero, new Vector2(200, 50), new Vector2(10, 20));
+        _harness.Step();
+
+        tip.SetActive(true);
+        _harness.Step();
+
+        Assert.Equal(new RectF(10, 20, 200, 50), tip.Rect.WorldRect);
+    }
+
     public void Dispose() => _harness.Dispose();
 
     private (ScrollView Scroll, SceneObject Content) BuildList(int rows, float rowHeight, float spacing)

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text;
+
+namespace Orvio.LocalServer.State;
+
+/// <summary>
+/// One user's fishing: the runs of catches (one per focus phase, named by the client's run id)
+/// with the last minute acknowledged in each, the count of chests and compounds opened, and the
+/// ad-backed chests of the day. Every yield is rolled from <see cref="Seed"/> and what is being
+/// rolled for (run and minute, the n-th chest), so the same requests always bring the same catch.
+/// </summary>
+public sealed class CatchState
+{
+    /// <summary>Older runs are forgotten; a focus record arrives right after its phase.</summary>
+    public const int MaxRuns = 20;
+
+    /// <summary>The longest focus phase the settings offer.</summary>
+    public const int MaxContinueDuration = 180;
+
+    public const int MaxRunIdLength = 64;
+
+    public int Seed { get; set; } = 20261227;
+
+    /// <summary>Newest last.</summary>
+    public List<CatchRun> Runs { get; set; } = [];
+
+    public int ChestsOpened { get; set; }
+
+    public int Compounds { get; set; }
+
+    /// <summary>The server's local date ("yyyyMMdd") the two ad-chest counts belong to.</summary>
+    public string? AdChestDay { get; set; }
+
+    public int RedAdChests { get; set; }
+
+    public int GreenAdChests { get; set; }
+
+    /// <summary>The last minute acknowledged in the run, 0 for a run never seen (the focus record credits the rest).</summary>
+    public int AcknowledgedMinute(string? runId) =>
+        Runs.FirstOrDefault(r => string.Equals(r.Id, runId, StringComparison.Ordinal))?.LastMinute ?? 0;
+
+    /// <summary>
+    /// Acknowledges every minute of the run up to <paramref name="nowMinute"/> not acknowledged
+    /// before and rolls its catch; minutes already acknowledged bring nothing. Null when the run
+    /// was started with another length.
+    /// </summary>
+    public CatchResult? Claim(string runId, int nowMinute, int continueDuration)
+    {
+        var run = Runs.FirstOrDefault(r => string.Equals(r.Id, runId, StringComparison.Ordinal));
+        if (run is null)
+        {
+            run = new CatchRun { Id = runId, ContinueDuration = continueDuration };
+            Runs.Add(run);
+            if (Runs.Count > MaxRuns)
+            {
+                Runs.RemoveAt(0);
+            }
+        }
+        else if (run.ContinueDuration != continueDuration)
+        {
+            return null;
+        }
+
+        var first = run.LastMinute + 1;
+        if (nowMinute < first)
+        {
+            return new CatchResult(first, nowMinute, 0, 0);
+        }
+
+        int red = 0, green = 0;
+        for (var minute = first; minute <= nowMinute; minute++)
+        {
+            var roll = Roll($"catch|{runId}|{minute}");
+            var redRoll = roll % 100;
+            red += redRoll < 10 ? 2 : redRoll < 78 ? 1 : 0;
+            green += (roll / 100) % 100 < 10 ? 1 : 0;
+        }
+
+        run.LastMinute = nowMinute;
+        return new CatchResult(first, nowMinute, red, green);
+    }
+
+    /// <summary>The n-th chest's contents as a reward string, and counts it.</summary>
+    public string RollChest(bool green, bool fine)
+    {
+        var roll = Roll($"chest|{ChestsOpened++}");
+        var rewards = new StringBuilder();
+        if (!green)
+        {
+            Add(rewards, "TimeDew", fine ? 5 + (int)(roll % 4) : 2 + (int)(roll % 3));
+            if (fine || (roll / 10) % 10 < 3)
+            {
+                Add(rewards, "BonusFragment", 1);
+            }
+
+            if (fine && (roll / 100) % 10 < 3)
+            {
+                Add(rewards, "Bonus", 1);
+            }
+        }
+        else
+        {
+            Add(rewards, "BonusFragment", fine ? 2 + (int)(roll % 2) : 1 + (int)(roll % 2));
+            Add(rewards, "TimeDew", fine ? 6 + (int)((roll / 10) % 4) : 3 + (int)((roll / 10) % 3));
+            if (fine && (roll / 100) % 10 < 4)
+            {
+                Add(rewards, "Bonus", 1);
+            }
+        }
+
+        return rewards.ToString();
+    }
+
+    /// <summary>The n-th compound's yield: one jade tally, now and then a few time crystals with it.</summary>
+    public string RollCompound()
+    {
+        var roll = Roll($"compound|{Compounds++}");
+        var rewards = new StringBuilder();
+        Add(rewards, "Bonus", 1);
+        if (roll % 4 == 0)
+        {
+            Add(rewards, "TimeDew", 3);
+        }
+
+        return rewards.ToString();
+    }
+
+    /// <summary>Today's ad-backed chests of one colour so far; a new day starts both at 0.</summary>
+    public int AdChestsToday(DateTimeOffset localNow, bool green)
+    {
+        RollDay(localNow);
+        return green ? GreenAdChests : RedAdChests;
+    }
+
+    public void CountAdChest(DateTimeOffset localNow, bool green)
+    {
+        RollDay(localNow);
+        if (green)
+        {
+            GreenAdChests++;
+        }
+        else
+        {
+            RedAdChests++;
+        }
+    }
+
+    private void RollDay(DateTimeOffset localNow)
+    {
+        var day = localNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        if (day != AdChestDay)
+        {
+            AdChestDay = day;
+            RedAdChests = 0;
+            GreenAdChests = 0;
+        }
+    }
+
+    private static void Add(StringBuilder rewards, string code, int amount) =>
+        rewards.Append(code).Append(',').Append(amount.ToString(CultureInfo.InvariantCulture)).Append(';');
+
+    // FNV-1a over the seed and the key: stable across runs and machines, unlike string.GetHashCode.
+    private ulong Roll(string key)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(Seed.ToString(CultureInfo.InvariantCulture) + "|" + key))
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        // Fold the high bits in: the low digits of a plain FNV hash follow the last byte too closely.
+        return hash ^ (hash >> 29);
+    }
+
+    public sealed class CatchRun
+    {
+        public string Id { get; set; } = string.Empty;
+
+        public int ContinueDuration { get; set; }
+
+        public int LastMinute { get; set; }
+    }
+
+    /// <summary>The minutes <paramref name="FirstMinute"/>..<paramref name="LastMinute"/> newly acknowledged (none when first is past last) and their catch.</summary>
+    public sealed record CatchResult(int FirstMinute, int LastMinute, int RedCarp, int GreenCarp)
+    {
+        public int Minutes => Math.Max(0, LastMinute - FirstMinute + 1);
+    }
+}

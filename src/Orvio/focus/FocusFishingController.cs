@@ -1,0 +1,720 @@
+using System.Globalization;
+using System.Text.Json;
+using Orvio.Player;
+using Orvio.Shell;
+using Orvio.Social;
+
+namespace Orvio.Focus;
+
+/// <summary>
+/// The catch panel of the focus page. While a focus phase runs, every whole minute becomes one
+/// catch request, one at a time, carrying the phase's run id and the last minute the server
+/// acknowledged; the replies bring carp and partner points, which fly to their counters. The
+/// panel also opens the red and green carp chests, holds the fragment compound and the store
+/// cue. The page drives it: <see cref="MarkFishing"/> when a focus phase starts or restarts,
+/// <see cref="CountdownProgress"/> on every 1-second tick of a focus phase.
+/// </summary>
+public sealed class FocusFishingController : Behaviour
+{
+    public const string FishingPath = "/core/focus/fishing";
+    public const string NetworkFailedLine = "[{0:HH:mm}] 网络连接通路不畅...";
+    public const string RequestFailedLine = "[{0:HH:mm}] 请求失败,稍后将重试";
+    public const string DialEndText = "结束";
+    public const string PartnerFormat = "{0}级 ({1}/{2})";
+    public const string CountFormat = "{0}/{1}";
+
+    public const string ChestBizDesc = "开启宝箱";
+    public const string ChestSummaryTitle = "宝箱奖励";
+    public const string ChestEmptyText = "宝箱内未探索到宝物";
+    public const string AdsNotReadyToast = "精品宝箱尚未准备完成，请稍等";
+
+    /// <summary>After a catch reply, the partner's level and progress are applied this much later.</summary>
+    public const double PartnerDelaySeconds = 3;
+
+    /// <summary>Between the end of the video and the opening of its chest.</summary>
+    public const double ChestAfterAdMs = 1000;
+
+    private const double ThrottleSeconds = 2;
+    private const float ToastSeconds = 3f;
+
+    private static readonly (int Minutes, string Event)[] _focusMilestones =
+    [
+        (30, "FocusMinutes30"),
+        (60, "FocusMinutes60"),
+        (90, "FocusMinutes90"),
+        (120, "FocusMinutes120"),
+    ];
+
+    private readonly Sprite?[] _chestPictures = new Sprite?[4];
+    private IFocusPanelHost? _host;
+    private List<KeyValuePair<RewardItemDomain, int>> _rewards = [];
+    private string? _fishingId;
+    private int _clientLastMinute;
+
+    public Label RedCarpText { get; set; } = null!;
+
+    public Label GreenCarpText { get; set; } = null!;
+
+    /// <summary>The red chest's fill: carp held over the threshold.</summary>
+    public Image RedCarpMark { get; set; } = null!;
+
+    public Image GreenCarpMark { get; set; } = null!;
+
+    /// <summary>The red chest's picture: closed, or open once it can be opened.</summary>
+    public Image RedChestImage { get; set; } = null!;
+
+    public Image GreenChestImage { get; set; } = null!;
+
+    public CatchBurstEffect RedCarpPts { get; set; } = null!;
+
+    public CatchBurstEffect GreenCarpPts { get; set; } = null!;
+
+    public CatchBurstEffect TimeMateUpLevelPts { get; set; } = null!;
+
+    /// <summary>The dial of the current minute.</summary>
+    public Image ProgressImage { get; set; } = null!;
+
+    public Label ProgressSecondText { get; set; } = null!;
+
+    public Label TimeMateText { get; set; } = null!;
+
+    /// <summary>The fragment compound this panel offers.</summary>
+    public FragmentCompoundController FragmentCompound { get; set; } = null!;
+
+    /// <summary>The store cue, shown while something in the store can be bought.</summary>
+    public SceneObject StoreAnimator { get; set; } = null!;
+
+    public Animator? RedCarpAnimator { get; private set; }
+
+    public Animator? GreenCarpAnimator { get; private set; }
+
+    public int RedCarpCount { get; private set; }
+
+    public int RedCarpConvert { get; private set; }
+
+    public int GreenCarpCount { get; private set; }
+
+    public int GreenCarpConvert { get; private set; }
+
+    public int NowProgress { get; private set; }
+
+    public int NowLevel { get; private set; }
+
+    /// <summary>The highest minute a catch request was started for in this run.</summary>
+    public int LastPostMinute { get; private set; }
+
+    /// <summary>A catch request is in flight.</summary>
+    public bool IsPosting { get; private set; }
+
+    /// <summary>The transaction id of the latest video, as the ad handler reported it.</summary>
+    public string? TradeId { get; private set; }
+
+    /// <summary>What the latest chest revealed, in order.</summary>
+    public IReadOnlyList<KeyValuePair<RewardItemDomain, int>> Rewards => _rewards;
+
+    private IFocusPanelHost? Host => _host ??= Owner.GetComponentInParent<IFocusPanelHost>();
+
+    /// <summary>Starts a new run of catches: a new id, minute 0, nothing acknowledged.</summary>
+    public void MarkFishing()
+    {
+        _fishingId = Guid.NewGuid().ToString("D");
+        LastPostMinute = 0;
+        _clientLastMinute = 0;
+    }
+
+    public string? GetFishingId() => _fishingId;
+
+    public int GetClientLastMinute() => _clientLastMinute;
+
+    /// <summary>
+    /// One tick of a focus phase with <paramref name="countdownSecond"/> seconds left: the dial
+    /// shows the seconds of the current minute, and a minute just completed is sent.
+    /// </summary>
+    public void CountdownProgress(int countdownSecond)
+    {
+        var left = Math.Max(0, countdownSecond);
+        var seconds = left % 60;
+        ProgressSecondText.Text = left <= 0 ? DialEndText : seconds.ToString(CultureInfo.InvariantCulture);
+        ProgressImage.FillAmount = Math.Clamp((60 - seconds) / 60f, 0f, 1f);
+        var minutes = Host?.LastWorkDuration ?? 0;
+        FishResult(left >= 1 ? minutes - (left / 60) - 1 : minutes);
+    }
+
+    /// <summary>Sends the catch request of <paramref name="nowMinute"/> when the run has not asked for it (or a later one) yet.</summary>
+    public void FishResult(int nowMinute)
+    {
+        if (nowMinute <= LastPostMinute || _fishingId is not { } runId)
+        {
+            return;
+        }
+
+        LastPostMinute = nowMinute;
+        PostFish(runId, nowMinute).Forget();
+    }
+
+    /// <summary>Every shown count from the records: carp, thresholds, partner; chests shake only when full.</summary>
+    public void RefreshCarpCount()
+    {
+        var user = PlayerManager.Instance.BaseData;
+        var settings = Settings();
+        var mate = TimeMateManager.Instance.BaseData;
+        RedCarpCount = user?.RedCarp ?? 0;
+        GreenCarpCount = user?.GreenCarp ?? 0;
+        RedCarpConvert = settings.RedCarpConvert;
+        GreenCarpConvert = settings.GreenCarpConvert;
+        NowProgress = mate?.Progress ?? 0;
+        NowLevel = mate?.Level ?? 0;
+        ShowPartner();
+        ShowChest(RedCarpText, RedCarpMark, RedChestImage, RedCarpAnimator, RedCarpCount, RedCarpConvert, green: false, refresh: true);
+        ShowChest(GreenCarpText, GreenCarpMark, GreenChestImage, GreenCarpAnimator, GreenCarpCount, GreenCarpConvert, green: true, refresh: true);
+    }
+
+    /// <summary>The carp totals from the server, then the shown counts.</summary>
+    public async Task SyncCarpCount()
+    {
+        if (await PlayerManager.Instance.SyncCarpCount() && !IsDestroyed)
+        {
+            RefreshCarpCount();
+        }
+    }
+
+    /// <summary>The burst of a catch of <paramref name="count"/> red carp; bursts of one effect play one after another.</summary>
+    public void TriggerRedPts(float count) => PlayBurst(RedCarpPts, count).Forget();
+
+    public void TriggerGreenPts(float count) => PlayBurst(GreenCarpPts, count).Forget();
+
+    /// <summary>The burst of <paramref name="count"/> partner points; today's focus minutes and their milestones count at once.</summary>
+    public void TriggerTimeMatePts(float count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        CountFocusMinutes((int)count);
+        PlayBurst(TimeMateUpLevelPts, count).Forget();
+    }
+
+    /// <summary>Writes the partner's level and progress into its record (the labels follow the bursts; the store is not marked).</summary>
+    public void SetTimeMateLevel(int level, int progress)
+    {
+        if (TimeMateManager.Instance.BaseData is { } mate)
+        {
+            mate.Level = level;
+            mate.Progress = progress;
+        }
+    }
+
+    /// <summary>One red carp landed on its counter.</summary>
+    public void AddRedCarp()
+    {
+        RedCarpCount++;
+        ShowChest(RedCarpText, RedCarpMark, RedChestImage, RedCarpAnimator, RedCarpCount, RedCarpConvert, green: false, refresh: false);
+    }
+
+    public void AddGreenCarp()
+    {
+        GreenCarpCount++;
+        ShowChest(GreenCarpText, GreenCarpMark, GreenChestImage, GreenCarpAnimator, GreenCarpCount, GreenCarpConvert, green: true, refresh: false);
+    }
+
+    /// <summary>One partner point landed; a full bar is a new level.</summary>
+    public void AddTimeMateProgress()
+    {
+        NowProgress++;
+        if (NowProgress >= MaxProgress())
+        {
+            NowProgress = 0;
+            NowLevel++;
+        }
+
+        ShowPartner();
+    }
+
+    /// <summary>Warms up the chests' video when an ad-backed chest is left today and a chest is near.</summary>
+    public void PreLoadAds() => PreLoad().Forget();
+
+    public void RedCarpCompoundPop() => CompoundPop(CarpChestKind.Red);
+
+    public void GreenCarpCompoundPop() => CompoundPop(CarpChestKind.Green);
+
+    public void RedCarpCompoundAds() => CompoundAds(CarpChestKind.Red);
+
+    public void GreenCarpCompoundAds() => CompoundAds(CarpChestKind.Green);
+
+    /// <summary>The plain red chest: no video, nothing paused.</summary>
+    public void RedCarpCompound() => RedCarpCompound(false, null, null, null, null, false);
+
+    public void GreenCarpCompound() => GreenCarpCompound(false, null, null, null, null, false);
+
+    public void RedCarpCompound(bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess) =>
+        Compound(CarpChestKind.Red, isAdvance, preECpm, ritId, adnName, s, rewardVideoPlaySuccess, pausedHere: false);
+
+    public void GreenCarpCompound(bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess) =>
+        Compound(CarpChestKind.Green, isAdvance, preECpm, ritId, adnName, s, rewardVideoPlaySuccess, pausedHere: false);
+
+    /// <summary>Writes the summary of the latest chest into the focus log, then refreshes the fragments.</summary>
+    public void ShowRewards(string title) => ShowRewards(title, _rewards);
+
+    public void ShowBonusDesc() => FragmentCompound.ShowBonusDesc();
+
+    public void CompoundBonus() => FragmentCompound.CompoundBonus();
+
+    public Task SyncBonusFragment() => FragmentCompound.SyncBonusFragment();
+
+    public void ShowStoreEffect() => StoreAnimator.SetActive(CoreStoreManager.Instance.IsExistUserCanBuy());
+
+    public void OpenTimeStore() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeStorePrefab, null, false);
+
+    protected override void Start()
+    {
+        RedCarpAnimator = RedCarpText.Owner.GetComponentInParent<Animator>();
+        GreenCarpAnimator = GreenCarpText.Owner.GetComponentInParent<Animator>();
+        RefreshCarpCount();
+        _host = Owner.GetComponentInParent<IFocusPanelHost>();
+        ShowBonusDesc();
+        ShowStoreEffect();
+    }
+
+    private static GlobalSettings Settings() => GlobalSettingsManager.Instance.BaseData ?? new GlobalSettings();
+
+    private static int MaxProgress() => TimeMateManager.Instance.BaseData?.MaxProgress ?? TimeMateDomain.DefaultMaxProgress;
+
+    private async Task PostFish(string runId, int nowMinute)
+    {
+        // One request at a time: a later minute waits, keeping the minute it was made for.
+        while (IsPosting)
+        {
+            await NextFrame();
+        }
+
+        // A run replaced while this waited (the minutes were changed) has no say in the new one.
+        if (IsDestroyed || runId != _fishingId)
+        {
+            return;
+        }
+
+        IsPosting = true;
+        try
+        {
+            var body = new Dictionary<string, string?>(StringComparer.Ordinal);
+            if (Host?.Flower is { } flower)
+            {
+                body["flowerId"] = flower.Id;
+            }
+
+            body["fishingId"] = runId;
+            body["nowMinute"] = nowMinute.ToString(CultureInfo.InvariantCulture);
+            body["clientLastMinute"] = _clientLastMinute.ToString(CultureInfo.InvariantCulture);
+            body["continueDuration"] = (Host?.LastWorkDuration ?? 0).ToString(CultureInfo.InvariantCulture);
+            var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(FishingPath, body, false, null, null, 0);
+
+            // The reply of an earlier run, or of a panel gone with its page, changes nothing.
+            if (IsDestroyed || runId != _fishingId)
+            {
+                return;
+            }
+
+            await HandleCatch(reply, nowMinute);
+        }
+        finally
+        {
+            IsPosting = false;
+        }
+    }
+
+    private async Task HandleCatch(ResponseBody<Dictionary<string, JsonElement>> reply, int nowMinute)
+    {
+        if (!reply.Success)
+        {
+            var format = reply.ErrorType == ResponseErrorEnum.RequestError ? NetworkFailedLine : RequestFailedLine;
+            await WriteLog(string.Format(CultureInfo.InvariantCulture, format, TimeTools.GetPhoneTime()));
+            return;
+        }
+
+        _clientLastMinute = nowMinute;
+        if (reply.Result is not { } result)
+        {
+            return;
+        }
+
+        var message = result.GetStringValue("msg");
+        if (!string.IsNullOrWhiteSpace(message))
+        {
+            await WriteLog(RichText.Escape(message));
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        int? level = null;
+        int? progress = null;
+        try
+        {
+            var user = PlayerManager.Instance.BaseData;
+            result.GetIntValue("redCarp", v => user?.RedCarp = v);
+            result.GetIntValue("addRedCarp", v => TriggerRedPts(v));
+            result.GetIntValue("greenCarp", v => user?.GreenCarp = v);
+            result.GetIntValue("addGreenCarp", v => TriggerGreenPts(v));
+            result.GetIntValue("addProgress", v => TriggerTimeMatePts(v));
+            result.GetIntValue("progress", v => progress = v);
+            result.GetIntValue("level", v => level = v);
+        }
+        catch (FormatException exception)
+        {
+            Engine.Log.Error("渔获信息无法读取：" + exception.Message);
+        }
+        finally
+        {
+            PlayerManager.Instance.MarkUpdated();
+        }
+
+        if (level is { } newLevel && progress is { } newProgress)
+        {
+            Invoke(() => SetTimeMateLevel(newLevel, newProgress), PartnerDelaySeconds);
+        }
+    }
+
+    private async Task WriteLog(string line)
+    {
+        if (Host?.FocusLogShow is not { IsDestroyed: false } log)
+        {
+            return;
+        }
+
+        try
+        {
+            await log.AddMessage(line);
+        }
+        catch (OperationCanceledException)
+        {
+            // The log went with its page.
+        }
+    }
+
+    private async Task PlayBurst(CatchBurstEffect effect, float count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        // Tested again after each wait: two bursts that waited for the same stop must not both start.
+        while (!effect.IsStopped)
+        {
+            await WaitUntil(() => effect.IsStopped);
+        }
+
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        effect.Duration = (count * 0.5f) + 0.1f;
+        effect.Play();
+    }
+
+    private void CountFocusMinutes(int minutes)
+    {
+        var reached = new List<string>();
+        TodayLimitManager.Instance.UpdateToday(today =>
+        {
+            today.FocusMinutes += minutes;
+            foreach (var (threshold, name) in _focusMilestones)
+            {
+                if (today.FocusMinutes < threshold)
+                {
+                    break;
+                }
+
+                if (!Milestone(today, threshold))
+                {
+                    SetMilestone(today, threshold);
+                    reached.Add(name);
+                }
+            }
+        });
+
+        foreach (var name in reached)
+        {
+            ReportEvent(name);
+        }
+    }
+
+    private static bool Milestone(TodayLimitDomain today, int minutes) => minutes switch
+    {
+        30 => today.FocusMinutes30,
+        60 => today.FocusMinutes60,
+        90 => today.FocusMinutes90,
+        _ => today.FocusMinutes120,
+    };
+
+    private static void SetMilestone(TodayLimitDomain today, int minutes)
+    {
+        switch (minutes)
+        {
+            case 30:
+                today.FocusMinutes30 = true;
+                break;
+            case 60:
+                today.FocusMinutes60 = true;
+                break;
+            case 90:
+                today.FocusMinutes90 = true;
+                break;
+            default:
+                today.FocusMinutes120 = true;
+                break;
+        }
+    }
+
+    private void ReportEvent(string name)
+    {
+        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
+        };
+        var services = Engine.Services;
+        services.Attribution.ReportEffectPoint(name, 1, extras);
+        services.Analytics.TrackEvent(name, extras);
+    }
+
+    private void ShowPartner() =>
+        TimeMateText.Text = string.Format(CultureInfo.InvariantCulture, PartnerFormat, NowLevel, NowProgress, MaxProgress());
+
+    private void ShowChest(Label text, Image mark, Image picture, Animator? animator, int count, int convert, bool green, bool refresh)
+    {
+        text.Text = string.Format(CultureInfo.InvariantCulture, CountFormat, count, convert);
+
+        // A threshold of 0 or less asks for nothing: the chest is full.
+        var fill = convert <= 0 ? 1f : Math.Clamp(count / (float)convert, 0f, 1f);
+        mark.FillAmount = fill;
+        var full = fill >= 1f;
+        picture.Sprite = ChestPicture(green, full);
+        if (animator is null)
+        {
+            return;
+        }
+
+        if (full)
+        {
+            animator.Enabled = true;
+        }
+        else if (refresh)
+        {
+            animator.Enabled = false;
+
+            // A shake stopped half-way leaves the chest out of its rest pose.
+            if (animator.Owner.Rect.LocalScale != System.Numerics.Vector2.One)
+            {
+                animator.Owner.Rect.LocalScale = System.Numerics.Vector2.One;
+            }
+        }
+    }
+
+    // Read once: every landing carp redraws its chest.
+    private Sprite ChestPicture(bool green, bool full)
+    {
+        var index = (green ? 2 : 0) + (full ? 1 : 0);
+        return _chestPictures[index] ??= green ? Art.GreenChest(full) : Art.RedChest(full);
+    }
+
+    private async Task PreLoad()
+    {
+        var settings = Settings();
+        var today = TodayLimitManager.Instance.GetToday();
+        var user = PlayerManager.Instance.BaseData;
+        if (settings.AdsPlayGreenCarp - today.AdsPlayGreenCarp <= 0 && settings.AdsPlayRedCarp - today.AdsPlayRedCarp <= 0)
+        {
+            return;
+        }
+
+        if (settings.RedCarpConvert * 0.7 > (user?.RedCarp ?? 0) && settings.GreenCarpConvert * 0.7 > (user?.GreenCarp ?? 0))
+        {
+            return;
+        }
+
+        // No video yet today means no cool-off.
+        if (today.LastAdsTime is { } last && (TimeTools.GetSystemTime() - last).TotalMinutes < 1)
+        {
+            return;
+        }
+
+        await Delay(1500);
+        RewardVideoAdsController.GetHandler().IsAdsLoading(true);
+    }
+
+    private void CompoundPop(CarpChestKind chest) => LockUtils.LimitPass(() => OpenOffer(chest), ThrottleSeconds, chest.PopKey);
+
+    private void OpenOffer(CarpChestKind chest)
+    {
+        var settings = Settings();
+        var threshold = chest.Threshold(settings);
+        if (PlayerManager.Instance.BaseData is not { } user || chest.Held(user) < threshold)
+        {
+            AppShell.Instance.Shell.Toast(NotificationLevel.Warning, chest.TooFewText, durationSeconds: ToastSeconds);
+            return;
+        }
+
+        var today = TodayLimitManager.Instance.GetToday();
+        var left = chest.AdsPerDay(settings) - chest.AdsToday(today);
+        var handler = RewardVideoAdsController.GetHandler();
+        var popup = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.AdsPlayMessageWhitePrefab).GetComponent<FocusRewardOpenPopup>()
+            ?? throw new InvalidOperationException("The page of " + nameof(GlobalPrefabEnum.AdsPlayMessageWhitePrefab) + " has no offer box; register its template at start.");
+
+        var cool = CoolSeconds(today.LastAdsTime);
+        var effectCountdown = left <= 0 ? 0 : cool > 1 ? cool : FocusRewardOpenPopup.LoadingSeconds;
+        var firstLine = left <= 0 ? chest.NoAdsLeftLine : string.Format(CultureInfo.InvariantCulture, chest.AdsLeftLine, left);
+        var message = string.Format(CultureInfo.InvariantCulture, effectCountdown == 0 ? chest.ShortMessage : chest.LongMessage, firstLine, threshold);
+        popup.SetInfo(
+            chest.OfferTitle,
+            message,
+            chest.AdsButtonText,
+            EventHandler.Action2Event(() => CompoundAds(chest)),
+            chest.PlainButtonText,
+            EventHandler.Action2Event(() => Compound(chest, false, null, null, null, null, false, pausedHere: false)),
+            effectCountdown,
+            false,
+            true,
+            false,
+            null,
+            true,
+            () => handler.IsAdsLoading(true),
+            cool > 1);
+    }
+
+    // Seconds left of the minute after the last video; an unset time leaves none.
+    private static int CoolSeconds(DateTime? lastAdsTime)
+    {
+        if (lastAdsTime is not { } last)
+        {
+            return 0;
+        }
+
+        var cool = Math.Truncate(60 - (TimeTools.GetSystemTime() - last).TotalSeconds);
+        return (int)Math.Clamp(cool, int.MinValue, int.MaxValue);
+    }
+
+    private void CompoundAds(CarpChestKind chest) => LockUtils.LimitPass(
+        () =>
+        {
+            var handler = RewardVideoAdsController.GetHandler();
+
+            // The service's own readiness too: a show it refuses would never call back and the countdown would stay paused.
+            if (!(handler.IsAdsLoading(true) && handler.RewardVideoAdLoading && handler.RewardVideoAdLoadSuccess && handler.IsReady()))
+            {
+                AppShell.Instance.Shell.Toast(NotificationLevel.Warning, AdsNotReadyToast, durationSeconds: ToastSeconds);
+                return;
+            }
+
+            Host?.CountdownPause();
+            TradeId = null;
+            handler.ShowRewardAd((ecpm, ritId, adnName) => AfterAd(chest, handler, ecpm, ritId, adnName).Forget(), id => TradeId = id);
+        },
+        ThrottleSeconds,
+        chest.AdsKey);
+
+    private async Task AfterAd(CarpChestKind chest, RewardVideoAdHandler handler, string? ecpm, string? ritId, string? adnName)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        // The video could not be shown: no ad-backed chest, and the carp stay for another try.
+        if (string.IsNullOrWhiteSpace(adnName))
+        {
+            Host?.CountdownContinue();
+            AppShell.Instance.Shell.Toast(NotificationLevel.Warning, AdsNotReadyToast, durationSeconds: ToastSeconds);
+            return;
+        }
+
+        TodayLimitManager.Instance.UpdateToday(chest.CountAd);
+        await Delay(ChestAfterAdMs);
+        Compound(chest, true, ecpm, ritId, adnName, TradeId, handler.RewardVideoPlaySuccess, pausedHere: true);
+    }
+
+    private void Compound(CarpChestKind chest, bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess, bool pausedHere)
+    {
+        var rewards = new List<KeyValuePair<RewardItemDomain, int>>();
+        _rewards = rewards;
+        var flower = Host?.Flower;
+        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
+        if (flower is not null)
+        {
+            body["flowerId"] = flower.Id;
+        }
+
+        body["ecpm"] = preECpm;
+        body["ritId"] = ritId;
+        body["adnName"] = adnName;
+        body["transId"] = s;
+        body["flag"] = rewardVideoPlaySuccess ? bool.TrueString : bool.FalseString;
+        body["isAdvance"] = isAdvance ? bool.TrueString : bool.FalseString;
+
+        var handler = new RewardClaimHandler(chest.Url, () =>
+        {
+            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(chest.Url, body, true, null, null, 0);
+            if (isAdvance)
+            {
+                CountAdClaim(flower, preECpm, ritId, adnName);
+            }
+
+            return sent;
+        })
+        {
+            NoResultText = ChestEmptyText,
+            EmptyText = ChestEmptyText,
+            OnRevealed = (item, amount) => rewards.Add(new KeyValuePair<RewardItemDomain, int>(item, amount)),
+            SyncAfterEnd = SyncCarpCount,
+        };
+        RewardGainTimeController.Open(ChestBizDesc, handler.Reveal, () => CloseAfterReward(rewards, pausedHere));
+    }
+
+    // The revenue report never holds the chest up: its failures are only logged.
+    private static void CountAdClaim(FlowerDomain? flower, string? preECpm, string? ritId, string? adnName)
+    {
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(flower?.Id))
+            {
+                flower.IncreaseAdsTimesToday();
+            }
+
+            GlobalSettingsManager.Instance.UpdateData(static s => s.AdsCount++);
+            AdsRevenueEvent.Report(preECpm, ritId, adnName);
+        }
+        catch (Exception exception)
+        {
+            GameEngine.Current.Log.Exception(exception);
+        }
+    }
+
+    // Only a countdown this panel paused for its video is continued: a pause of the user's own stays.
+    private void CloseAfterReward(List<KeyValuePair<RewardItemDomain, int>> rewards, bool pausedHere)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (pausedHere)
+        {
+            Host?.CountdownContinue();
+        }
+
+        ShowRewards(ChestSummaryTitle, rewards);
+    }
+
+    private void ShowRewards(string title, List<KeyValuePair<RewardItemDomain, int>> rewards)
+    {
+        if (RewardSummary.Line(title, rewards) is not { } line)
+        {
+            return;
+        }
+
+        Host?.FocusLogShow?.AddMessage(line).Forget();
+        SyncBonusFragment().Forget();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Orvio.Shell;
+
+/// <summary>The placeholder row's template: a soft text centred on a pale rounded band.</summary>
+public static class DefaultTextTemplate
+{
+    public const string Name = "DefaultText";
+    public const float Height = 96f;
+
+    public static Template Create() => new(Name, Build);
+
+    private static void Build(SceneObject root)
+    {
+        root.Rect.TopBand(Height);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = Height;
+        element.MinHeight = Height;
+        element.FlexibleWidth = 1;
+        var background = root.AddComponent<Image>();
+        background.Color = Theme.PaperDeep;
+        background.CornerRadius = Theme.Radius;
+        background.RaycastTarget = false;
+
+        var text = Widgets.Text(root, "Text", string.Empty, Theme.TextBody, Theme.InkSoft, TextAlign.Center);
+        text.Rect.StretchFull(left: Theme.CardPadding, right: Theme.CardPadding);
+
+        var controller = root.AddComponent<DefaultTextController>();
+        controller.Text = text;
+        controller.Background = background;
+    }
+}

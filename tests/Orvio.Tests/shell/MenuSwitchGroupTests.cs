@@ -1,0 +1,96 @@
+using Orvio.Core;
+using Orvio.Engine;
+using Orvio.Shell;
+using Orvio.Testing;
+using EventHandler = Orvio.Core.EventHandler;
+
+namespace Orvio.Tests.Shell;
+
+/// <summary>The main page's tab bar: one page per tab, selected by a tap or a jump, with red dots.</summary>
+public sealed class MenuSwitchGroupTests : IDisposable
+{
+    private readonly EngineHarness _harness = new();
+
+    [Theory]
+    [InlineData(PageType.Home)]
+    [InlineData(PageType.Flower)]
+    [InlineData(PageType.Share)]
+    public void JumpToPage_AnyTab_ShowsOnlyItsPageAndHighlightsIt(PageType type)
+    {
+        var sut = CreateSut();
+        sut.JumpToPage(PageType.Dao);
+
+        sut.JumpToPage(type);
+
+        Assert.True(sut.IsPage(type));
+        Assert.Equal([HomeFrameTemplate.PageName(type)], sut.MenuSwitchItems.Where(i => i.CurrentPage!.ActiveSelf).Select(i => i.CurrentPage!.Name));
+        Assert.Equal([type], sut.MenuSwitchItems.Where(i => i.IsSelected && i.Gradient.ActiveSelf).Select(i => i.PageType));
+        Assert.Same(sut.GetMenu(type)!.CurrentPage, sut.ActivePage);
+    }
+
+    [Fact]
+    public void MenuSelected_TapOnATab_SelectsItAndRefreshesTheMailMarksOnlyOnce()
+    {
+        var sut = CreateSut();
+        var refreshes = 0;
+        EventHandler.RefreshEmailAnimator += Count;
+        try
+        {
+            _harness.Tap(HomeFrameTemplate.TabName(PageType.Challenge));
+            _harness.Tap(HomeFrameTemplate.TabName(PageType.Challenge));
+            sut.JumpToPage(PageType.Challenge);
+        }
+        finally
+        {
+            EventHandler.RefreshEmailAnimator -= Count;
+        }
+
+        Assert.True(sut.IsPage(PageType.Challenge));
+        Assert.Equal(1, refreshes);
+
+        void Count() => refreshes++;
+    }
+
+    [Fact]
+    public void MenuSelectedHasReturn_TabWithoutAPage_SaysSoAndKeepsTheSelection()
+    {
+        var sut = CreateSut();
+        sut.JumpToPage(PageType.Home);
+        var book = sut.GetMenu(PageType.Book)!;
+        book.CurrentPage = null;
+
+        var page = book.MenuSelectedHasReturn();
+        _harness.Step();
+
+        Assert.Null(page);
+        Assert.True(sut.IsPage(PageType.Home));
+        Assert.NotNull(_harness.Engine.Roots.FirstOrDefault(r => r.GetComponentsInChildren<Label>().Any(l => l.PlainText == MenuSwitchGroup.NotOpenToast)));
+    }
+
+    [Fact]
+    public void MarkMenu_Tab_ShowsAndHidesItsDot()
+    {
+        var sut = CreateSut();
+
+        sut.MarkMenu(PageType.Share, true);
+        Assert.True(sut.GetMenu(PageType.Share)!.MarkObj.ActiveSelf);
+        Assert.False(sut.GetMenu(PageType.Home)!.MarkObj.ActiveSelf);
+
+        sut.MarkMenu(PageType.Share, false);
+        Assert.False(sut.GetMenu(PageType.Share)!.MarkObj.ActiveSelf);
+    }
+
+    public void Dispose() => _harness.Dispose();
+
+    private MenuSwitchGroup CreateSut()
+    {
+        ShellBootstrap.Install();
+        var mainPage = GlobalPrefabManager.Instance.MainPage;
+        var group = HomeFrameTemplate.Build(mainPage);
+        mainPage.SetActive(true);
+        GlobalPrefabManager.Instance.LoadPage.SetActive(false);
+        Assert.Same(group, MenuSwitchGroup.Instance);
+        Assert.Null(group.ActiveMenu);
+        return group;
+    }
+}
