@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using Orvio.Desktop.Services;
 using Orvio.Desktop.Tests.Support;
 
 namespace Orvio.Desktop.Tests;
@@ -30,6 +31,34 @@ public sealed class LinkChannelTests : IDisposable
         Assert.True(handed);
         Assert.True(_arrived.Wait(_cap), "the link arrived");
         Assert.Equal(["orvio://c?code=AB12&from=分享"], _received);
+    }
+
+    [Fact]
+    public void TrySend_IntoTheDeepLinkSource_ReachesItsSubscribersOffTheCallersThread()
+    {
+        // As the desktop host wires it: --link is the launch link, a second launch's link is raised.
+        var source = new DesktopDeepLinkSource("orvio://biz?z=Focus&time=25");
+        var threads = new List<int>();
+        source.LinkActivated += link =>
+        {
+            lock (_received)
+            {
+                _received.Add(link);
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+
+            _arrived.Release();
+        };
+        using var channel = LinkChannel.Listen(SocketPath, source.Raise, _log);
+
+        Assert.True(LinkChannel.TrySend(SocketPath, "http://s.orvio.example/jil5h?z=d&k=DRCD8M3Q&s=U9"));
+
+        Assert.True(_arrived.Wait(_cap), "the link arrived");
+        Assert.Equal("orvio://biz?z=Focus&time=25", source.LaunchUrl);
+        Assert.Equal(["http://s.orvio.example/jil5h?z=d&k=DRCD8M3Q&s=U9"], _received);
+
+        // So the application must post it to its main thread before it touches anything.
+        Assert.NotEqual(Environment.CurrentManagedThreadId, Assert.Single(threads));
     }
 
     [Fact]

@@ -92,6 +92,11 @@ public static class OrvioApp
         var settings = GlobalSettingsManager.Instance;
         settings.CountGrowingFlowers = static () => YardManager.Instance.FindNormalFlowers().Count;
         settings.RefreshAdSegment = static () => AdServiceInit.Instance.SetSegment();
+        settings.DeepLinkHandler = static (biz, kvs) => GlobalPrefabManager.Instance.DeepLinkHandler(biz, DeepLink.ValuesOf(kvs));
+
+        // Until the team and challenge pages land, a link to one opens their placeholder.
+        DaoRangePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab);
+        ChallengePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.ChallengeDetailPrefab);
         PlayerContext.Instance.MarkHomeMenu = static isActive => MenuSwitchGroup.Instance?.MarkMenu(PageType.Home, isActive);
     }
 
@@ -104,6 +109,7 @@ public static class OrvioApp
         PermissionNotificationTemplate.Register();
         RewardRevealTemplate.Register();
         FocusRewardOpenTemplate.Register();
+        FocusPageTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -13,6 +13,17 @@ public interface IFocusPanelHost
     /// <summary>The minutes of the current or last focus phase (the countdown's; 0 before the first).</summary>
     int LastWorkDuration { get; }
 
+    /// <summary>When the countdown of the last focus phase was set up (app clock); the zero date before the first.</summary>
+    DateTime LastWorkStartTime { get; }
+
+    /// <summary>The session's state.</summary>
+    FocusStatusEnum FocusStatus { get; }
+
+    /// <summary>The page's focus and distraction counters that the draws send.</summary>
+    int FocusTimes { get; }
+
+    int UnFocusTimes { get; }
+
     /// <summary>The page's running log.</summary>
     FocusLogShow2Controller? FocusLogShow { get; }
 

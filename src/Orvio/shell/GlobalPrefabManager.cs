@@ -9,7 +9,7 @@ namespace Orvio.Shell;
 /// loading page) and carries the app-level actions several pages share: closing every popup,
 /// the safe-area anchor, forgetting the daily routine's date and the re-login restart.
 /// </summary>
-public sealed class GlobalPrefabManager : Singleton<GlobalPrefabManager>
+public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
 {
     public const string BackgroundName = "Background";
     public const string SafeAreaName = "SafeArea";

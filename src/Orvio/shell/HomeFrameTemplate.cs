@@ -3,13 +3,19 @@ using System.Numerics;
 namespace Orvio.Shell;
 
 /// <summary>
-/// The main page's frame that start-up opens onto: a page area for the six tabs above the bottom
-/// tab bar. Until a tab's own page is built, its page is a calm placeholder with the tab's name.
+/// The main page's frame that start-up opens onto: the top bar with the user's nickname and
+/// counters, a page area for the six tabs and the bottom tab bar. The home tab has its own page;
+/// until another tab's page is built, its page is a calm placeholder with the tab's name.
 /// </summary>
 public static class HomeFrameTemplate
 {
     public const string PagesName = "TabPages";
     public const string TabBarName = "TabBar";
+    public const string TopBarName = "TopBar";
+    public const string UserButtonName = "UserButton";
+    public const string TaskButtonName = "TaskButton";
+    public const string TaskText = "任务";
+    public const float TopBarHeight = 184f;
     public const string ComingTitle = "{0}正在路上";
     public const string ComingHint = "新的页面即将开放，敬请期待";
 
@@ -34,7 +40,8 @@ public static class HomeFrameTemplate
     {
         ArgumentNullException.ThrowIfNull(mainPage);
         var pages = new SceneObject(PagesName, mainPage);
-        pages.Rect.StretchFull(bottom: Theme.TabBarHeight);
+        pages.Rect.StretchFull(top: TopBarHeight, bottom: Theme.TabBarHeight);
+        BuildTopBar(mainPage);
 
         var specs = Tabs.Select(t => new TabSpec(TabName(t.Type), t.Label, t.Icon)).ToList();
         var bar = Widgets.TabBar(mainPage, specs, TabBarName);
@@ -48,12 +55,128 @@ public static class HomeFrameTemplate
             item.PageType = type;
             item.Gradient = tab.Highlight;
             item.MarkObj = tab.RedDot;
-            item.CurrentPage = BuildPlaceholder(pages, type, label);
+            item.CurrentPage = type == PageType.Home
+                ? HomePageTemplate.Build(pages, PageName(type)).Owner
+                : BuildPlaceholder(pages, type, label);
             items.Add(item);
         }
 
         group.Bind(bar, items);
         return group;
+    }
+
+    // Two rows on the card colour: who the user is (with the tasks on the right), then the balances.
+    private static TopController BuildTopBar(SceneObject mainPage)
+    {
+        var bar = new SceneObject(TopBarName, mainPage);
+        bar.Rect.TopBand(TopBarHeight);
+        bar.AddComponent<Image>().Color = Theme.Card;
+        var top = bar.AddComponent<TopController>();
+        var line = new SceneObject("Divider", bar);
+        line.Rect.BottomBand(Theme.LineWidth);
+        line.AddComponent<Image>().Color = Theme.Line;
+
+        var who = Widgets.Row(bar, "User", spacing: Theme.Space(2), padding: Padding.Symmetric(Theme.PageMargin, 0));
+        who.Rect.TopBand(104, top: Theme.Space(1.5f));
+        var user = new SceneObject(UserButtonName, who);
+        var userRow = user.AddComponent<HorizontalLayoutGroup>();
+        userRow.Spacing = Theme.Space(2);
+        userRow.ChildAlignment = TextAlign.Left;
+        user.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        user.AddComponent<Image>().Color = Color.Clear;
+        var userButton = user.AddComponent<Button>();
+        userButton.PressedScale = 0.98f;
+        userButton.OnClick.AddListener(top.OpenUserInfoPage);
+
+        var avatar = new SceneObject("Avatar", user);
+        Widgets.Sized(avatar, 80, 80);
+        var avatarImage = avatar.AddComponent<Image>();
+        avatarImage.Color = Theme.JadeLight;
+        avatarImage.CornerRadius = 40;
+        avatarImage.OutlineColor = Theme.Jade;
+        avatarImage.OutlineWidth = Theme.LineWidth + 1;
+        avatarImage.RaycastTarget = false;
+        var face = Widgets.Picture(avatar, "Picture", Art.Partner, 64);
+        face.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64));
+
+        var texts = Widgets.Column(user, "Texts", spacing: Theme.Space(0.5f));
+        texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        top.Nickname = Widgets.Text(texts, "Nickname", TopController.NoNickname, Theme.TextLarge, Theme.Ink, bold: true);
+        top.Nickname.Wrap = false;
+        var stats = Widgets.Row(texts, "Stats", spacing: Theme.Space(2));
+        stats.AddComponent<LayoutElement>().PreferredHeight = 34;
+        top.TimeAge = Stat(stats, "KeptDays", "坚持");
+        top.TimeFlower = Stat(stats, "Flowers", "种花");
+        top.TodayDone = Stat(stats, "Today", "待办");
+
+        top.TaskMark = TaskButton(who, top);
+
+        var wallet = Widgets.Row(bar, "Balances", spacing: Theme.Space(1.5f), padding: Padding.Symmetric(Theme.PageMargin, 0));
+        wallet.Rect.TopBand(52, top: 118);
+        var walletRow = wallet.GetComponent<HorizontalLayoutGroup>()!;
+        walletRow.ChildForceExpandWidth = true;
+        walletRow.ChildForceExpandHeight = true;
+        top.TimeDew = Balance(wallet, "TimeDew", Art.Coin("TimeDew"));
+        top.TimeBonus = Balance(wallet, "TimeBonus", Art.Coin("Bonus"));
+        top.TimeSeed = Balance(wallet, "TimeSeed", Art.Coin("TimeSeed"));
+        top.Health = Balance(wallet, "TimeWish", Art.Coin("TimeWish"));
+        return top;
+    }
+
+    // The tasks: a jade pill with a check and its name; the red dot says a reward waits.
+    private static SceneObject TaskButton(SceneObject parent, TopController top)
+    {
+        var node = new SceneObject(TaskButtonName, parent);
+        Widgets.Sized(node, 132, 60);
+        var image = node.AddComponent<Image>();
+        image.Color = Theme.JadeLight;
+        image.CornerRadius = 30;
+        var row = node.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = Theme.Space(0.5f);
+        row.ChildAlignment = TextAlign.Center;
+        var button = node.AddComponent<Button>();
+        button.OnClick.AddListener(top.OpenTaskPage);
+        var check = Widgets.Picture(node, "Icon", Art.Check, 30);
+        check.Color = Theme.Jade;
+        var label = Widgets.Text(node, "Label", TaskText, Theme.TextBody, Theme.JadeDeep, TextAlign.Left, bold: true);
+        label.Wrap = false;
+        var dot = Widgets.RedDot(node);
+        dot.SetActive(false);
+        return dot;
+    }
+
+    // A caption and its value, side by side in a small type.
+    private static Label Stat(SceneObject parent, string name, string caption)
+    {
+        var node = new SceneObject(name, parent);
+        var row = node.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = Theme.Space(0.5f);
+        row.ChildAlignment = TextAlign.Left;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        var captionLabel = Widgets.Text(node, "Caption", caption, Theme.TextSmall, Theme.InkFaint);
+        captionLabel.Wrap = false;
+        var value = Widgets.Text(node, "Value", "0", Theme.TextSmall, Theme.InkSoft, bold: true);
+        value.Wrap = false;
+        return value;
+    }
+
+    // One balance: its coin and its amount on a soft pill.
+    private static Label Balance(SceneObject parent, string name, Sprite coin)
+    {
+        var pill = new SceneObject(name, parent);
+        var image = pill.AddComponent<Image>();
+        image.Color = Theme.Paper;
+        image.CornerRadius = 26;
+        image.RaycastTarget = false;
+        var row = pill.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = Padding.Symmetric(Theme.Space(1.5f), 0);
+        row.Spacing = Theme.Space(1);
+        row.ChildAlignment = TextAlign.Center;
+        Widgets.Picture(pill, "Icon", coin, 38);
+        var label = Widgets.Text(pill, "Amount", "0 枚", Theme.TextBody, Theme.Ink, TextAlign.Left, bold: true);
+        label.Wrap = false;
+        return label;
     }
 
     private static SceneObject BuildPlaceholder(SceneObject parent, PageType type, string label)

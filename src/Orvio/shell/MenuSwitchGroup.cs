@@ -56,6 +56,17 @@ public sealed class MenuSwitchGroup : Component
 
     internal void Select(MenuSwitchItem item) => _bar.Select(item.Index);
 
+    protected override void Awake() => EventHandler.MainFocusPageOnOff += OnMainFocusPageOnOff;
+
+    protected override void OnDestroy() => EventHandler.MainFocusPageOnOff -= OnMainFocusPageOnOff;
+
+    // The focus page covers the screen: the tab page under it is hidden while it is open and shown again when it closes.
+    private void OnMainFocusPageOnOff()
+    {
+        var page = ActivePage ?? _menuSwitchItems.FirstOrDefault()?.CurrentPage;
+        page?.SetActive(!page.ActiveSelf);
+    }
+
     private bool CanSelect(int index)
     {
         if (_menuSwitchItems[index].CurrentPage is not null)

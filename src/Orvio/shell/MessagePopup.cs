@@ -30,6 +30,8 @@ public sealed class MessagePopup : Behaviour
 
     private UiEvent? _onSubmit;
     private UiEvent? _onCancel;
+    private const float MinButtonFontSize = 20f;
+
     private bool _answered;
     private TimerHandle _countdown;
 
@@ -170,6 +172,28 @@ public sealed class MessagePopup : Behaviour
     }
 
     protected override void Awake() => Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+
+    // A label too long for its button, as the buttons row has laid it out, is set smaller to fit; it never grows back.
+    protected override void Update()
+    {
+        FitLabel(SubmitButton, SubmitButtonText);
+        FitLabel(CancelButton, CancelButtonText);
+    }
+
+    private static void FitLabel(SceneObject button, Label label)
+    {
+        if (!button.ActiveInHierarchy || button.GetComponent<HorizontalLayoutGroup>() is not { } group)
+        {
+            return;
+        }
+
+        var room = button.Rect.Width - group.Padding.Left - group.Padding.Right;
+        var needed = label.PreferredWidth;
+        if (room > 0 && needed > room)
+        {
+            label.FontSize = MathF.Max(MinButtonFontSize, MathF.Floor(label.FontSize * room / needed));
+        }
+    }
 
     private static void SetWidth(SceneObject button, int length)
     {

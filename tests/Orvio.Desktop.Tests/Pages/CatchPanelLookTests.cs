@@ -184,6 +184,14 @@ public sealed class CatchPanelLookTests
 
         public int LastWorkDuration => 25;
 
+        public DateTime LastWorkStartTime => default;
+
+        public FocusStatusEnum FocusStatus => FocusStatusEnum.Focus;
+
+        public int FocusTimes => 0;
+
+        public int UnFocusTimes => 0;
+
         public FocusLogShow2Controller? FocusLogShow { get; set; }
 
         public void CountdownPause()

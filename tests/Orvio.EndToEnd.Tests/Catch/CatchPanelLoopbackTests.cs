@@ -26,6 +26,9 @@ public sealed class CatchPanelLoopbackTests : IAsyncLifetime
         _client.Harness.Run(() =>
         {
             ShellBootstrap.Install();
+
+            // The bootstrap puts the real shell in; the toasts are read from the recording one.
+            AppShell.Instance.Shell = _client.Shell;
             RewardRevealTemplate.Register();
             FocusRewardOpenTemplate.Register();
             var page = new SceneObject("FocusPage", _client.Harness.Canvas);
@@ -92,6 +95,14 @@ public sealed class CatchPanelLoopbackTests : IAsyncLifetime
         public FlowerDomain? Flower => null;
 
         public int LastWorkDuration { get; private set; }
+
+        public DateTime LastWorkStartTime => default;
+
+        public FocusStatusEnum FocusStatus => FocusStatusEnum.Focus;
+
+        public int FocusTimes => 0;
+
+        public int UnFocusTimes => 0;
 
         public FocusLogShow2Controller? FocusLogShow { get; set; }
 

@@ -102,6 +102,14 @@ internal sealed class CatchBed : IDisposable
 
         public int LastWorkDuration { get; set; } = 25;
 
+        public DateTime LastWorkStartTime => default;
+
+        public FocusStatusEnum FocusStatus => FocusStatusEnum.Focus;
+
+        public int FocusTimes => 0;
+
+        public int UnFocusTimes => 0;
+
         public FocusLogShow2Controller? FocusLogShow { get; set; }
 
         public List<string> Countdown { get; } = [];

@@ -1,5 +1,6 @@
 using Orvio.Engine;
 using Orvio.Focus;
+using Orvio.Shell;
 using Orvio.Testing;
 
 namespace Orvio.Tests.Focus;
@@ -102,8 +103,126 @@ public sealed class FocusLogShow2ControllerTests : IDisposable
         Assert.Empty(_harness.Errors);
     }
 
+    [Fact]
+    public void SetButton_CalledTwice_ShowsTheButtonsWithTextsAndGivesUpTheFooterOnce()
+    {
+        var sut = CreateSutWithFooter();
+        var height = Height(sut);
+
+        _harness.Run(() => sut.SetButton("再来一轮", null, "", null));
+        _harness.Run(() => sut.SetButton("再来一轮", null, "休息一下", null));
+
+        Assert.Equal((true, true, true), (sut.Footer!.ActiveSelf, sut.SubmitButton!.Owner.ActiveSelf, sut.CancelButton!.Owner.ActiveSelf));
+        Assert.Equal(("再来一轮", "休息一下"), (sut.SubmitButtonText!.PlainText, sut.CancelButtonText!.PlainText));
+        Assert.Equal(height - FooterHeight, Height(sut));
+    }
+
+    [Fact]
+    public void Submit_AfterSetButton_HidesTheFooterAndRunsOnlyTheNewAction200MsLater()
+    {
+        var sut = CreateSutWithFooter();
+        var height = Height(sut);
+        var ran = new List<string>();
+        _harness.Run(() => sut.SetButton("旧", () => ran.Add("old"), null, null));
+        _harness.Run(() => sut.SetButton("新", () => ran.Add("new"), null, () => ran.Add("cancel")));
+
+        _harness.Run(sut.Submit);
+        _harness.RunFor(0.15);
+        Assert.Empty(ran);
+        _harness.RunFor(0.1);
+
+        Assert.Equal(["new"], ran);
+        Assert.False(sut.Footer!.ActiveSelf);
+        Assert.Equal(height, Height(sut));
+    }
+
+    [Fact]
+    public void StartProcess_HoldMark_HoldsUntilRaisedThenRunsToTheEndAndHides()
+    {
+        var sut = CreateSutWithFooter();
+        _harness.Run(() =>
+        {
+            sut.SetProcessConfig(2, 7);
+            sut.StartProcess();
+        });
+
+        _harness.RunFor(4);
+        Assert.True(sut.IsProcess);
+        Assert.True(sut.ProcessObj!.ActiveSelf);
+        Assert.InRange(sut.SlicedImage!.FillAmount, 2 / 7f, (2 / 7f) + 0.01f);
+
+        _harness.Run(() => sut.SetProcessConfig(7, 0));
+        _harness.RunFor(4.8);
+        Assert.True(sut.IsProcess);
+        _harness.RunFor(0.4);
+
+        Assert.False(sut.IsProcess);
+        Assert.False(sut.ProcessObj.ActiveSelf);
+        Assert.Equal(7f, sut.AllProcess);
+    }
+
+    [Fact]
+    public void StopProcess_AfterThePanelIsDestroyed_DoesNothing()
+    {
+        var sut = CreateSutWithFooter();
+        _harness.Run(sut.StartProcess);
+        _harness.Run(() => SceneObject.Destroy(sut.Owner));
+        _harness.Step(3);
+
+        _harness.Run(sut.StopProcess);
+        _harness.Step(3);
+
+        Assert.Empty(_harness.Errors);
+    }
+
+    [Theory]
+    [InlineData("甲\n乙\n", "甲\n")]
+    [InlineData("甲\n\n乙\n", "甲\n")]
+    [InlineData("甲\n乙", "甲\n")]
+    [InlineData("独行", "")]
+    [InlineData("", "")]
+    public void RemoveEndLine_Text_DropsTheLastLine(string text, string expected)
+    {
+        var sut = CreateSut();
+        _harness.Run(() => sut.Message.Text = text);
+
+        _harness.Run(sut.RemoveEndLine);
+
+        Assert.Equal(expected, sut.Message.Text);
+    }
+
     private void Fill(FocusLogShow2Controller sut, int lines) =>
         _harness.Run(() => sut.Message.Text = string.Concat(Enumerable.Range(0, lines).Select(i => "第" + i + "行\n")));
+
+    private const float FooterHeight = 64f;
+
+    private static float Height(FocusLogShow2Controller sut) => sut.Owner.GetComponent<LayoutElement>()!.PreferredHeight;
+
+    // The log with the footer the focus page gives it: two buttons and a progress bar, hidden.
+    private FocusLogShow2Controller CreateSutWithFooter()
+    {
+        var sut = CreateSut();
+        _harness.Run(() =>
+        {
+            var footer = Widgets.Row(_harness.Canvas, "Footer");
+            var progress = new SceneObject("Progress", footer);
+            sut.SlicedImage = Widgets.ProgressBar(progress, "Track");
+            progress.SetActive(false);
+            var submit = Widgets.PrimaryButton(footer, "Submit", string.Empty, sut.Submit);
+            var cancel = Widgets.SecondaryButton(footer, "Cancel", string.Empty, sut.Cancel);
+            submit.Owner.SetActive(false);
+            cancel.Owner.SetActive(false);
+            footer.SetActive(false);
+            sut.Footer = footer;
+            sut.FooterHeight = FooterHeight;
+            sut.ProcessObj = progress;
+            sut.SubmitButton = submit;
+            sut.SubmitButtonText = submit.Owner.FindChild("Label")!.GetComponent<Label>();
+            sut.CancelButton = cancel;
+            sut.CancelButtonText = cancel.Owner.FindChild("Label")!.GetComponent<Label>();
+        });
+        return sut;
+    }
 
     private FocusLogShow2Controller CreateSut()
     {

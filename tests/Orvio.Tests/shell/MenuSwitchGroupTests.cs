@@ -82,6 +82,28 @@ public sealed class MenuSwitchGroupTests : IDisposable
 
     public void Dispose() => _harness.Dispose();
 
+    [Fact]
+    public void MainFocusPageOnOff_FocusPageOpensAndCloses_HidesAndShowsTheActiveTabPageOnly()
+    {
+        var sut = CreateSut();
+        var flower = sut.GetMenu(PageType.Flower)!.CurrentPage!;
+
+        var first = sut.MenuSwitchItems[0].CurrentPage!;
+        var shown = first.ActiveSelf;
+        EventHandler.OnMainFocusPageOnOff();
+        Assert.NotEqual(shown, first.ActiveSelf);
+        EventHandler.OnMainFocusPageOnOff();
+        Assert.Equal(shown, first.ActiveSelf);
+
+        sut.JumpToPage(PageType.Flower);
+        EventHandler.OnMainFocusPageOnOff();
+        Assert.False(flower.ActiveSelf);
+        Assert.DoesNotContain(sut.MenuSwitchItems, i => i.CurrentPage!.ActiveSelf);
+
+        EventHandler.OnMainFocusPageOnOff();
+        Assert.Equal([flower], sut.MenuSwitchItems.Where(i => i.CurrentPage!.ActiveSelf).Select(i => i.CurrentPage));
+    }
+
     private MenuSwitchGroup CreateSut()
     {
         ShellBootstrap.Install();

@@ -54,6 +54,29 @@ public sealed class MessagePopupTests : IDisposable
     }
 
     [Fact]
+    public void SetInfo_LabelsTooLongForTheirButtons_AreSetSmallerToFitShortOnesKeepTheirSize()
+    {
+        var sut = CreateSut();
+        var size = sut.SubmitButtonText.FontSize;
+
+        sut.SetInfo(null, "您是否遇到了行动非正常结束？", "现在去设置保护", null, "3日内不再提示", null, 0, true, true, false, null, false, null);
+        _harness.RunFor(0.2);
+
+        foreach (var (button, label) in new[] { (sut.SubmitButton, sut.SubmitButtonText), (sut.CancelButton, sut.CancelButtonText) })
+        {
+            var padding = button.GetComponent<HorizontalLayoutGroup>()!.Padding;
+            Assert.True(label.PreferredWidth <= button.Rect.Width - padding.Left - padding.Right + 0.5f, label.Text + " fits its button");
+        }
+
+        Assert.True(sut.CancelButtonText.FontSize < size);
+
+        var other = CreateSut();
+        other.SetInfo(null, "确认？", "好的", null, "算了", null, 0, true, true, false, null, false, null);
+        _harness.RunFor(0.2);
+        Assert.Equal(size, other.SubmitButtonText.FontSize);
+    }
+
+    [Fact]
     public void SetInfo_TextsAndPicture_AreShownWithTheMessageUnescaped()
     {
         var sut = CreateSut();

@@ -1,0 +1,166 @@
+using System.Globalization;
+using Orvio.LocalServer.Protocol;
+using Orvio.LocalServer.State;
+
+namespace Orvio.LocalServer.Endpoints;
+
+/// <summary>
+/// The lucky bags of the focus page's reward panel. A normal bag belongs to one finished focus
+/// phase and opens once; a big bag takes a fully watched video whose transaction id was never
+/// used. Both have a daily limit, and what the bag holds is credited at once; the reply is the
+/// won-reward record with its reward string.
+/// </summary>
+public sealed class FocusClearingEndpoints : IApiEndpoints
+{
+    public const string NormalPath = "/core/focus/clearing/normal";
+    public const string RarePath = "/core/focus/clearing/rare";
+
+    /// <summary>The client's clock may run this far ahead of ours.</summary>
+    public static readonly TimeSpan ClockSlack = TimeSpan.FromMinutes(1);
+
+    /// <summary>A phase's bag is gone this long after the phase ended.</summary>
+    public static readonly TimeSpan BagKeeps = TimeSpan.FromHours(24);
+
+    public static void Map(IEndpointRouteBuilder api)
+    {
+        api.MapPost(NormalPath, NormalAsync);
+        api.MapPost(RarePath, RareAsync);
+    }
+
+    private static async Task<EnvelopeResult> NormalAsync(HttpContext http, ServerState state, TimeProvider time)
+    {
+        if (await FormReader.ReadAsync(http) is not { } form)
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+        }
+
+        var phase = form["startTime"].ToString();
+        if (!DateTime.TryParseExact(phase, "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var start)
+            || !int.TryParse(form["continueDuration"].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var minutes)
+            || minutes is < 1 or > ClearingState.MaxContinueDuration)
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "startTime or continueDuration missing or out of range");
+        }
+
+        var localNow = time.GetLocalNow();
+        var end = start.AddMinutes(minutes);
+        if (end > localNow.DateTime + ClockSlack)
+        {
+            return Envelope.Failure(ResultCodes.Refused, "这轮专注尚未完成，福袋还未成形");
+        }
+
+        if (localNow.DateTime - end > BagKeeps)
+        {
+            return Envelope.Failure(ResultCodes.Refused, "这轮专注的福袋早已散去");
+        }
+
+        var userId = ApiCaller.Get(http).UserId;
+        var outcome = state.WithFeature<ClearingState, (string? Refusal, string? Rewards)>(userId, bags =>
+        {
+            if (bags.WasOpened(phase))
+            {
+                return ("这轮专注的福袋已经开启过了", null);
+            }
+
+            if (bags.DrawsToday(localNow, rare: false) >= ClearingState.NormalPerDay)
+            {
+                return ("今日的福袋已经开完了，明日再来", null);
+            }
+
+            bags.MarkOpened(phase);
+            bags.CountDraw(localNow, rare: false);
+            var rewards = bags.RollBag(rare: false, minutes);
+            state.WithFeature<UserGameState>(userId, game => Credit(game, rewards));
+            return (null, rewards);
+        });
+
+        return Reply(time, outcome, "FocusClearing");
+    }
+
+    private static async Task<EnvelopeResult> RareAsync(HttpContext http, ServerState state, TimeProvider time)
+    {
+        if (await FormReader.ReadAsync(http) is not { } form)
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+        }
+
+        var transId = form["transId"].ToString();
+        var played = string.Equals(form["flag"].ToString(), "True", StringComparison.OrdinalIgnoreCase);
+        if (transId.Length == 0)
+        {
+            return Envelope.Failure(ResultCodes.Refused, "没有收到视频的凭据，大福袋未能开启");
+        }
+
+        var localNow = time.GetLocalNow();
+        var userId = ApiCaller.Get(http).UserId;
+
+        // One lock around the limit, the transaction id and the credit, so one video cannot open two bags.
+        var outcome = state.WithFeature<ClearingState, (string? Refusal, string? Rewards)>(userId, bags =>
+        {
+            // Tested before the id is taken: a refused bag leaves the video's id unused.
+            if (bags.DrawsToday(localNow, rare: true) >= ClearingState.RarePerDay)
+            {
+                return ("今日的大福袋已经开完了，明日再来", null);
+            }
+
+            if (!AdTransactions.TryAccept(state, transId))
+            {
+                return ("这段视频的奖励已经领取过了", null);
+            }
+
+            // The id is spent either way: a video that was skipped cannot be claimed again as watched.
+            if (!played)
+            {
+                return ("视频未能完整播放，大福袋没有装填成功", null);
+            }
+
+            bags.CountDraw(localNow, rare: true);
+            var rewards = bags.RollBag(rare: true, 0);
+            state.WithFeature<UserGameState>(userId, game => Credit(game, rewards));
+            return (null, rewards);
+        });
+
+        return Reply(time, outcome, "FocusClearingRare");
+    }
+
+    private static EnvelopeResult Reply(TimeProvider time, (string? Refusal, string? Rewards) outcome, string bizCode) =>
+        outcome.Refusal is { } refusal
+            ? Envelope.Failure(ResultCodes.Refused, refusal)
+            : Envelope.Success(WonRecord(time.GetUtcNow(), bizCode, outcome.Rewards!));
+
+    // Codes newer than this server's balances are shown by the client but credit nothing here.
+    private static void Credit(UserGameState game, string rewards)
+    {
+        foreach (var piece in rewards.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = piece.Split(',');
+            var amount = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            switch (parts[0])
+            {
+                case "TimeDew":
+                    game.TimeDew += amount;
+                    break;
+                case "Bonus":
+                    game.Bonus += amount;
+                    break;
+                case "BonusFragment":
+                    game.BonusFragment += amount;
+                    break;
+                case "TimeWish":
+                    game.TimeWish += amount;
+                    break;
+            }
+        }
+    }
+
+    private static object WonRecord(DateTimeOffset now, string bizCode, string rewards) => new
+    {
+        id = "w" + Guid.NewGuid().ToString("N")[..16],
+        createTime = now.ToUnixTimeMilliseconds(),
+        updateTime = now.ToUnixTimeMilliseconds(),
+        bizCode,
+        winTime = now.ToUnixTimeMilliseconds(),
+        rewardContent = rewards,
+        status = "Claim",
+    };
+}

@@ -1,0 +1,234 @@
+using System.Globalization;
+using Orvio.LocalServer.Protocol;
+using Orvio.LocalServer.State;
+
+namespace Orvio.LocalServer.Endpoints;
+
+/// <summary>
+/// The end of a focus phase and a team member's start and stop reports. The record credits the
+/// minutes of the phase that the catches did not acknowledge, one completion bonus for the
+/// partner, and a kept day for the garden flower, the team and the challenge round focused on,
+/// each at most once a day; a run is recorded once.
+/// </summary>
+public sealed class FocusRecordEndpoints : IApiEndpoints
+{
+    public const string RecordPath = "/life/records/add/focus";
+    public const string ReportPath = "/core/dao/range/log/report";
+
+    /// <summary>Partner points for finishing a phase: one for every five planned minutes.</summary>
+    public const int MinutesPerBonusPoint = 5;
+
+    public static void Map(IEndpointRouteBuilder api)
+    {
+        api.MapPost(RecordPath, RecordAsync);
+        api.MapPost(ReportPath, ReportAsync);
+    }
+
+    private static async Task<EnvelopeResult> RecordAsync(HttpContext http, ServerState state, TimeProvider time)
+    {
+        if (await FormReader.ReadAsync(http) is not { } form)
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+        }
+
+        var runId = form["fishingId"].ToString();
+        if (runId.Length is 0 or > CatchState.MaxRunIdLength
+            || ReadInt(form, "continueDuration") is not { } duration
+            || ReadInt(form, "clientLastMinute") is not { } clientLastMinute
+            || duration is < 1 or > CatchState.MaxContinueDuration
+            || clientLastMinute < 0 || clientLastMinute > duration
+            || !DateTime.TryParseExact(form["startTime"].ToString(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "fishingId, clientLastMinute, continueDuration or startTime missing or out of range");
+        }
+
+        var userId = ApiCaller.Get(http).UserId;
+        var now = time.GetLocalNow();
+        var day = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var subjectId = form["subjectId"].ToString();
+        var teamId = form["daoRangeId"].ToString();
+        var roundId = form["challengeRoundId"].ToString();
+
+        // One lock around the run's test and every credit, so a repeated record cannot credit twice.
+        return state.WithFeature<FocusRecordState, EnvelopeResult>(userId, records =>
+        {
+            var lines = new List<string>();
+            var first = records.TakeRun(runId);
+
+            // The server's own count of acknowledged minutes decides, never the client's.
+            var catchResult = first ? state.WithFeature<CatchState, CatchState.CatchResult?>(userId, c => c.Claim(runId, duration, duration)) : null;
+            var red = catchResult?.RedCarp ?? 0;
+            var green = catchResult?.GreenCarp ?? 0;
+            var caughtUp = catchResult?.Minutes ?? 0;
+            var bonus = first ? duration / MinutesPerBonusPoint : 0;
+            var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game =>
+            {
+                game.RedCarp += red;
+                game.GreenCarp += green;
+                return (game.RedCarp, game.GreenCarp);
+            });
+            var mate = state.WithFeature<SocialState, (int Level, int Progress, int Max)>(userId, social =>
+            {
+                var partner = social.MateOnce(userId, now);
+                partner.Progress += caughtUp + bonus;
+                while (partner.MaxProgress > 0 && partner.Progress >= partner.MaxProgress)
+                {
+                    partner.Progress -= partner.MaxProgress;
+                    partner.Level++;
+                }
+
+                if (caughtUp + bonus > 0)
+                {
+                    partner.UpdateTime = now;
+                }
+
+                return (partner.Level, partner.Progress, partner.MaxProgress);
+            });
+
+            if (!first)
+            {
+                lines.Add("这一轮的行动日志已经登记过了");
+            }
+            else
+            {
+                lines.Add($"行动日志登记成功，本轮专注{duration}分钟");
+                if (caughtUp > 0)
+                {
+                    lines.Add($"补记{caughtUp}分钟的渔获：红鲤{red}尾、绿鲤{green}尾");
+                }
+
+                lines.Add($"时光伙伴成长+{caughtUp + bonus}，当前{mate.Level}级 ({mate.Progress}/{mate.Max})");
+                if (subjectId.Length > 0 && KeepFlower(state, userId, subjectId, now) is { } flowerLine)
+                {
+                    lines.Add(flowerLine);
+                }
+
+                if (teamId.Length > 0 && KeepTeam(state, records, userId, teamId, day) is { } teamLine)
+                {
+                    lines.Add(teamLine);
+                }
+
+                if (roundId.Length > 0 && KeepRound(state, records, userId, roundId, day) is { } roundLine)
+                {
+                    lines.Add(roundLine);
+                }
+            }
+
+            return Envelope.Success(new Dictionary<string, object?>(StringComparer.Ordinal)
+            {
+                ["addRedCarp"] = red,
+                ["addGreenCarp"] = green,
+                ["addProgress"] = caughtUp + bonus,
+                ["redCarp"] = totals.Red,
+                ["greenCarp"] = totals.Green,
+                ["level"] = mate.Level,
+                ["progress"] = mate.Progress,
+                ["msg"] = lines,
+            });
+        });
+    }
+
+    /// <summary>
+    /// A member's start or stop of a focus phase. Someone outside the team (a focus started from
+    /// the team's public page) is refused and leaves no trace.
+    /// </summary>
+    private static async Task<EnvelopeResult> ReportAsync(HttpContext http, ServerState state, TimeProvider time)
+    {
+        if (await FormReader.ReadAsync(http) is not { } form)
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+        }
+
+        var teamId = form["daoRangeId"].ToString();
+        var isStart = form["isStart"].ToString();
+        var start = string.Equals(isStart, "True", StringComparison.Ordinal);
+        if (teamId.Length == 0 || (!start && !string.Equals(isStart, "False", StringComparison.Ordinal)))
+        {
+            return Envelope.Failure(ResultCodes.BadRequest, "daoRangeId or isStart missing");
+        }
+
+        var userId = ApiCaller.Get(http).UserId;
+        if (!state.WithFeature<SocialState, bool>(userId, s => s.TeamIds.Contains(teamId, StringComparer.Ordinal)))
+        {
+            return Envelope.Failure(ResultCodes.Refused, "尚未加入该小队");
+        }
+
+        var now = time.GetUtcNow();
+        state.WithFeature<FocusRecordState>(userId, r => r.AddReport(new FocusRecordState.Report { DaoRangeId = teamId, IsStart = start, Time = now }));
+        return Envelope.Success();
+    }
+
+    // A growing flower of the user's own garden keeps one more day, once a day, up to its life length.
+    private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now) =>
+        state.WithFeature<GardenState, string?>(userId, garden =>
+        {
+            var flower = garden.Flowers.FirstOrDefault(f => string.Equals(f.Id, flowerId, StringComparison.Ordinal));
+            if (flower is null || !string.Equals(flower.Status, "Normal", StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            var title = "「" + flower.Title + "」";
+            if (flower.KeepDays >= flower.LifeDay)
+            {
+                return "时光小花" + title + "已经成熟，快去花园收获吧";
+            }
+
+            if (flower.LastKeepDateTime is { } last && last.ToOffset(now.Offset).Date >= now.Date)
+            {
+                return "时光小花" + title + "今日已坚守，明日再来";
+            }
+
+            flower.KeepDays++;
+            flower.LastKeepDateTime = now;
+            flower.UpdateTime = now;
+            return flower.KeepDays >= flower.LifeDay
+                ? "时光小花" + title + "坚守满" + flower.KeepDays + "天，已经成熟，可以收获啦"
+                : "时光小花" + title + "坚守第" + flower.KeepDays + "天";
+        });
+
+    private static string? KeepTeam(ServerState state, FocusRecordState records, string userId, string teamId, string day)
+    {
+        if (!state.WithFeature<SocialState, bool>(userId, s => s.TeamIds.Contains(teamId, StringComparer.Ordinal)))
+        {
+            return null;
+        }
+
+        var title = state.WithShared<SocialCatalogue, string?>(c => c.Teams.FirstOrDefault(t => string.Equals(t.Id, teamId, StringComparison.Ordinal)) is { } team
+            ? team.Title
+            : null);
+        if (title is null)
+        {
+            return null;
+        }
+
+        if (!records.KeepDay(teamId, day))
+        {
+            return "小队「" + title + "」今日已打卡";
+        }
+
+        state.WithShared<SocialCatalogue>(c => c.Teams.First(t => string.Equals(t.Id, teamId, StringComparison.Ordinal)).VitalValue++);
+        return "小队「" + title + "」今日打卡成功，小队活力+1";
+    }
+
+    private static string? KeepRound(ServerState state, FocusRecordState records, string userId, string roundId, string day) =>
+        state.WithFeature<SocialState, string?>(userId, social =>
+        {
+            var entry = social.Rounds.FirstOrDefault(r => string.Equals(r.RoundId, roundId, StringComparison.Ordinal));
+            if (entry is null)
+            {
+                return null;
+            }
+
+            if (!records.KeepDay(roundId, day))
+            {
+                return "挑战今日已打卡，已坚持" + entry.Progress + "天";
+            }
+
+            entry.Progress++;
+            return "挑战打卡成功，已坚持" + entry.Progress + "天";
+        });
+
+    private static int? ReadInt(IFormCollection form, string key) =>
+        int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+}
