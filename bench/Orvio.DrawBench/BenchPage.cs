@@ -88,25 +88,6 @@ public static class BenchPage
         }
     }
 
-    /// <summary>How many characters the page's labels hold.</summary>
-    public static int CountCharacters(SceneObject canvas)
-    {
-        ArgumentNullException.ThrowIfNull(canvas);
-        return canvas.GetComponentsInChildren<Label>().Sum(l => l.PlainText.Length);
-    }
-
-    public static int CountNodes(SceneObject node)
-    {
-        ArgumentNullException.ThrowIfNull(node);
-        var count = 1;
-        foreach (var child in node.Children)
-        {
-            count += CountNodes(child);
-        }
-
-        return count;
-    }
-
     private static SceneObject Node(SceneObject parent, string name, float x, float y, float width, float height)
     {
         var node = new SceneObject(name, parent);

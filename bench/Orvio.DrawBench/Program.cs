@@ -5,8 +5,11 @@ namespace Orvio.DrawBench;
 
 /// <summary>
 /// Desktop speed figures under a virtual screen, from bench/Orvio.DrawBench:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|startup|idle] [frames]</c>.
-/// Build src/Orvio.Desktop in the same configuration first (startup and idle run the real program).
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|startup|idle] [frames]</c>.
+/// draw-window and draw-target draw the bench page of cards; draw-focus draws the real focus page,
+/// as opened and scrolled to its end, into both (draw-focus[-end]-window and draw-focus[-end]-target,
+/// one each). Build src/Orvio.Desktop in the same configuration first (startup and idle run the
+/// real program).
 /// </summary>
 public static class Program
 {
@@ -16,14 +19,20 @@ public static class Program
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         switch (mode)
         {
-            case "draw-window" or "draw-target":
+            case "draw-window" or "draw-target" or "draw-focus-window" or "draw-focus-target" or "draw-focus-end-window" or "draw-focus-end-target":
                 // One MonoGame game per process: the framework does not take a second one.
-                using (var game = new DrawBenchGame(frames, designSize: mode == "draw-target"))
+                var scene = mode.StartsWith("draw-focus-end", StringComparison.Ordinal) ? BenchScene.FocusEnd
+                    : mode.StartsWith("draw-focus", StringComparison.Ordinal) ? BenchScene.Focus
+                    : BenchScene.Cards;
+                using (var game = new DrawBenchGame(frames, designSize: mode.EndsWith("-target", StringComparison.Ordinal), scene))
                 {
                     game.Run();
                     Console.WriteLine(game.Report);
                 }
 
+                return 0;
+            case "draw-focus":
+                RunFocus(frames);
                 return 0;
             case "startup":
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
@@ -35,14 +44,23 @@ public static class Program
             case "all":
                 RunSelf("draw-window", frames);
                 RunSelf("draw-target", frames);
+                RunFocus(frames);
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
                 Console.WriteLine(ProcessBench.Startup(5, localServer: true));
                 Console.WriteLine(ProcessBench.Idle(30));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|startup|idle] [frames]");
+                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|startup|idle] [frames]");
                 return 2;
         }
+    }
+
+    private static void RunFocus(int frames)
+    {
+        RunSelf("draw-focus-window", frames);
+        RunSelf("draw-focus-target", frames);
+        RunSelf("draw-focus-end-window", frames);
+        RunSelf("draw-focus-end-target", frames);
     }
 
     private static void RunSelf(string mode, int frames)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
 
@@ -14,6 +13,9 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     public const string RedChestPath = "/core/focus/red/carp/compound";
     public const string GreenChestPath = "/core/focus/green/carp/compound";
     public const string CompoundPath = "/core/bonus/compound";
+
+    // Chests and compounds are both recorded as this draw.
+    private const string ChestBizCode = "PranaBox";
 
     public static void Map(IEndpointRouteBuilder api)
     {
@@ -38,9 +40,9 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
 
         var runId = form["fishingId"].ToString();
         if (runId.Length is 0 or > CatchState.MaxRunIdLength
-            || ReadInt(form, "nowMinute") is not { } nowMinute
-            || ReadInt(form, "continueDuration") is not { } duration
-            || ReadInt(form, "clientLastMinute") is not { } clientLastMinute
+            || FormReader.ReadInt(form, "nowMinute") is not { } nowMinute
+            || FormReader.ReadInt(form, "continueDuration") is not { } duration
+            || FormReader.ReadInt(form, "clientLastMinute") is not { } clientLastMinute
             || duration is < 1 or > CatchState.MaxContinueDuration
             || nowMinute < 1 || nowMinute > duration
             || clientLastMinute < 0 || clientLastMinute >= nowMinute)
@@ -56,28 +58,12 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
             return Envelope.Failure(ResultCodes.BadRequest, "the run was started with another length");
         }
 
-        var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game =>
-        {
-            game.RedCarp += catchResult.RedCarp;
-            game.GreenCarp += catchResult.GreenCarp;
-            return (game.RedCarp, game.GreenCarp);
-        });
+        var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game => game.AddCarp(catchResult.RedCarp, catchResult.GreenCarp));
         var mate = state.WithFeature<SocialState, (int Level, int Progress, bool LevelledUp)>(userId, social =>
         {
             var partner = social.MateOnce(userId, now);
             var before = partner.Level;
-            partner.Progress += catchResult.Minutes;
-            while (partner.MaxProgress > 0 && partner.Progress >= partner.MaxProgress)
-            {
-                partner.Progress -= partner.MaxProgress;
-                partner.Level++;
-            }
-
-            if (catchResult.Minutes > 0)
-            {
-                partner.UpdateTime = now;
-            }
-
+            partner.Grow(catchResult.Minutes, now);
             return (partner.Level, partner.Progress, partner.Level > before);
         });
 
@@ -157,14 +143,14 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
                     game.RedCarp -= threshold;
                 }
 
-                Credit(game, rewards);
+                game.Credit(rewards, wishes: false, strict: true);
             });
             return (null, rewards);
         });
 
         return outcome.Refusal is { } refusal
             ? Envelope.Failure(ResultCodes.Refused, refusal)
-            : Envelope.Success(WonRecord(time.GetUtcNow(), outcome.Rewards!));
+            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), ChestBizCode, outcome.Rewards!));
     }
 
     /// <summary>Spends one compound's worth of fragments for a jade tally (and now and then a few time crystals).</summary>
@@ -184,14 +170,14 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
             state.WithFeature<UserGameState>(userId, game =>
             {
                 game.BonusFragment -= size;
-                Credit(game, won);
+                game.Credit(won, wishes: false, strict: true);
             });
             return won;
         });
 
         return rewards is null
             ? Envelope.Failure(ResultCodes.Refused, $"玉符碎片不足{size}枚，尚不能合成")
-            : Envelope.Success(WonRecord(time.GetUtcNow(), rewards));
+            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), ChestBizCode, rewards));
     }
 
     private static string CatchLine(CatchState.CatchResult result, int? newLevel)
@@ -210,44 +196,6 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
         var levelUp = newLevel is { } level ? $"，时光伙伴升至{level}级" : string.Empty;
         return minutes + "：" + caught + levelUp;
     }
-
-    // Only the balances a chest or a compound can hold are credited.
-    private static void Credit(UserGameState game, string rewards)
-    {
-        foreach (var piece in rewards.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = piece.Split(',');
-            var amount = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            switch (parts[0])
-            {
-                case "TimeDew":
-                    game.TimeDew += amount;
-                    break;
-                case "Bonus":
-                    game.Bonus += amount;
-                    break;
-                case "BonusFragment":
-                    game.BonusFragment += amount;
-                    break;
-                default:
-                    throw new InvalidOperationException("A chest holds no " + parts[0] + ".");
-            }
-        }
-    }
-
-    private static object WonRecord(DateTimeOffset now, string rewards) => new
-    {
-        id = "w" + Guid.NewGuid().ToString("N")[..16],
-        createTime = now.ToUnixTimeMilliseconds(),
-        updateTime = now.ToUnixTimeMilliseconds(),
-        bizCode = "PranaBox",
-        winTime = now.ToUnixTimeMilliseconds(),
-        rewardContent = rewards,
-        status = "Claim",
-    };
-
-    private static int? ReadInt(IFormCollection form, string key) =>
-        int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private static bool IsTrue(IFormCollection form, string key) =>
         string.Equals(form[key].ToString(), "True", StringComparison.OrdinalIgnoreCase);

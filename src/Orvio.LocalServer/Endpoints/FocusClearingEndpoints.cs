@@ -70,7 +70,9 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
             bags.MarkOpened(phase);
             bags.CountDraw(localNow, rare: false);
             var rewards = bags.RollBag(rare: false, minutes);
-            state.WithFeature<UserGameState>(userId, game => Credit(game, rewards));
+
+            // Codes newer than this server's balances are shown by the client but credit nothing here.
+            state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
             return (null, rewards);
         });
 
@@ -116,7 +118,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
 
             bags.CountDraw(localNow, rare: true);
             var rewards = bags.RollBag(rare: true, 0);
-            state.WithFeature<UserGameState>(userId, game => Credit(game, rewards));
+            state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
             return (null, rewards);
         });
 
@@ -126,41 +128,5 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
     private static EnvelopeResult Reply(TimeProvider time, (string? Refusal, string? Rewards) outcome, string bizCode) =>
         outcome.Refusal is { } refusal
             ? Envelope.Failure(ResultCodes.Refused, refusal)
-            : Envelope.Success(WonRecord(time.GetUtcNow(), bizCode, outcome.Rewards!));
-
-    // Codes newer than this server's balances are shown by the client but credit nothing here.
-    private static void Credit(UserGameState game, string rewards)
-    {
-        foreach (var piece in rewards.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = piece.Split(',');
-            var amount = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            switch (parts[0])
-            {
-                case "TimeDew":
-                    game.TimeDew += amount;
-                    break;
-                case "Bonus":
-                    game.Bonus += amount;
-                    break;
-                case "BonusFragment":
-                    game.BonusFragment += amount;
-                    break;
-                case "TimeWish":
-                    game.TimeWish += amount;
-                    break;
-            }
-        }
-    }
-
-    private static object WonRecord(DateTimeOffset now, string bizCode, string rewards) => new
-    {
-        id = "w" + Guid.NewGuid().ToString("N")[..16],
-        createTime = now.ToUnixTimeMilliseconds(),
-        updateTime = now.ToUnixTimeMilliseconds(),
-        bizCode,
-        winTime = now.ToUnixTimeMilliseconds(),
-        rewardContent = rewards,
-        status = "Claim",
-    };
+            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), bizCode, outcome.Rewards!));
 }

@@ -33,8 +33,8 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
 
         var runId = form["fishingId"].ToString();
         if (runId.Length is 0 or > CatchState.MaxRunIdLength
-            || ReadInt(form, "continueDuration") is not { } duration
-            || ReadInt(form, "clientLastMinute") is not { } clientLastMinute
+            || FormReader.ReadInt(form, "continueDuration") is not { } duration
+            || FormReader.ReadInt(form, "clientLastMinute") is not { } clientLastMinute
             || duration is < 1 or > CatchState.MaxContinueDuration
             || clientLastMinute < 0 || clientLastMinute > duration
             || !DateTime.TryParseExact(form["startTime"].ToString(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
@@ -61,27 +61,11 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             var green = catchResult?.GreenCarp ?? 0;
             var caughtUp = catchResult?.Minutes ?? 0;
             var bonus = first ? duration / MinutesPerBonusPoint : 0;
-            var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game =>
-            {
-                game.RedCarp += red;
-                game.GreenCarp += green;
-                return (game.RedCarp, game.GreenCarp);
-            });
+            var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game => game.AddCarp(red, green));
             var mate = state.WithFeature<SocialState, (int Level, int Progress, int Max)>(userId, social =>
             {
                 var partner = social.MateOnce(userId, now);
-                partner.Progress += caughtUp + bonus;
-                while (partner.MaxProgress > 0 && partner.Progress >= partner.MaxProgress)
-                {
-                    partner.Progress -= partner.MaxProgress;
-                    partner.Level++;
-                }
-
-                if (caughtUp + bonus > 0)
-                {
-                    partner.UpdateTime = now;
-                }
-
+                partner.Grow(caughtUp + bonus, now);
                 return (partner.Level, partner.Progress, partner.MaxProgress);
             });
 
@@ -228,7 +212,4 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             entry.Progress++;
             return "挑战打卡成功，已坚持" + entry.Progress + "天";
         });
-
-    private static int? ReadInt(IFormCollection form, string key) =>
-        int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Orvio.LocalServer.Protocol;
 
 /// <summary>Reads a form body. No form at all reads as an empty one; a body that cannot be parsed gives null.</summary>
@@ -19,4 +21,8 @@ public static class FormReader
             return null;
         }
     }
+
+    /// <summary>The field as a whole number, or null when it is missing or not one.</summary>
+    public static int? ReadInt(IFormCollection form, string key) =>
+        int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Orvio.LocalServer.State;
@@ -70,7 +69,7 @@ public sealed class CatchState
         int red = 0, green = 0;
         for (var minute = first; minute <= nowMinute; minute++)
         {
-            var roll = Roll($"catch|{runId}|{minute}");
+            var roll = DemoDice.Roll(Seed, $"catch|{runId}|{minute}");
             var redRoll = roll % 100;
             red += redRoll < 10 ? 2 : redRoll < 78 ? 1 : 0;
             green += (roll / 100) % 100 < 10 ? 1 : 0;
@@ -83,28 +82,28 @@ public sealed class CatchState
     /// <summary>The n-th chest's contents as a reward string, and counts it.</summary>
     public string RollChest(bool green, bool fine)
     {
-        var roll = Roll($"chest|{ChestsOpened++}");
+        var roll = DemoDice.Roll(Seed, $"chest|{ChestsOpened++}");
         var rewards = new StringBuilder();
         if (!green)
         {
-            Add(rewards, "TimeDew", fine ? 5 + (int)(roll % 4) : 2 + (int)(roll % 3));
+            DemoDice.Add(rewards, "TimeDew", fine ? 5 + (int)(roll % 4) : 2 + (int)(roll % 3));
             if (fine || (roll / 10) % 10 < 3)
             {
-                Add(rewards, "BonusFragment", 1);
+                DemoDice.Add(rewards, "BonusFragment", 1);
             }
 
             if (fine && (roll / 100) % 10 < 3)
             {
-                Add(rewards, "Bonus", 1);
+                DemoDice.Add(rewards, "Bonus", 1);
             }
         }
         else
         {
-            Add(rewards, "BonusFragment", fine ? 2 + (int)(roll % 2) : 1 + (int)(roll % 2));
-            Add(rewards, "TimeDew", fine ? 6 + (int)((roll / 10) % 4) : 3 + (int)((roll / 10) % 3));
+            DemoDice.Add(rewards, "BonusFragment", fine ? 2 + (int)(roll % 2) : 1 + (int)(roll % 2));
+            DemoDice.Add(rewards, "TimeDew", fine ? 6 + (int)((roll / 10) % 4) : 3 + (int)((roll / 10) % 3));
             if (fine && (roll / 100) % 10 < 4)
             {
-                Add(rewards, "Bonus", 1);
+                DemoDice.Add(rewards, "Bonus", 1);
             }
         }
 
@@ -114,12 +113,12 @@ public sealed class CatchState
     /// <summary>The n-th compound's yield: one jade tally, now and then a few time crystals with it.</summary>
     public string RollCompound()
     {
-        var roll = Roll($"compound|{Compounds++}");
+        var roll = DemoDice.Roll(Seed, $"compound|{Compounds++}");
         var rewards = new StringBuilder();
-        Add(rewards, "Bonus", 1);
+        DemoDice.Add(rewards, "Bonus", 1);
         if (roll % 4 == 0)
         {
-            Add(rewards, "TimeDew", 3);
+            DemoDice.Add(rewards, "TimeDew", 3);
         }
 
         return rewards.ToString();
@@ -147,29 +146,13 @@ public sealed class CatchState
 
     private void RollDay(DateTimeOffset localNow)
     {
-        var day = localNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        var day = DemoDice.Day(localNow);
         if (day != AdChestDay)
         {
             AdChestDay = day;
             RedAdChests = 0;
             GreenAdChests = 0;
         }
-    }
-
-    private static void Add(StringBuilder rewards, string code, int amount) =>
-        rewards.Append(code).Append(',').Append(amount.ToString(CultureInfo.InvariantCulture)).Append(';');
-
-    // FNV-1a over the seed and the key: stable across runs and machines, unlike string.GetHashCode.
-    private ulong Roll(string key)
-    {
-        var hash = 14695981039346656037UL;
-        foreach (var b in Encoding.UTF8.GetBytes(Seed.ToString(CultureInfo.InvariantCulture) + "|" + key))
-        {
-            hash = (hash ^ b) * 1099511628211UL;
-        }
-
-        // Fold the high bits in: the low digits of a plain FNV hash follow the last byte too closely.
-        return hash ^ (hash >> 29);
     }
 
     public sealed class CatchRun

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Orvio.LocalServer.State;
@@ -81,33 +80,33 @@ public sealed class ClearingState
     public string RollBag(bool rare, int minutes)
     {
         var draw = Draws++;
-        var roll = Roll($"bag|{draw}");
+        var roll = DemoDice.Roll(Seed, $"bag|{draw}");
         var rewards = new StringBuilder();
         var dew = rare ? 6 + (int)(roll % 5) : 1 + (Math.Clamp(minutes, 0, MaxContinueDuration) / 10) + (int)(roll % 3);
-        Add(rewards, "TimeDew", dew);
+        DemoDice.Add(rewards, "TimeDew", dew);
         var fragmentRoll = (roll / 10) % 10;
         if (rare)
         {
-            Add(rewards, "BonusFragment", 1 + (int)(fragmentRoll % 2));
+            DemoDice.Add(rewards, "BonusFragment", 1 + (int)(fragmentRoll % 2));
         }
         else if (fragmentRoll < 6)
         {
-            Add(rewards, "BonusFragment", 1);
+            DemoDice.Add(rewards, "BonusFragment", 1);
         }
 
         var extraRoll = (roll / 100) % 10;
         if (extraRoll < (rare ? 4UL : 2UL))
         {
-            Add(rewards, "TimeWish", 1);
+            DemoDice.Add(rewards, "TimeWish", 1);
         }
         else if (rare && extraRoll < 6UL)
         {
-            Add(rewards, "Bonus", 1);
+            DemoDice.Add(rewards, "Bonus", 1);
         }
 
         if (draw % NewRewardEvery == NewRewardEvery - 1)
         {
-            Add(rewards, NewRewardCode, 1);
+            DemoDice.Add(rewards, NewRewardCode, 1);
         }
 
         return rewards.ToString();
@@ -115,27 +114,12 @@ public sealed class ClearingState
 
     private void RollDay(DateTimeOffset localNow)
     {
-        var day = localNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        var day = DemoDice.Day(localNow);
         if (day != Day)
         {
             Day = day;
             NormalToday = 0;
             RareToday = 0;
         }
-    }
-
-    private static void Add(StringBuilder rewards, string code, int amount) =>
-        rewards.Append(code).Append(',').Append(amount.ToString(CultureInfo.InvariantCulture)).Append(';');
-
-    // FNV-1a over the seed and the key: stable across runs and machines, unlike string.GetHashCode.
-    private ulong Roll(string key)
-    {
-        var hash = 14695981039346656037UL;
-        foreach (var b in Encoding.UTF8.GetBytes(Seed.ToString(CultureInfo.InvariantCulture) + "|" + key))
-        {
-            hash = (hash ^ b) * 1099511628211UL;
-        }
-
-        return hash ^ (hash >> 29);
     }
 }

@@ -104,5 +104,21 @@ public sealed class SocialState
         public int SpeedUpper { get; set; }
 
         public int SpeedLower { get; set; }
+
+        /// <summary>Adds growth points, levelling up as often as they fill the bar; any growth dates the partner.</summary>
+        public void Grow(int points, DateTimeOffset now)
+        {
+            Progress += points;
+            while (MaxProgress > 0 && Progress >= MaxProgress)
+            {
+                Progress -= MaxProgress;
+                Level++;
+            }
+
+            if (points > 0)
+            {
+                UpdateTime = now;
+            }
+        }
     }
 }

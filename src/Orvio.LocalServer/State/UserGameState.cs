@@ -56,6 +56,48 @@ public sealed class UserGameState
 
     public bool LastTsRewardIssued { get; set; }
 
+    /// <summary>
+    /// Adds a reward string's time crystals, jade tallies and fragments to the balances, and its
+    /// wishes when <paramref name="wishes"/>. Any other code credits nothing, or throws when
+    /// <paramref name="strict"/> (for features whose rolls never hold one).
+    /// </summary>
+    public void Credit(string rewards, bool wishes, bool strict)
+    {
+        foreach (var (code, amount) in DemoDice.Pieces(rewards))
+        {
+            switch (code)
+            {
+                case "TimeDew":
+                    TimeDew += amount;
+                    break;
+                case "Bonus":
+                    Bonus += amount;
+                    break;
+                case "BonusFragment":
+                    BonusFragment += amount;
+                    break;
+                case "TimeWish" when wishes:
+                    TimeWish += amount;
+                    break;
+                default:
+                    if (strict)
+                    {
+                        throw new InvalidOperationException("No " + code + " is credited here.");
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Adds caught carp; the new totals.</summary>
+    public (int Red, int Green) AddCarp(int red, int green)
+    {
+        RedCarp += red;
+        GreenCarp += green;
+        return (RedCarp, GreenCarp);
+    }
+
     /// <summary>A new month moves this month's rank to last month and starts the month's count at 0.</summary>
     public void RollMonth(DateTimeOffset now)
     {

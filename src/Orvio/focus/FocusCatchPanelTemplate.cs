@@ -15,8 +15,8 @@ public static class FocusCatchPanelTemplate
     public const string RedChestName = "RedChest";
     public const string GreenChestName = "GreenChest";
     public const string DialName = "Dial";
-    public const string CompoundButtonName = "CompoundButton";
-    public const string FragmentsName = "Fragments";
+    public const string CompoundButtonName = FragmentCompoundTemplate.CompoundButtonName;
+    public const string FragmentsName = FragmentCompoundTemplate.FragmentsName;
     public const string StoreButtonName = "StoreButton";
     public const string ShakeState = "Shake";
     public const string CompoundTooltipText = "集齐玉符碎片即可合成玉符";
@@ -38,19 +38,7 @@ public static class FocusCatchPanelTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.TopBand(Height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Height;
-        element.FlexibleWidth = 1;
-        var card = root.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.RadiusLarge;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(1.5f);
-        column.ChildForceExpandWidth = true;
+        Widgets.PanelCard(root, Height);
         var panel = root.AddComponent<FocusFishingController>();
 
         var chests = Widgets.Row(root, "Chests", spacing: Theme.Space(1));
@@ -197,91 +185,16 @@ public static class FocusCatchPanelTemplate
         compound.FailureText = "获取奖励失败，服务端繁忙";
         compound.SummaryTitle = FragmentCompoundController.BizDesc;
 
-        var fragments = new SceneObject(FragmentsName, footer);
-        var fragmentsRow = fragments.AddComponent<HorizontalLayoutGroup>();
-        fragmentsRow.ChildAlignment = TextAlign.Left;
-        fragmentsRow.Spacing = Theme.Space(1);
-        var fitter = fragments.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
-        fragments.AddComponent<Image>().Color = Color.Clear;
-        Widgets.Picture(fragments, "Icon", Art.Coin("BonusFragment"), 44);
-        var caption = Widgets.Text(fragments, "Caption", "玉符碎片", Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        caption.Wrap = false;
-        var amount = Widgets.Text(fragments, "Amount", "0", Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
-        amount.Wrap = false;
-        var tip = fragments.AddComponent<OrvioToolTipController>();
-        tip.Tooltip = Tooltip(fragments);
-
-        var buttonHolder = new SceneObject("CompoundHolder", footer);
-        Widgets.Sized(buttonHolder, 128, Theme.ButtonHeightSmall);
-        var glow = new SceneObject("CompoundGlow", buttonHolder);
-        glow.Rect.StretchFull(-6, -6, -6, -6);
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Color = Theme.GoldLight;
-        glowImage.CornerRadius = (Theme.ButtonHeightSmall / 2f) + 6f;
-        glowImage.RaycastTarget = false;
-        Pulse(glow);
-        var button = Widgets.RewardButton(buttonHolder, CompoundButtonName, "合成", small: true);
-        button.Rect.StretchFull();
-        button.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        FragmentCompoundTemplate.Fragments(footer, compound);
+        FragmentCompoundTemplate.CompoundButton(footer, compound);
 
         Widgets.Spacer(footer);
         var store = Widgets.TextButton(footer, StoreButtonName, "时光商店 ›", panel.OpenTimeStore, Theme.JadeDeep);
         var cue = Widgets.RedDot(store.Owner, "StoreCue");
-        Pulse(cue);
+        FragmentCompoundTemplate.Pulse(cue, 0.08f);
 
-        compound.BonusFragmentAmountText = amount;
-        compound.BfAnimator = glow;
-        compound.BfButton = button;
-        compound.ToolTipController = tip;
         panel.StoreAnimator = cue;
         return compound;
-    }
-
-    private static SceneObject Tooltip(SceneObject owner)
-    {
-        var bubble = new SceneObject("Tooltip", owner);
-        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
-        bubble.Rect.AnchorMin = new Vector2(0, 0);
-        bubble.Rect.AnchorMax = new Vector2(0, 0);
-        bubble.Rect.Pivot = new Vector2(0, 1);
-        bubble.Rect.SizeDelta = new Vector2(420, 0);
-        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
-        var image = bubble.AddComponent<Image>();
-        image.Color = Theme.Ink.WithAlpha(0.92f);
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
-        var column = bubble.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(0.5f);
-        column.ChildForceExpandWidth = true;
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var content = bubble.AddComponent<OrvioToolTipContent>();
-        content.Text = Widgets.Text(bubble, "Text", CompoundTooltipText, Theme.TextSmall, Theme.OnAccent);
-        content.SubText = Widgets.Text(bubble, "SubText", CompoundTooltipSubText, Theme.TextCaption, Theme.InkFaint);
-        bubble.SetActive(false);
-        return bubble;
-    }
-
-    // A soft breathing for the attention effects; it runs while the effect shows.
-    private static void Pulse(SceneObject node)
-    {
-        var animator = node.AddComponent<Animator>();
-        animator.AddState("Pulse", a => a.Owner.Value(0f, 1f, 1.6f, t =>
-        {
-            var scale = 1f + (0.08f * MathF.Sin(t * MathF.PI));
-            a.Owner.Rect.LocalScale = new Vector2(scale, scale);
-        }).SetEase(Ease.Linear).OnComplete(() => a.Engine.Timers.Schedule(
-            () =>
-            {
-                if (a.IsActiveAndEnabled)
-                {
-                    a.Play("Pulse");
-                }
-            },
-            0.4,
-            owner: a)), isDefault: true);
     }
 
     private static CatchBurstEffect Burst(SceneObject root, string name, Sprite sprite, SceneObject from, SceneObject to, Action arrive)

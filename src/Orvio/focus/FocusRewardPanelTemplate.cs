@@ -17,7 +17,7 @@ public static class FocusRewardPanelTemplate
     public const string RareButtonName = "RareBagButton";
     public const string NormalButtonText = "开启福袋";
     public const string RareButtonText = "大福袋";
-    public const string CompoundButtonName = "CompoundButton";
+    public const string CompoundButtonName = FragmentCompoundTemplate.CompoundButtonName;
     public const string StoreButtonName = "StoreButton";
     public const string WonTitle = "本次收获";
     public const string WonItemName = "WonItem";
@@ -54,19 +54,7 @@ public static class FocusRewardPanelTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.TopBand(Height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Height;
-        element.FlexibleWidth = 1;
-        var card = root.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.RadiusLarge;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(1.5f);
-        column.ChildForceExpandWidth = true;
+        Widgets.PanelCard(root, Height);
         var panel = root.AddComponent<FocusRewardContainerController>();
 
         Header(root, panel);
@@ -89,7 +77,7 @@ public static class FocusRewardPanelTemplate
         Widgets.Spacer(header);
         var store = Widgets.TextButton(header, StoreButtonName, "时光商店 ›", panel.OpenTimeStore, Theme.JadeDeep);
         var cue = Widgets.RedDot(store.Owner, "StoreCue");
-        Pulse(cue, 0.08f);
+        FragmentCompoundTemplate.Pulse(cue, 0.08f);
         panel.StoreAnimator = cue;
     }
 
@@ -112,7 +100,7 @@ public static class FocusRewardPanelTemplate
         var normalColumn = Widgets.Column(bags, "Normal", spacing: Theme.Space(0.5f));
         normalColumn.AddComponent<LayoutElement>().FlexibleWidth = 1;
         var normal = Widgets.RewardButton(normalColumn, NormalButtonName, NormalButtonText, panel.DrawLotteryNormal);
-        Pulse(normal.Owner, 0.04f);
+        FragmentCompoundTemplate.Pulse(normal.Owner, 0.04f);
         Caption(normalColumn, "NormalCaption", "一轮专注，一只福袋");
 
         var rareColumn = Widgets.Column(bags, "Rare", spacing: Theme.Space(0.5f));
@@ -163,85 +151,10 @@ public static class FocusRewardPanelTemplate
         compound.FailureText = null;
         compound.SummaryTitle = null;
 
-        var fragments = new SceneObject("Fragments", footer);
-        var fragmentsRow = fragments.AddComponent<HorizontalLayoutGroup>();
-        fragmentsRow.ChildAlignment = TextAlign.Left;
-        fragmentsRow.Spacing = Theme.Space(1);
-        var fitter = fragments.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
-        fragments.AddComponent<Image>().Color = Color.Clear;
-        Widgets.Picture(fragments, "Icon", Art.Coin("BonusFragment"), 44);
-        var caption = Widgets.Text(fragments, "Caption", "玉符碎片", Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        caption.Wrap = false;
-        var amount = Widgets.Text(fragments, "Amount", "0", Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
-        amount.Wrap = false;
-        var tip = fragments.AddComponent<OrvioToolTipController>();
-        tip.Tooltip = Tooltip(fragments);
+        FragmentCompoundTemplate.Fragments(footer, compound);
 
         Widgets.Spacer(footer);
-        var holder = new SceneObject("CompoundHolder", footer);
-        Widgets.Sized(holder, 128, Theme.ButtonHeightSmall);
-        var glow = new SceneObject("CompoundGlow", holder);
-        glow.Rect.StretchFull(-6, -6, -6, -6);
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Color = Theme.GoldLight;
-        glowImage.CornerRadius = (Theme.ButtonHeightSmall / 2f) + 6f;
-        glowImage.RaycastTarget = false;
-        Pulse(glow, 0.08f);
-        var button = Widgets.RewardButton(holder, CompoundButtonName, "合成", small: true);
-        button.Rect.StretchFull();
-        button.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-
-        compound.BonusFragmentAmountText = amount;
-        compound.BfAnimator = glow;
-        compound.BfButton = button;
-        compound.ToolTipController = tip;
+        FragmentCompoundTemplate.CompoundButton(footer, compound);
         return compound;
-    }
-
-    private static SceneObject Tooltip(SceneObject owner)
-    {
-        var bubble = new SceneObject("Tooltip", owner);
-        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
-        bubble.Rect.AnchorMin = new System.Numerics.Vector2(0, 0);
-        bubble.Rect.AnchorMax = new System.Numerics.Vector2(0, 0);
-        bubble.Rect.Pivot = new System.Numerics.Vector2(0, 1);
-        bubble.Rect.SizeDelta = new System.Numerics.Vector2(420, 0);
-        bubble.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -Theme.Space(1));
-        var image = bubble.AddComponent<Image>();
-        image.Color = Theme.Ink.WithAlpha(0.92f);
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
-        var column = bubble.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(0.5f);
-        column.ChildForceExpandWidth = true;
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var content = bubble.AddComponent<OrvioToolTipContent>();
-        content.Text = Widgets.Text(bubble, "Text", FocusCatchPanelTemplate.CompoundTooltipText, Theme.TextSmall, Theme.OnAccent);
-        content.SubText = Widgets.Text(bubble, "SubText", FocusCatchPanelTemplate.CompoundTooltipSubText, Theme.TextCaption, Theme.InkFaint);
-        bubble.SetActive(false);
-        return bubble;
-    }
-
-    // A soft breathing for the attention effects; it runs while the effect shows.
-    private static void Pulse(SceneObject node, float depth)
-    {
-        var animator = node.AddComponent<Animator>();
-        animator.AddState("Pulse", a => a.Owner.Value(0f, 1f, 1.6f, t =>
-        {
-            var scale = 1f + (depth * MathF.Sin(t * MathF.PI));
-            a.Owner.Rect.LocalScale = new System.Numerics.Vector2(scale, scale);
-        }).SetEase(Ease.Linear).OnComplete(() => a.Engine.Timers.Schedule(
-            () =>
-            {
-                if (a.IsActiveAndEnabled)
-                {
-                    a.Play("Pulse");
-                }
-            },
-            0.4,
-            owner: a)), isDefault: true);
     }
 }

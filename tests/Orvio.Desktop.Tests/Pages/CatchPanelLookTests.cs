@@ -6,6 +6,7 @@ using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Social;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -114,38 +115,7 @@ public sealed class CatchPanelLookTests
         Assert.StartsWith("精致红箱", box.SubmitButtonText.PlainText, StringComparison.Ordinal);
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A focus page with its title, the catch panel and the log under it, for a user near a red chest.
     private GameEngine CreateSut(out FocusFishingController panel)
@@ -160,46 +130,15 @@ public sealed class CatchPanelLookTests
             GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
             TimeMateManager.Instance.BaseData = new TimeMateDomain { Level = 3, Progress = 12 };
             CoreStoreManager.Instance.BaseData = [new CoreStoreDomain { GoodsName = "竹制书签", KeepDaysLimit = 7, BonusLimit = 5, TimeWishLimit = 99 }];
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "FocusPage");
-            page.AddComponent<PageHost>();
-            Widgets.TitleBar(page, "专注中", static () => { });
-            var body = Widgets.Column(page, "Body", spacing: Theme.Space(2), padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, Theme.Space(3)));
-            Widgets.Grow(body);
-            var countdown = Widgets.Text(body, "Countdown", "20:42", Theme.TextDisplay, Theme.Ink, TextAlign.Center, bold: true);
-            countdown.Owner.AddComponent<LayoutElement>().PreferredHeight = 120;
+            var page = LookScene.Page("FocusPage");
+            page.AddComponent<FocusPanelHost>();
+            var body = LookScene.FocusBody(page, "专注中", "20:42");
             made = FocusCatchPanelTemplate.Instantiate(body);
             var log = LogPanelTemplate.CreateFocusLog(body, 260);
-            page.GetComponent<PageHost>()!.FocusLogShow = log;
+            page.GetComponent<FocusPanelHost>()!.FocusLogShow = log;
             log.Message.Text = "第3分钟：一尾红鲤跃出水面，收入鱼篓\n第4分钟：钓得红鲤2尾\n第5分钟：水面平静，鲤鱼未曾上钩\n";
         });
         panel = made!;
         return engine;
-    }
-
-    private sealed class PageHost : Behaviour, IFocusPanelHost
-    {
-        public FlowerDomain? Flower => null;
-
-        public int LastWorkDuration => 25;
-
-        public DateTime LastWorkStartTime => default;
-
-        public FocusStatusEnum FocusStatus => FocusStatusEnum.Focus;
-
-        public int FocusTimes => 0;
-
-        public int UnFocusTimes => 0;
-
-        public FocusLogShow2Controller? FocusLogShow { get; set; }
-
-        public void CountdownPause()
-        {
-        }
-
-        public void CountdownContinue()
-        {
-        }
     }
 }

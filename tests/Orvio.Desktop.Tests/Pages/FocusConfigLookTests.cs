@@ -3,6 +3,7 @@ using Orvio.Desktop.Tests.Support;
 using Orvio.Focus;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -108,38 +109,7 @@ public sealed class FocusConfigLookTests
         }
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A focus page with its title and countdown, and the settings popup opened over it.
     private GameEngine CreateSut(Func<FlowerDomain?> target, int timeNow, int rest, out FocusConfigController panel)
@@ -153,14 +123,7 @@ public sealed class FocusConfigLookTests
             var flower = target();
             GlobalTempSpace.Instance.FocusTimeNow = timeNow;
             GlobalTempSpace.Instance.RestDuration = rest;
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "FocusPage");
-            Widgets.TitleBar(page, flower?.Title ?? "专注中", static () => { });
-            var body = Widgets.Column(page, "Body", spacing: Theme.Space(2), padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, Theme.Space(3)));
-            Widgets.Grow(body);
-            var countdown = Widgets.Text(body, "Countdown", "24:59", Theme.TextDisplay, Theme.Ink, TextAlign.Center, bold: true);
-            countdown.Owner.AddComponent<LayoutElement>().PreferredHeight = 120;
+            LookScene.FocusBody(LookScene.Page("FocusPage"), flower?.Title ?? "专注中", "24:59");
 
             made = GlobalPrefabManager.Instance.OpenPage(FocusConfigTemplate.Create(), null, false).GetComponent<FocusConfigController>()!;
             made.DataInit(flower);

@@ -5,6 +5,7 @@ using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Social;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -109,7 +110,7 @@ public sealed class FocusPageLookTests
     {
         using var engine = CreateSut(State.Focus, out var page);
         engine.Run(() => page.Owner.FindDeep("Body")!.GetComponent<ScrollView>()!.VerticalNormalized = 0f);
-        Settle(engine, 0.5);
+        Settle(engine, 30);
 
         var picture = Save(engine, "end");
 
@@ -124,16 +125,6 @@ public sealed class FocusPageLookTests
         AssertInk(picture, page.StartOnLaunchToggle!.Rect.WorldRect, "start-on-launch", Theme.InkSoft);
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
     // Text of any of the page's inks: darker than the paper and the cards.
     private static void AssertDrawn(Picture picture, RectF box, string what)
     {
@@ -141,25 +132,7 @@ public sealed class FocusPageLookTests
         Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
     }
 
-    private static void Settle(GameEngine engine, double seconds)
-    {
-        for (var i = 0; i < seconds * 60; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A garden flower's focus, a few minutes in, with a log that has seen some catches.
     private static FlowerDomain? Target(string kind) => kind switch
@@ -190,7 +163,7 @@ public sealed class FocusPageLookTests
             made.DataInit(LifeLogType.Focus, flower);
         });
         page = made!;
-        Settle(engine, 3);
+        Settle(engine, 3 * 60);
         var sut = page;
         engine.Run(() =>
         {
@@ -215,11 +188,11 @@ public sealed class FocusPageLookTests
             case State.WaitNext:
                 // The last seconds of the rest run out by themselves.
                 engine.Run(() => sut.RestInit(-290));
-                Settle(engine, 12);
+                Settle(engine, 12 * 60);
                 break;
         }
 
-        Settle(engine, 2);
+        Settle(engine, 2 * 60);
         return engine;
     }
 }

@@ -6,6 +6,7 @@ using Orvio.Focus;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -103,27 +104,6 @@ public sealed class FocusRewardPanelLookTests
 
     private static SceneObject Find(FocusRewardContainerController panel, string name) => panel.Owner.FindDeep(name) ?? throw new InvalidOperationException(name + " not found");
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
     // Frames run until the condition holds, bounded by virtual time.
     private static void SettleUntil(GameEngine engine, Func<bool> condition, string what)
     {
@@ -140,17 +120,7 @@ public sealed class FocusRewardPanelLookTests
         Assert.Fail(what + " never happened");
     }
 
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A focus page with its title, the countdown, the reward panel and the log under it.
     private GameEngine CreateSut(FocusStatusEnum status, out FocusRewardContainerController panel)
@@ -166,16 +136,11 @@ public sealed class FocusRewardPanelLookTests
             PlayerManager.Instance.BaseData = new PlayerDomain { Id = "2026122712345678", BonusFragment = 7, KeepDays = 30, Bonus = 9 };
             GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
             CoreStoreManager.Instance.BaseData = [new CoreStoreDomain { GoodsName = "竹制书签", KeepDaysLimit = 7, BonusLimit = 5, TimeWishLimit = 99 }];
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "FocusPage");
-            var host = page.AddComponent<PageHost>();
+            var page = LookScene.Page("FocusPage");
+            var host = page.AddComponent<FocusPanelHost>();
             host.FocusStatus = status;
-            Widgets.TitleBar(page, "专注中", static () => { });
-            var body = Widgets.Column(page, "Body", spacing: Theme.Space(2), padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, Theme.Space(3)));
-            Widgets.Grow(body);
-            var countdown = Widgets.Text(body, "Countdown", status == FocusStatusEnum.Rest ? "04:12" : "20:42", Theme.TextDisplay, Theme.Ink, TextAlign.Center, bold: true);
-            countdown.Owner.AddComponent<LayoutElement>().PreferredHeight = 120;
+            host.LastWorkStartTime = new DateTime(2026, 12, 27, 9, 0, 0);
+            var body = LookScene.FocusBody(page, "专注中", status == FocusStatusEnum.Rest ? "04:12" : "20:42");
             made = FocusRewardPanelTemplate.Instantiate(body);
             var log = LogPanelTemplate.CreateFocusLog(body, 260);
             host.FocusLogShow = log;
@@ -202,31 +167,6 @@ public sealed class FocusRewardPanelLookTests
             var response = new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
             response.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json; charset=utf-8");
             return Task.FromResult(response);
-        }
-    }
-
-    private sealed class PageHost : Behaviour, IFocusPanelHost
-    {
-        public FlowerDomain? Flower => null;
-
-        public int LastWorkDuration => 25;
-
-        public DateTime LastWorkStartTime { get; } = new(2026, 12, 27, 9, 0, 0);
-
-        public FocusStatusEnum FocusStatus { get; set; }
-
-        public int FocusTimes => 0;
-
-        public int UnFocusTimes => 0;
-
-        public FocusLogShow2Controller? FocusLogShow { get; set; }
-
-        public void CountdownPause()
-        {
-        }
-
-        public void CountdownContinue()
-        {
         }
     }
 }

@@ -3,6 +3,7 @@ using Orvio.Desktop.Tests.Support;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -78,40 +79,7 @@ public sealed class RegisterLookTests
         }
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static Color Blend(Color under, Color over, float alpha) => Color.Lerp(under, over, alpha) with { A = 1 };
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A plain home page under the popup, as the onboarding finds it.
     private GameEngine CreateSut(out RegisterController page)
@@ -122,19 +90,8 @@ public sealed class RegisterLookTests
         {
             ShellBootstrap.Install();
             PlayerManager.Instance.BaseData = new PlayerDomain { Id = "2026122712345678" };
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var home = Widgets.Page(main, "HomePage");
-            Widgets.TitleBar(home, "栗舟");
-            var list = Widgets.Column(home, "List", padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, 0));
-            Widgets.Grow(list);
-            foreach (var title in new[] { "今日行动", "时光花园" })
-            {
-                var card = Widgets.Card(list, title);
-                Widgets.Text(card, "Title", title, Theme.TextLarge, bold: true);
-                Widgets.Text(card, "Text", "认真摸鱼，认真生活。", Theme.TextBody, Theme.InkSoft);
-            }
-
+            var list = LookScene.ListPage("HomePage", "栗舟");
+            LookScene.AddCards(list, "认真摸鱼，认真生活。", "今日行动", "时光花园");
             made = GlobalPrefabManager.Instance.OpenPage(RegisterTemplate.Create()).GetComponent<RegisterController>()!;
             made.DataInit(static () => { });
         });

@@ -4,6 +4,7 @@ using Orvio.Focus;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -108,22 +109,6 @@ public sealed class RewardRevealLookTests : IDisposable
                 : ResponseBody<RewardWinningRecordDomain>.ResultSuccess(new RewardWinningRecordDomain { RewardContent = rewards });
         };
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static Color Blend(Color under, Color over, float alpha) =>
-        new((under.R * (1 - alpha)) + (over.R * alpha), (under.G * (1 - alpha)) + (over.G * alpha), (under.B * (1 - alpha)) + (over.B * alpha), 1f);
-
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} pixels of its colour in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
     private static void Run(GameEngine engine, double seconds)
     {
         for (var t = 0.0; t < seconds; t += Frame)
@@ -132,17 +117,7 @@ public sealed class RewardRevealLookTests : IDisposable
         }
     }
 
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // The garden page under the popup, a user to credit, and the popup registered.
     private GameEngine CreateSut()
@@ -153,18 +128,8 @@ public sealed class RewardRevealLookTests : IDisposable
             ShellBootstrap.Install();
             RewardRevealTemplate.Register();
             PlayerManager.Instance.BaseData = new PlayerDomain { Id = "1234567890" };
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "GardenPage");
-            Widgets.TitleBar(page, "时光花园");
-            var list = Widgets.Column(page, "List", padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, 0));
-            Widgets.Grow(list);
-            foreach (var title in new[] { "早起读书", "每日跑步", "练习书法" })
-            {
-                var card = Widgets.Card(list, title);
-                Widgets.Text(card, "Title", title, Theme.TextLarge, bold: true);
-                Widgets.Text(card, "Text", "已坚持 3 天，今日尚未浇水。", Theme.TextBody, Theme.InkSoft);
-            }
+            var list = LookScene.ListPage("GardenPage", "时光花园");
+            LookScene.AddCards(list, "已坚持 3 天，今日尚未浇水。", "早起读书", "每日跑步", "练习书法");
         });
         return engine;
     }

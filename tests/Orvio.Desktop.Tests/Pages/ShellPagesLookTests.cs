@@ -3,6 +3,7 @@ using Orvio.Core;
 using Orvio.Desktop.Tests.Support;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -216,40 +217,10 @@ public sealed class ShellPagesLookTests
         Assert.True(Near(picture.At(button.X + 12, button.Center.Y), Theme.Jade), picture.Describe((int)button.X + 12, (int)button.Center.Y));
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    private static Color Blend(Color under, Color over, float alpha) => Color.Lerp(under, over, alpha) with { A = 1 };
-
-    /// <summary>Pixels of the text's colour inside its box: the text is drawn there, not clipped away.</summary>
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > 30, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    // Animations end well within a second.
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
+    // Saved for a look; a blank picture fails here, before any part of it is checked.
     private Picture Save(GameEngine engine, string name)
     {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
+        var picture = _host.Save(engine, Width, Height, _folder, name);
         var distinct = new HashSet<int>();
         for (var y = 0; y < Height; y += 7)
         {
@@ -271,18 +242,8 @@ public sealed class ShellPagesLookTests
         engine.Run(() =>
         {
             ShellBootstrap.Install();
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "HomePage");
-            Widgets.TitleBar(page, "时光专列");
-            var list = Widgets.Column(page, "List", padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, 0));
-            Widgets.Grow(list);
-            foreach (var title in new[] { "今日行动", "时光花园", "道友圈" })
-            {
-                var card = Widgets.Card(list, title);
-                Widgets.Text(card, "Title", title, Theme.TextLarge, bold: true);
-                Widgets.Text(card, "Text", "认真摸鱼，认真生活。", Theme.TextBody, Theme.InkSoft);
-            }
+            var list = LookScene.ListPage("HomePage", "时光专列");
+            LookScene.AddCards(list, "认真摸鱼，认真生活。", "今日行动", "时光花园", "道友圈");
         });
         return engine;
     }

@@ -5,6 +5,7 @@ using Orvio.Focus;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Pages;
 
@@ -250,39 +251,7 @@ public sealed class WidgetsLookTests
         Assert.True(log.Message.Layout.Height > log.Owner.Rect.Height, "the focus log scrolls");
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, Color colour, int tolerance = 4) =>
-        Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-
-    /// <summary>Pixels of the text's colour inside its box: the text is drawn there, not clipped away.</summary>
-    private static void AssertInk(Picture picture, RectF box, string what, Color? colour = null, int minimum = 30)
-    {
-        var ink = colour ?? Theme.Ink;
-        var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-        Assert.True(count > minimum, $"{what}: {count} text pixels in {box}");
-    }
-
-    private static void AssertInside(RectF outer, RectF inner, string what) =>
-        Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
-
-    private static void Settle(GameEngine engine, int frames = 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A main page with a title bar and a card holding whatever the test puts in body.
     private GameEngine CreateSut(out SceneObject body)
@@ -293,13 +262,7 @@ public sealed class WidgetsLookTests
         {
             ShellBootstrap.Install();
             WidgetPages.Register();
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "HomePage");
-            Widgets.TitleBar(page, "时光专列");
-            var list = Widgets.Column(page, "List", padding: new Padding(Theme.PageMargin, Theme.Space(3), Theme.PageMargin, 0));
-            Widgets.Grow(list);
-            made = Widgets.Card(list, "Body");
+            made = Widgets.Card(LookScene.ListPage("HomePage", "时光专列"), "Body");
         });
         body = made!;
         return engine;

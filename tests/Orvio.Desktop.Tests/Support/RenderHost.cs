@@ -59,6 +59,19 @@ public sealed class RenderHost : IDisposable
         });
     }
 
+    /// <summary>Draws like <see cref="Render"/> and writes the picture as <paramref name="name"/>.png into <paramref name="folder"/>, for a look.</summary>
+    public Picture Save(GameEngine engine, int width, int height, string folder, string name)
+    {
+        var picture = Render(engine, width, height);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
+        {
+            var (r, g, b) = picture.At(x, y);
+            return (r, g, b, 255);
+        }));
+        return picture;
+    }
+
     public T Invoke<T>(Func<GraphicsDevice, T> work)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -3,6 +3,7 @@ using Orvio.Desktop.Tests.Support;
 using Orvio.Focus;
 using Orvio.Shell;
 using Orvio.Testing;
+using static Orvio.Desktop.Tests.Support.LookAssert;
 
 namespace Orvio.Desktop.Tests.Focus;
 
@@ -35,7 +36,7 @@ public sealed class ProgressBarControllerLookTests
     {
         using var engine = CreateSut(look, out var bar);
         engine.Tick(500);
-        Settle(engine);
+        Settle(engine, 30);
 
         var picture = Save(engine, look.ToString().ToLowerInvariant());
 
@@ -58,8 +59,7 @@ public sealed class ProgressBarControllerLookTests
         {
             var box = label.Owner.Rect.WorldRect;
             Assert.True(label.Layout.Width <= box.Width + 0.5f, label.Owner.Name + " fits its box");
-            var count = picture.Count((int)box.X, (int)box.Y, (int)Math.Ceiling(box.Width), (int)Math.Ceiling(box.Height), c => Near(c, ink, 40));
-            Assert.True(count > 30, $"{label.Owner.Name}: {count} text pixels in {box}");
+            AssertInk(picture, box, label.Owner.Name, Color.FromHex(ink));
         }
 
         if (look == ProgressBarControllerLook.Flower)
@@ -67,7 +67,7 @@ public sealed class ProgressBarControllerLookTests
             var flower = bar.CenterImage!.Owner.Rect.WorldRect;
             Assert.Equal(Art.Flower(3).Path, bar.CenterImage.Sprite!.Path);
             Assert.True(flower.Bottom <= bar.TimeText.Owner.Rect.WorldRect.Y + 1, "the flower sits above the time");
-            var drawn = picture.Count((int)flower.X, (int)flower.Y, (int)flower.Width, (int)flower.Height, c => !Near(c, "#fffaf2", 10));
+            var drawn = picture.Count((int)flower.X, (int)flower.Y, (int)flower.Width, (int)flower.Height, c => !Near(c, Color.FromHex("#fffaf2"), 10));
             Assert.True(drawn > 400, $"{drawn} flower pixels");
         }
     }
@@ -78,31 +78,7 @@ public sealed class ProgressBarControllerLookTests
         return (ring.Center.X + (radius * MathF.Sin(a)), ring.Center.Y - (radius * MathF.Cos(a)));
     }
 
-    private static bool Near((byte R, byte G, byte B) pixel, string hex, int tolerance)
-    {
-        var colour = Color.FromHex(hex);
-        return Math.Abs(pixel.R - (colour.R * 255)) <= tolerance && Math.Abs(pixel.G - (colour.G * 255)) <= tolerance && Math.Abs(pixel.B - (colour.B * 255)) <= tolerance;
-    }
-
-    private static void Settle(GameEngine engine, int frames = 30)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.Tick(1 / 60.0);
-        }
-    }
-
-    private Picture Save(GameEngine engine, string name)
-    {
-        var picture = _host.Render(engine, Width, Height);
-        Directory.CreateDirectory(_folder);
-        File.WriteAllBytes(Path.Combine(_folder, name + ".png"), Png.Encode(picture.Width, picture.Height, (x, y) =>
-        {
-            var (r, g, b) = picture.At(x, y);
-            return (r, g, b, 255);
-        }));
-        return picture;
-    }
+    private Picture Save(GameEngine engine, string name) => _host.Save(engine, Width, Height, _folder, name);
 
     // A focus page with its title bar and the bar of this look, its phase just started.
     private GameEngine CreateSut(ProgressBarControllerLook look, out ProgressBarController bar)
@@ -113,9 +89,7 @@ public sealed class ProgressBarControllerLookTests
         {
             ShellBootstrap.Install();
             GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
-            var main = GlobalPrefabManager.Instance.MainPage;
-            main.SetActive(true);
-            var page = Widgets.Page(main, "FocusPage");
+            var page = LookScene.Page("FocusPage");
             var host = page.AddComponent<PageHost>();
             host.Flower = look == ProgressBarControllerLook.Flower ? new FlowerDomain { Id = "f1", Title = "晨读", KeepDays = 2, LifeDay = 7 } : null;
             host.FocusStatus = FocusStatusEnum.Focus;

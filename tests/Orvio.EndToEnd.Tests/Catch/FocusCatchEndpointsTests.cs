@@ -1,12 +1,11 @@
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
 using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.Catch;
 
-public sealed class FocusCatchEndpointsTests : IAsyncLifetime
+public sealed class FocusCatchEndpointsTests : RegisteredUserTests
 {
     private const string Fishing = "/core/focus/fishing";
     private const string RedChest = "/core/focus/red/carp/compound";
@@ -14,21 +13,9 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
     private const string Compound = "/core/bonus/compound";
     private const string RunId = "3f2b8c1e-7a4d-4e2b-9c6f-0d1e2f3a4b5c";
 
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero));
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
+    public FocusCatchEndpointsTests()
+        : base(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
     {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        _client = new TestApiClient(_host.BaseAddress, _time);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
     }
 
     [Fact]
@@ -47,9 +34,9 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         Assert.StartsWith("第2-5分钟：", jump.GetProperty("msg").GetString(), StringComparison.Ordinal);
         Assert.Equal(first.GetProperty("redCarp").GetInt32() + jump.GetProperty("addRedCarp").GetInt32(), jump.GetProperty("redCarp").GetInt32());
         Assert.Equal((1, 5), (jump.GetProperty("level").GetInt32(), jump.GetProperty("progress").GetInt32()));
-        Assert.Equal(5, _host.State.WithFeature<CatchState, int>(_client.UserId!, c => c.AcknowledgedMinute(RunId)));
+        Assert.Equal(5, Host.State.WithFeature<CatchState, int>(Client.UserId!, c => c.AcknowledgedMinute(RunId)));
 
-        var data = (await _client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" })).Records;
+        var data = (await Client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" })).Records;
         Assert.Equal((jump.GetProperty("redCarp").GetInt32(), jump.GetProperty("greenCarp").GetInt32()), (data.GetProperty("redCarp").GetInt32(), data.GetProperty("greenCarp").GetInt32()));
     }
 
@@ -63,8 +50,8 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
             caught.Add((reply.GetProperty("addRedCarp").GetInt32(), reply.GetProperty("addGreenCarp").GetInt32()));
         }
 
-        await using var other = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        using var otherClient = new TestApiClient(other.BaseAddress, _time);
+        await using var other = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = Time });
+        using var otherClient = new TestApiClient(other.BaseAddress, Time);
         await otherClient.RegisterAsync();
         var whole = (await otherClient.PostFormAsync(Fishing, FishingForm(RunId, 25, 0))).Records;
 
@@ -90,7 +77,7 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         await Fish(RunId, 1, 0);
         var before = await GameData();
 
-        var reply = await _client.PostFormAsync(Fishing, new Dictionary<string, string>
+        var reply = await Client.PostFormAsync(Fishing, new Dictionary<string, string>
         {
             ["fishingId"] = runId,
             ["nowMinute"] = minute,
@@ -109,7 +96,7 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
     {
         SetBalances(red: carp, green: carp);
 
-        var reply = await _client.PostFormAsync(green ? GreenChest : RedChest, new Dictionary<string, string> { ["flag"] = "False", ["isAdvance"] = "False" });
+        var reply = await Client.PostFormAsync(green ? GreenChest : RedChest, new Dictionary<string, string> { ["flag"] = "False", ["isAdvance"] = "False" });
 
         Assert.Equal(7000, reply.Code);
         Assert.Equal(green ? "绿鲤不足15尾，宝箱尚不能开启" : "红鲤不足10尾，宝箱尚不能开启", reply.Msg);
@@ -122,13 +109,13 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         SetBalances(red: 12, green: 0);
         var dewBefore = Game(g => g.TimeDew);
 
-        var reply = await _client.PostFormAsync(RedChest, new Dictionary<string, string> { ["flowerId"] = "f1", ["flag"] = "False", ["isAdvance"] = "False" });
+        var reply = await Client.PostFormAsync(RedChest, new Dictionary<string, string> { ["flowerId"] = "f1", ["flag"] = "False", ["isAdvance"] = "False" });
 
         Assert.Equal(6000, reply.Code);
         var record = reply.Records;
         Assert.Equal(("PranaBox", "Claim"), (record.GetProperty("bizCode").GetString(), record.GetProperty("status").GetString()));
         Assert.Equal(JsonValueKind.Number, record.GetProperty("winTime").ValueKind);
-        var rewards = Rewards(record);
+        var rewards = WonRecords.Rewards(record);
         Assert.InRange(rewards["TimeDew"], 2, 4);
         Assert.False(rewards.ContainsKey("Bonus"));
         Assert.Equal((2, 0), Carp());
@@ -149,14 +136,14 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
             ["isAdvance"] = "True",
         };
 
-        var fine = await _client.PostFormAsync(GreenChest, form);
-        var replay = await _client.PostFormAsync(GreenChest, form);
+        var fine = await Client.PostFormAsync(GreenChest, form);
+        var replay = await Client.PostFormAsync(GreenChest, form);
 
         Assert.Equal(6000, fine.Code);
-        Assert.InRange(Rewards(fine.Records)["BonusFragment"], 2, 3);
+        Assert.InRange(WonRecords.Rewards(fine.Records)["BonusFragment"], 2, 3);
         Assert.Equal((7000, "这段视频的奖励已经领取过了"), (replay.Code, replay.Msg));
         Assert.Equal((0, 15), Carp());
-        Assert.Equal(1, _host.State.WithFeature<CatchState, int>(_client.UserId!, c => c.GreenAdChests));
+        Assert.Equal(1, Host.State.WithFeature<CatchState, int>(Client.UserId!, c => c.GreenAdChests));
     }
 
     [Fact]
@@ -165,15 +152,15 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         SetBalances(red: 70, green: 0);
         for (var i = 0; i < 5; i++)
         {
-            Assert.Equal(6000, (await _client.PostFormAsync(RedChest, AdForm("tx-" + i, finished: true))).Code);
+            Assert.Equal(6000, (await Client.PostFormAsync(RedChest, AdForm("tx-" + i, finished: true))).Code);
         }
 
-        var sixth = Rewards((await _client.PostFormAsync(RedChest, AdForm("tx-5", finished: true))).Records);
-        var skipped = Rewards((await _client.PostFormAsync(RedChest, AdForm(null, finished: false))).Records);
+        var sixth = WonRecords.Rewards((await Client.PostFormAsync(RedChest, AdForm("tx-5", finished: true))).Records);
+        var skipped = WonRecords.Rewards((await Client.PostFormAsync(RedChest, AdForm(null, finished: false))).Records);
 
         Assert.InRange(sixth["TimeDew"], 2, 4);
         Assert.InRange(skipped["TimeDew"], 2, 4);
-        Assert.Equal((5, 0), (_host.State.WithFeature<CatchState, int>(_client.UserId!, c => c.RedAdChests), Carp().Red));
+        Assert.Equal((5, 0), (Host.State.WithFeature<CatchState, int>(Client.UserId!, c => c.RedAdChests), Carp().Red));
     }
 
     [Fact]
@@ -182,10 +169,10 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         SetBalances(red: 0, green: 0, fragments: 8);
         var bonusBefore = Game(g => g.Bonus);
 
-        var made = await _client.GetAsync(Compound);
-        var refused = await _client.GetAsync(Compound);
+        var made = await Client.GetAsync(Compound);
+        var refused = await Client.GetAsync(Compound);
 
-        Assert.Equal(1, Rewards(made.Records)["Bonus"]);
+        Assert.Equal(1, WonRecords.Rewards(made.Records)["Bonus"]);
         Assert.Equal((7000, "玉符碎片不足6枚，尚不能合成"), (refused.Code, refused.Msg));
         Assert.Equal((2, bonusBefore + 1), (Game(g => g.BonusFragment), Game(g => g.Bonus)));
     }
@@ -209,26 +196,20 @@ public sealed class FocusCatchEndpointsTests : IAsyncLifetime
         return form;
     }
 
-    private static Dictionary<string, int> Rewards(JsonElement record) =>
-        record.GetProperty("rewardContent").GetString()!
-            .Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => p.Split(','))
-            .ToDictionary(p => p[0], p => int.Parse(p[1]));
-
     private async Task<JsonElement> Fish(string runId, int minute, int last)
     {
-        var reply = await _client.PostFormAsync(Fishing, FishingForm(runId, minute, last));
+        var reply = await Client.PostFormAsync(Fishing, FishingForm(runId, minute, last));
         Assert.Equal(6000, reply.Code);
         return reply.Records;
     }
 
     private async Task<string> GameData() =>
-        (await _client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" })).Records.GetRawText();
+        (await Client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" })).Records.GetRawText();
 
     private void SetBalances(int red, int green, int fragments = 0) =>
-        _host.State.WithFeature<UserGameState>(_client.UserId!, g => (g.RedCarp, g.GreenCarp, g.BonusFragment) = (red, green, fragments));
+        Host.State.WithFeature<UserGameState>(Client.UserId!, g => (g.RedCarp, g.GreenCarp, g.BonusFragment) = (red, green, fragments));
 
-    private (int Red, int Green) Carp() => _host.State.WithFeature<UserGameState, (int, int)>(_client.UserId!, g => (g.RedCarp, g.GreenCarp));
+    private (int Red, int Green) Carp() => Host.State.WithFeature<UserGameState, (int, int)>(Client.UserId!, g => (g.RedCarp, g.GreenCarp));
 
-    private int Game(Func<UserGameState, int> read) => _host.State.WithFeature(_client.UserId!, read);
+    private int Game(Func<UserGameState, int> read) => Host.State.WithFeature(Client.UserId!, read);
 }

@@ -1,32 +1,18 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.Clearing;
 
-public sealed class FocusClearingEndpointsTests : IAsyncLifetime
+public sealed class FocusClearingEndpointsTests : RegisteredUserTests
 {
     private const string Normal = "/core/focus/clearing/normal";
     private const string Rare = "/core/focus/clearing/rare";
 
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 12, 27, 10, 0, 0, TimeSpan.Zero));
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
+    public FocusClearingEndpointsTests()
+        : base(new DateTimeOffset(2026, 12, 27, 10, 0, 0, TimeSpan.Zero))
     {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        _client = new TestApiClient(_host.BaseAddress, _time);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
     }
 
     [Fact]
@@ -34,14 +20,14 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         var before = Balances();
 
-        var reply = await _client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25, flowerId: "f1"));
-        var again = await _client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25));
+        var reply = await Client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25, flowerId: "f1"));
+        var again = await Client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25));
 
         Assert.Equal(6000, reply.Code);
         var record = reply.Records;
         Assert.Equal(("FocusClearing", "Claim"), (record.GetProperty("bizCode").GetString(), record.GetProperty("status").GetString()));
         Assert.Equal(JsonValueKind.Number, record.GetProperty("winTime").ValueKind);
-        var rewards = Rewards(record);
+        var rewards = WonRecords.Rewards(record);
         Assert.InRange(rewards.Count, 1, 4);
         Assert.InRange(rewards["TimeDew"], 3, 5);
         var after = Balances();
@@ -62,7 +48,7 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         var before = Balances();
 
-        var reply = await _client.PostFormAsync(Normal, NormalForm(minutesAgo, minutes));
+        var reply = await Client.PostFormAsync(Normal, NormalForm(minutesAgo, minutes));
 
         Assert.Equal(code, reply.Code);
         if (message is not null)
@@ -79,7 +65,7 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     [InlineData("abc")]
     public async Task Normal_StartTimeNotInTheFormat_IsABadRequest(string startTime)
     {
-        var reply = await _client.PostFormAsync(Normal, new Dictionary<string, string> { ["startTime"] = startTime, ["continueDuration"] = "25" });
+        var reply = await Client.PostFormAsync(Normal, new Dictionary<string, string> { ["startTime"] = startTime, ["continueDuration"] = "25" });
 
         Assert.Equal(7003, reply.Code);
     }
@@ -89,12 +75,12 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         for (var phase = 0; phase < ClearingState.NormalPerDay; phase++)
         {
-            Assert.Equal(6000, (await _client.PostFormAsync(Normal, NormalForm(minutesAgo: 30 + phase, minutes: 25))).Code);
+            Assert.Equal(6000, (await Client.PostFormAsync(Normal, NormalForm(minutesAgo: 30 + phase, minutes: 25))).Code);
         }
 
-        var refused = await _client.PostFormAsync(Normal, NormalForm(minutesAgo: 100, minutes: 25));
-        _time.Advance(TimeSpan.FromDays(1));
-        var nextDay = await _client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25));
+        var refused = await Client.PostFormAsync(Normal, NormalForm(minutesAgo: 100, minutes: 25));
+        Time.Advance(TimeSpan.FromDays(1));
+        var nextDay = await Client.PostFormAsync(Normal, NormalForm(minutesAgo: 30, minutes: 25));
 
         Assert.Equal((7000, "今日的福袋已经开完了，明日再来"), (refused.Code, refused.Msg));
         Assert.Equal(6000, nextDay.Code);
@@ -105,12 +91,12 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         var before = Balances();
 
-        var reply = await _client.PostFormAsync(Rare, RareForm("tx-rare-1", played: true));
-        var replay = await _client.PostFormAsync(Rare, RareForm("tx-rare-1", played: true));
+        var reply = await Client.PostFormAsync(Rare, RareForm("tx-rare-1", played: true));
+        var replay = await Client.PostFormAsync(Rare, RareForm("tx-rare-1", played: true));
 
         Assert.Equal(6000, reply.Code);
         Assert.Equal("FocusClearingRare", reply.Records.GetProperty("bizCode").GetString());
-        var rewards = Rewards(reply.Records);
+        var rewards = WonRecords.Rewards(reply.Records);
         Assert.InRange(rewards["TimeDew"], 6, 10);
         Assert.InRange(rewards["BonusFragment"], 1, 2);
         Assert.Equal(before.Dew + rewards["TimeDew"], Balances().Dew);
@@ -125,13 +111,13 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         var before = Balances();
 
-        var reply = await _client.PostFormAsync(Rare, RareForm(transId, played));
+        var reply = await Client.PostFormAsync(Rare, RareForm(transId, played));
 
         Assert.Equal((7000, message), (reply.Code, reply.Msg));
         Assert.Equal(before, Balances());
         if (transId is not null)
         {
-            Assert.Equal(7000, (await _client.PostFormAsync(Rare, RareForm(transId, played: true))).Code);
+            Assert.Equal(7000, (await Client.PostFormAsync(Rare, RareForm(transId, played: true))).Code);
         }
     }
 
@@ -140,12 +126,12 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
     {
         for (var video = 0; video < ClearingState.RarePerDay; video++)
         {
-            Assert.Equal(6000, (await _client.PostFormAsync(Rare, RareForm("tx-day-" + video, played: true))).Code);
+            Assert.Equal(6000, (await Client.PostFormAsync(Rare, RareForm("tx-day-" + video, played: true))).Code);
         }
 
-        var refused = await _client.PostFormAsync(Rare, RareForm("tx-late", played: true));
-        _time.Advance(TimeSpan.FromDays(1));
-        var nextDay = await _client.PostFormAsync(Rare, RareForm("tx-late", played: true));
+        var refused = await Client.PostFormAsync(Rare, RareForm("tx-late", played: true));
+        Time.Advance(TimeSpan.FromDays(1));
+        var nextDay = await Client.PostFormAsync(Rare, RareForm("tx-late", played: true));
 
         Assert.Equal((7000, "今日的大福袋已经开完了，明日再来"), (refused.Code, refused.Msg));
         Assert.Equal(6000, nextDay.Code);
@@ -158,8 +144,8 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
         for (var draw = 0; draw < ClearingState.NewRewardEvery; draw++)
         {
             var before = Balances();
-            var reply = await _client.PostFormAsync(Rare, RareForm("tx-new-" + draw, played: true));
-            var rewards = Rewards(reply.Records);
+            var reply = await Client.PostFormAsync(Rare, RareForm("tx-new-" + draw, played: true));
+            var rewards = WonRecords.Rewards(reply.Records);
             bags.Add(rewards);
             Assert.Equal(before.Dew + rewards["TimeDew"], Balances().Dew);
         }
@@ -170,7 +156,7 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
 
     private Dictionary<string, string> NormalForm(int minutesAgo, int minutes, string? flowerId = null)
     {
-        var start = _time.GetLocalNow().DateTime.AddMinutes(-minutesAgo);
+        var start = Time.GetLocalNow().DateTime.AddMinutes(-minutesAgo);
         var form = new Dictionary<string, string>
         {
             ["startTime"] = start.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
@@ -203,12 +189,6 @@ public sealed class FocusClearingEndpointsTests : IAsyncLifetime
         return form;
     }
 
-    private static Dictionary<string, int> Rewards(JsonElement record) =>
-        record.GetProperty("rewardContent").GetString()!
-            .Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => p.Split(','))
-            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-
     private (int Dew, int Fragments, int Wishes, int Bonus) Balances() =>
-        _host.State.WithFeature<UserGameState, (int, int, int, int)>(_client.UserId!, g => (g.TimeDew, g.BonusFragment, g.TimeWish, g.Bonus));
+        Host.State.WithFeature<UserGameState, (int, int, int, int)>(Client.UserId!, g => (g.TimeDew, g.BonusFragment, g.TimeWish, g.Bonus));
 }

@@ -1,35 +1,21 @@
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.Focus;
 
-public sealed class FocusRecordEndpointsTests : IAsyncLifetime
+public sealed class FocusRecordEndpointsTests : RegisteredUserTests
 {
     private const string Record = "/life/records/add/focus";
     private const string Report = "/core/dao/range/log/report";
     private const string Fishing = "/core/focus/fishing";
 
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero));
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    private string UserId => _client.UserId!;
-
-    public async Task InitializeAsync()
+    public FocusRecordEndpointsTests()
+        : base(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
     {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        _client = new TestApiClient(_host.BaseAddress, _time);
-        await _client.RegisterAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
-    }
+    private string UserId => Client.UserId!;
 
     [Fact]
     public async Task Record_AfterSomeCatches_CreditsOnlyTheMinutesNotAcknowledgedAndTheFinishingBonus()
@@ -37,7 +23,7 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
         var run = Guid.NewGuid().ToString("D");
         for (var minute = 1; minute <= 3; minute++)
         {
-            Assert.Equal(6000, (await _client.PostFormAsync(Fishing, new Dictionary<string, string>
+            Assert.Equal(6000, (await Client.PostFormAsync(Fishing, new Dictionary<string, string>
             {
                 ["fishingId"] = run,
                 ["nowMinute"] = minute.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -50,8 +36,8 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
 
         var records = reply.Records;
         Assert.Equal((2 + 1, 1, 6), (records.GetProperty("addProgress").GetInt32(), records.GetProperty("level").GetInt32(), records.GetProperty("progress").GetInt32()));
-        Assert.Equal(5, _host.State.WithFeature<CatchState, int>(UserId, c => c.AcknowledgedMinute(run)));
-        var (red, green) = _host.State.WithFeature<UserGameState, (int, int)>(UserId, g => (g.RedCarp, g.GreenCarp));
+        Assert.Equal(5, Host.State.WithFeature<CatchState, int>(UserId, c => c.AcknowledgedMinute(run)));
+        var (red, green) = Host.State.WithFeature<UserGameState, (int, int)>(UserId, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal((red, green), (records.GetProperty("redCarp").GetInt32(), records.GetProperty("greenCarp").GetInt32()));
         Assert.Contains("补记2分钟的渔获", Lines(records)[1], StringComparison.Ordinal);
     }
@@ -59,18 +45,18 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task Record_GardenFlowerTeamAndRound_KeepEachOnceADay()
     {
-        var now = _time.GetLocalNow();
-        var flowerId = _host.State.WithFeature<GardenState, string>(UserId, g =>
+        var now = Time.GetLocalNow();
+        var flowerId = Host.State.WithFeature<GardenState, string>(UserId, g =>
         {
             g.SeedOnce(UserId, now);
             return g.Flowers[0].Id;
         });
-        var team = _host.State.WithShared<SocialCatalogue, (string Id, string? Title, int Vital)>(c =>
+        var team = Host.State.WithShared<SocialCatalogue, (string Id, string? Title, int Vital)>(c =>
         {
             c.SeedOnce(now);
             return (c.Teams[0].Id, c.Teams[0].Title, c.Teams[0].VitalValue);
         });
-        _host.State.WithFeature<SocialState>(UserId, s =>
+        Host.State.WithFeature<SocialState>(UserId, s =>
         {
             s.TeamIds.Add(team.Id);
             s.Rounds.Add(new SocialState.RoundEntry { RoundId = "r1", Progress = 2, UserStatus = "Progress" });
@@ -85,16 +71,16 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
         Assert.Contains("时光小花「早起读书」今日已坚守，明日再来", second);
         Assert.Contains($"小队「{team.Title}」今日已打卡", second);
         Assert.Contains("挑战今日已打卡，已坚持3天", second);
-        Assert.Equal(3, _host.State.WithFeature<GardenState, int>(UserId, g => g.Flowers[0].KeepDays));
-        Assert.Equal(team.Vital + 1, _host.State.WithShared<SocialCatalogue, int>(c => c.Teams[0].VitalValue));
+        Assert.Equal(3, Host.State.WithFeature<GardenState, int>(UserId, g => g.Flowers[0].KeepDays));
+        Assert.Equal(team.Vital + 1, Host.State.WithShared<SocialCatalogue, int>(c => c.Teams[0].VitalValue));
     }
 
     [Fact]
     public async Task Record_TeamTheUserIsNotIn_KeepsNothingForIt()
     {
-        var teamId = _host.State.WithShared<SocialCatalogue, string>(c =>
+        var teamId = Host.State.WithShared<SocialCatalogue, string>(c =>
         {
-            c.SeedOnce(_time.GetLocalNow());
+            c.SeedOnce(Time.GetLocalNow());
             return c.Teams[0].Id;
         });
 
@@ -112,7 +98,7 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
     [InlineData("run", "25", "0", "27.12.2026 08:35")]
     public async Task Record_FieldMissingOrOutOfRange_IsABadRequest(string run, string duration, string lastMinute, string startTime)
     {
-        var reply = await _client.PostFormAsync(Record, new Dictionary<string, string>
+        var reply = await Client.PostFormAsync(Record, new Dictionary<string, string>
         {
             ["fishingId"] = run,
             ["clientLastMinute"] = lastMinute,
@@ -130,20 +116,20 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
     [InlineData(true, "yes", 7003)]
     public async Task Report_ByMembership_IsKeptOnlyForAMember(bool member, string isStart, int code)
     {
-        var teamId = _host.State.WithShared<SocialCatalogue, string>(c =>
+        var teamId = Host.State.WithShared<SocialCatalogue, string>(c =>
         {
-            c.SeedOnce(_time.GetLocalNow());
+            c.SeedOnce(Time.GetLocalNow());
             return c.Teams[0].Id;
         });
         if (member)
         {
-            _host.State.WithFeature<SocialState>(UserId, s => s.TeamIds.Add(teamId));
+            Host.State.WithFeature<SocialState>(UserId, s => s.TeamIds.Add(teamId));
         }
 
-        var reply = await _client.PostFormAsync(Report, new Dictionary<string, string> { ["isStart"] = isStart, ["daoRangeId"] = teamId });
+        var reply = await Client.PostFormAsync(Report, new Dictionary<string, string> { ["isStart"] = isStart, ["daoRangeId"] = teamId });
 
         Assert.Equal(code, reply.Code);
-        var kept = _host.State.WithFeature<FocusRecordState, List<(string, bool)>>(UserId, r => [.. r.Reports.Select(x => (x.DaoRangeId, x.IsStart))]);
+        var kept = Host.State.WithFeature<FocusRecordState, List<(string, bool)>>(UserId, r => [.. r.Reports.Select(x => (x.DaoRangeId, x.IsStart))]);
         Assert.Equal(code == 6000 ? [(teamId, isStart == "True")] : [], kept);
     }
 
@@ -155,7 +141,7 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
         {
             ["fishingId"] = run,
             ["clientLastMinute"] = clientLastMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["startTime"] = _time.GetLocalNow().AddMinutes(-duration).ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+            ["startTime"] = Time.GetLocalNow().AddMinutes(-duration).ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
             ["continueDuration"] = duration.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         if (flowerId is not null)
@@ -173,6 +159,6 @@ public sealed class FocusRecordEndpointsTests : IAsyncLifetime
             form["challengeRoundId"] = roundId;
         }
 
-        return _client.PostFormAsync(Record, form);
+        return Client.PostFormAsync(Record, form);
     }
 }

@@ -103,6 +103,27 @@ public static class Widgets
         return card;
     }
 
+    /// <summary>
+    /// Dresses <paramref name="root"/> as one of a page's tall panels: a large rounded card of a
+    /// fixed height across the column, its children stacked top to bottom inside.
+    /// </summary>
+    public static void PanelCard(SceneObject root, float height)
+    {
+        root.Rect.TopBand(height);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.FlexibleWidth = 1;
+        var card = root.AddComponent<Image>();
+        card.Color = Theme.Card;
+        card.CornerRadius = Theme.RadiusLarge;
+        card.OutlineColor = Theme.Line;
+        card.OutlineWidth = Theme.LineWidth;
+        var column = root.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(1.5f));
+        column.Spacing = Theme.Space(1.5f);
+        column.ChildForceExpandWidth = true;
+    }
+
     /// <summary>A text in the theme's ink; rich-text tags apply.</summary>
     public static Label Text(SceneObject parent, string name, string text, float size = Theme.TextBody, Color? color = null, TextAlign align = TextAlign.TopLeft, bool bold = false)
     {

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Orvio.Shell;
+
+namespace Orvio.Focus;
+
+/// <summary>
+/// The parts of the jade-tally footer that the reward panel and the catch panel share: the
+/// fragments with their tooltip, the compound button with its glow, and the soft breathing the
+/// panels' attention effects use.
+/// </summary>
+internal static class FragmentCompoundTemplate
+{
+    public const string FragmentsName = "Fragments";
+    public const string CompoundButtonName = "CompoundButton";
+
+    /// <summary>The fragments' icon, caption and amount under <paramref name="footer"/>, with the tooltip a tap shows.</summary>
+    public static void Fragments(SceneObject footer, FragmentCompoundController compound)
+    {
+        var fragments = new SceneObject(FragmentsName, footer);
+        var fragmentsRow = fragments.AddComponent<HorizontalLayoutGroup>();
+        fragmentsRow.ChildAlignment = TextAlign.Left;
+        fragmentsRow.Spacing = Theme.Space(1);
+        var fitter = fragments.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        fragments.AddComponent<Image>().Color = Color.Clear;
+        Widgets.Picture(fragments, "Icon", Art.Coin("BonusFragment"), 44);
+        var caption = Widgets.Text(fragments, "Caption", "玉符碎片", Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
+        caption.Wrap = false;
+        var amount = Widgets.Text(fragments, "Amount", "0", Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
+        amount.Wrap = false;
+        var tip = fragments.AddComponent<OrvioToolTipController>();
+        tip.Tooltip = Tooltip(fragments);
+        compound.BonusFragmentAmountText = amount;
+        compound.ToolTipController = tip;
+    }
+
+    /// <summary>The compound button under <paramref name="footer"/>; the glow behind it breathes while a compound is possible.</summary>
+    public static void CompoundButton(SceneObject footer, FragmentCompoundController compound)
+    {
+        var holder = new SceneObject("CompoundHolder", footer);
+        Widgets.Sized(holder, 128, Theme.ButtonHeightSmall);
+        var glow = new SceneObject("CompoundGlow", holder);
+        glow.Rect.StretchFull(-6, -6, -6, -6);
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Color = Theme.GoldLight;
+        glowImage.CornerRadius = (Theme.ButtonHeightSmall / 2f) + 6f;
+        glowImage.RaycastTarget = false;
+        Pulse(glow, 0.08f);
+        var button = Widgets.RewardButton(holder, CompoundButtonName, "合成", small: true);
+        button.Rect.StretchFull();
+        button.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        compound.BfAnimator = glow;
+        compound.BfButton = button;
+    }
+
+    /// <summary>A soft breathing for the attention effects, <paramref name="depth"/> of the size deep; it runs while the effect shows.</summary>
+    public static void Pulse(SceneObject node, float depth)
+    {
+        var animator = node.AddComponent<Animator>();
+        animator.AddState("Pulse", a => a.Owner.Value(0f, 1f, 1.6f, t =>
+        {
+            var scale = 1f + (depth * MathF.Sin(t * MathF.PI));
+            a.Owner.Rect.LocalScale = new Vector2(scale, scale);
+        }).SetEase(Ease.Linear).OnComplete(() => a.Engine.Timers.Schedule(
+            () =>
+            {
+                if (a.IsActiveAndEnabled)
+                {
+                    a.Play("Pulse");
+                }
+            },
+            0.4,
+            owner: a)), isDefault: true);
+    }
+
+    private static SceneObject Tooltip(SceneObject owner)
+    {
+        var bubble = new SceneObject("Tooltip", owner);
+        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
+        bubble.Rect.AnchorMin = new Vector2(0, 0);
+        bubble.Rect.AnchorMax = new Vector2(0, 0);
+        bubble.Rect.Pivot = new Vector2(0, 1);
+        bubble.Rect.SizeDelta = new Vector2(420, 0);
+        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
+        var image = bubble.AddComponent<Image>();
+        image.Color = Theme.Ink.WithAlpha(0.92f);
+        image.CornerRadius = Theme.RadiusSmall;
+        image.RaycastTarget = false;
+        var column = bubble.AddComponent<VerticalLayoutGroup>();
+        column.Padding = Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f));
+        column.Spacing = Theme.Space(0.5f);
+        column.ChildForceExpandWidth = true;
+        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = bubble.AddComponent<OrvioToolTipContent>();
+        content.Text = Widgets.Text(bubble, "Text", FocusCatchPanelTemplate.CompoundTooltipText, Theme.TextSmall, Theme.OnAccent);
+        content.SubText = Widgets.Text(bubble, "SubText", FocusCatchPanelTemplate.CompoundTooltipSubText, Theme.TextCaption, Theme.InkFaint);
+        bubble.SetActive(false);
+        return bubble;
+    }
+}
