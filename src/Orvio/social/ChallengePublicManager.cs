@@ -18,45 +18,6 @@ public sealed class ChallengePublicManager : BaseDatasManager<ChallengePublicMan
     /// that the own list lacks is appended to it in memory first. Nothing opens for an unknown code
     /// or a failed reply.
     /// </summary>
-    public void OpenChallengeDetailPage(string? daoCode)
-    {
-        if (string.IsNullOrEmpty(daoCode))
-        {
-            return;
-        }
-
-        var local = SocialReplies.FindByCode(ChallengeManager.Instance.BaseData, daoCode, static d => d.Code)
-            ?? SocialReplies.FindByCode(BaseData, daoCode, static d => d.Code);
-        if (local is not null)
-        {
-            DetailPageOpener?.Invoke(local);
-            return;
-        }
-
-        OpenFromServer(daoCode).Forget();
-    }
-
-    private async Task OpenFromServer(string daoCode)
-    {
-        if (await SocialReplies.LookUpByCode<ChallengeDomain>(CodePath, daoCode) is not ({ } hasJoin, { } round))
-        {
-            return;
-        }
-
-        var own = ChallengeManager.Instance;
-        if (hasJoin && SocialReplies.FindByCode(own.BaseData, daoCode, static d => d.Code) is null)
-        {
-            // Shown at once; the next reload brings the server's copy, so the list is not saved for it.
-            if (own.BaseData is { } list)
-            {
-                list.Add(round);
-            }
-            else
-            {
-                own.BaseData = [round];
-            }
-        }
-
-        DetailPageOpener?.Invoke(round);
-    }
+    public void OpenChallengeDetailPage(string? daoCode) =>
+        SocialReplies.OpenByCode(daoCode, CodePath, ChallengeManager.Instance, BaseData, static d => d.Code, DetailPageOpener);
 }

@@ -16,45 +16,6 @@ public sealed class DaoRangePublicManager : BaseDatasManager<DaoRangePublicManag
     /// else the server's (asked without waiting). A team the server reports as joined that the own
     /// list lacks is appended to it in memory first. Nothing opens for an unknown code or a failed reply.
     /// </summary>
-    public void OpenDaoRangeDetailPage(string? daoCode)
-    {
-        if (string.IsNullOrEmpty(daoCode))
-        {
-            return;
-        }
-
-        var local = SocialReplies.FindByCode(DaoRangeManager.Instance.BaseData, daoCode, static d => d.Code)
-            ?? SocialReplies.FindByCode(BaseData, daoCode, static d => d.Code);
-        if (local is not null)
-        {
-            DetailPageOpener?.Invoke(local);
-            return;
-        }
-
-        OpenFromServer(daoCode).Forget();
-    }
-
-    private async Task OpenFromServer(string daoCode)
-    {
-        if (await SocialReplies.LookUpByCode<DaoRangeDomain>(CodePath, daoCode) is not ({ } hasJoin, { } team))
-        {
-            return;
-        }
-
-        var own = DaoRangeManager.Instance;
-        if (hasJoin && SocialReplies.FindByCode(own.BaseData, daoCode, static d => d.Code) is null)
-        {
-            // Shown at once; the next reload brings the server's copy, so the list is not saved for it.
-            if (own.BaseData is { } list)
-            {
-                list.Add(team);
-            }
-            else
-            {
-                own.BaseData = [team];
-            }
-        }
-
-        DetailPageOpener?.Invoke(team);
-    }
+    public void OpenDaoRangeDetailPage(string? daoCode) =>
+        SocialReplies.OpenByCode(daoCode, CodePath, DaoRangeManager.Instance, BaseData, static d => d.Code, DetailPageOpener);
 }
