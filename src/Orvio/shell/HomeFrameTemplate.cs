@@ -43,8 +43,8 @@ public static class HomeFrameTemplate
         pages.Rect.StretchFull(top: TopBarHeight, bottom: Theme.TabBarHeight);
         BuildTopBar(mainPage);
 
-        var specs = Tabs.Select(t => new TabSpec(TabName(t.Type), t.Label, t.Icon)).ToList();
-        var bar = Widgets.TabBar(mainPage, specs, TabBarName);
+        var entries = Tabs.Select(t => new TabEntry(TabName(t.Type), t.Label, t.Icon)).ToList();
+        var bar = Widgets.TabBar(mainPage, entries, TabBarName);
         var group = bar.Owner.AddComponent<MenuSwitchGroup>();
         var items = new List<MenuSwitchItem>();
         for (var i = 0; i < Tabs.Count; i++)

@@ -281,10 +281,10 @@ public static class Widgets
     }
 
     /// <summary>
-    /// The bottom tab bar: one equal-width tab for each <see cref="TabSpec"/>, an icon over its label with a
+    /// The bottom tab bar: one equal-width tab for each <see cref="TabEntry"/>, an icon over its label with a
     /// red dot at the icon's corner. Nothing is selected until <see cref="TabBar.Select"/>.
     /// </summary>
-    public static TabBar TabBar(SceneObject parent, IReadOnlyList<TabSpec> tabs, string name = "TabBar")
+    public static TabBar TabBar(SceneObject parent, IReadOnlyList<TabEntry> tabs, string name = "TabBar")
     {
         var node = new SceneObject(name, parent);
         node.Rect.BottomBand(Theme.TabBarHeight);
@@ -591,9 +591,9 @@ public static class Widgets
         return button;
     }
 
-    private static TabItem MakeTab(SceneObject bar, TabSpec spec)
+    private static TabItem MakeTab(SceneObject bar, TabEntry tab)
     {
-        var node = new SceneObject(spec.Name, bar);
+        var node = new SceneObject(tab.Name, bar);
         node.Rect.SetSize(0, Theme.TabBarHeight);
         node.AddComponent<Image>().Color = Color.Clear;
         var button = node.AddComponent<Button>();
@@ -609,11 +609,11 @@ public static class Widgets
         var icon = new SceneObject("Icon", node);
         icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 14));
         var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = spec.Icon;
+        iconImage.Sprite = tab.Icon;
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
 
-        var label = Text(node, "Label", spec.Label, Theme.TextCaption, Theme.InkSoft, TextAlign.Center);
+        var label = Text(node, "Label", tab.Label, Theme.TextCaption, Theme.InkSoft, TextAlign.Center);
         label.Wrap = false;
         label.Rect.TopBand(30, top: 74);
 

@@ -85,9 +85,9 @@ public sealed class TabBarTests : IDisposable
     {
         var bar = Widgets.TabBar(_harness.Canvas,
         [
-            new TabSpec("HomeTab", "首页", Art.TabHome),
-            new TabSpec("TeamTab", "小队", Art.TabTeam),
-            new TabSpec("FlowerTab", "花园", Art.TabFlower),
+            new TabEntry("HomeTab", "首页", Art.TabHome),
+            new TabEntry("TeamTab", "小队", Art.TabTeam),
+            new TabEntry("FlowerTab", "花园", Art.TabFlower),
         ]);
         _harness.Step();
         return bar;

@@ -75,7 +75,7 @@ public sealed class WidgetsTests : IDisposable
         var page = Widgets.Page(_harness.Canvas, "HomePage");
         var bar = Widgets.TitleBar(page, "首页");
         var content = Widgets.ScrollList(page, "List");
-        var tabs = Widgets.TabBar(page, [new TabSpec("HomeTab", "首页", Art.TabHome), new TabSpec("FlowerTab", "花园", Art.TabFlower)]);
+        var tabs = Widgets.TabBar(page, [new TabEntry("HomeTab", "首页", Art.TabHome), new TabEntry("FlowerTab", "花园", Art.TabFlower)]);
         _harness.Step();
 
         Assert.Equal(new RectF(0, 0, 720, Theme.TitleBarHeight), bar.Root.Rect.WorldRect);

@@ -2,11 +2,11 @@ using System.Numerics;
 using Orvio.Engine;
 using Orvio.Shell;
 using Orvio.Testing;
-using static Orvio.Shell.OrvioAspectImage;
+using static Orvio.Shell.OrvioFitImage;
 
 namespace Orvio.Tests.Shell;
 
-public sealed class OrvioAspectImageTests : IDisposable
+public sealed class OrvioFitImageTests : IDisposable
 {
     private readonly EngineHarness _harness = new();
 
@@ -55,9 +55,9 @@ public sealed class OrvioAspectImageTests : IDisposable
         Assert.Equal(element.Width / 2f, quad.Height, 2);
     }
 
-    private OrvioAspectImage CreateSut(Vector2 pivot, float scale)
+    private OrvioFitImage CreateSut(Vector2 pivot, float scale)
     {
-        OrvioAspectImage? sut = null;
+        OrvioFitImage? sut = null;
         _harness.Run(() =>
         {
             var holder = new SceneObject("Holder", _harness.Canvas);
@@ -67,7 +67,7 @@ public sealed class OrvioAspectImageTests : IDisposable
             node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
             node.Rect.Pivot = pivot;
             node.Rect.SizeDelta = new Vector2(100, 150);
-            sut = node.AddComponent<OrvioAspectImage>();
+            sut = node.AddComponent<OrvioFitImage>();
             sut.Aspect = AspectType.AspectFit;
             sut.Sprite = Wide();
         });

@@ -8,7 +8,7 @@ namespace Orvio.Shell;
 /// and placed at every layout so that the object's pivot sits at the same relative point of
 /// the quad.
 /// </summary>
-public sealed class OrvioAspectImage : Component, ILayoutReceiver
+public sealed class OrvioFitImage : Component, ILayoutReceiver
 {
     public const string QuadName = "Quad";
 
