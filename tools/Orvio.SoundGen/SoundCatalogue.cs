@@ -4,8 +4,8 @@ namespace Orvio.SoundGen;
 
 /// <summary>
 /// Every sound the program ships: the calm music loops of a focus session, the chimes at the end
-/// of a focus phase (7 s) and of a rest (4 s), and the silent clip played while muted. The names
-/// are the focus page's clip names. 16-bit mono at a low rate keeps the files small; the music
+/// of a focus phase (7 s) and of a rest (4 s), the silent clip played while muted, and the wooden
+/// fish's knock and target bell. The names are the pages' clip names. 16-bit mono at a low rate keeps the files small; the music
 /// player repeats a loop for as long as its track lasts.
 /// </summary>
 public static class SoundCatalogue
@@ -23,5 +23,7 @@ public static class SoundCatalogue
         new("dawn", LoopSeconds, true, Music.Dawn),
         new("deep_tide", LoopSeconds, true, Music.DeepTide),
         new("brook", LoopSeconds, true, Music.Brook),
+        new("muyu_knock", 0.25, false, Knocks.WoodenKnock),
+        new("muyu_target", 1.5, false, Knocks.TargetBell),
     ];
 }

@@ -98,21 +98,14 @@ public sealed class DesktopAudioService : IAudioService, IDisposable
 
     public void PlaySound(string clip)
     {
-        if (!_sounds.TryGetValue(clip, out var instance))
+        if (SoundInstance(clip) is { } instance)
         {
-            var effect = Effect(clip);
-            if (effect is null)
-            {
-                return;
-            }
-
-            instance = effect.CreateInstance();
-            _sounds[clip] = instance;
+            instance.Stop();
+            instance.Play();
         }
-
-        instance.Stop();
-        instance.Play();
     }
+
+    public void PreloadSound(string clip) => SoundInstance(clip);
 
     public void StartClipPlayer() => IsClipPlayerRunning = true;
 
@@ -206,6 +199,23 @@ public sealed class DesktopAudioService : IAudioService, IDisposable
         _music?.Stop();
         IsMusicPlaying = false;
         _track = -1;
+    }
+
+    private SoundEffectInstance? SoundInstance(string clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var instance))
+        {
+            var effect = Effect(clip);
+            if (effect is null)
+            {
+                return null;
+            }
+
+            instance = effect.CreateInstance();
+            _sounds[clip] = instance;
+        }
+
+        return instance;
     }
 
     private SoundEffect? Effect(string clip)

@@ -37,6 +37,12 @@ public interface IAudioService
     void PlaySound(string clip);
 
     /// <summary>
+    /// Reads and decodes an ordinary sound now, so that its first <see cref="PlaySound"/> reads
+    /// no file; a page calls it when it opens for the sounds a tap may play.
+    /// </summary>
+    void PreloadSound(string clip);
+
+    /// <summary>
     /// Starts the low-latency player (one playback track, automatic buffer size, its resources
     /// given back while the program is in the background); nothing when it runs already.
     /// </summary>

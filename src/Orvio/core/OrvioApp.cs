@@ -110,6 +110,7 @@ public static class OrvioApp
         RewardRevealTemplate.Register();
         FocusRewardOpenTemplate.Register();
         FocusPageTemplate.Register();
+        ClickMuyuTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -34,6 +34,11 @@ public sealed class FakeAudioService : IAudioService
 
     public List<string> Sounds { get; } = [];
 
+    /// <summary>The engine frame in which each of <see cref="Sounds"/> was played.</summary>
+    public List<long> SoundFrames { get; } = [];
+
+    public List<string> PreloadedSounds { get; } = [];
+
     public bool IsClipPlayerRunning { get; private set; }
 
     public int ClipPlayerStarts { get; private set; }
@@ -44,6 +49,9 @@ public sealed class FakeAudioService : IAudioService
 
     /// <summary>The clips played on the low-latency player, by name, in order.</summary>
     public List<string> PlayedClips { get; } = [];
+
+    /// <summary>The engine frame in which each of <see cref="PlayedClips"/> was played.</summary>
+    public List<long> PlayedClipFrames { get; } = [];
 
     public bool SetUpMusic(float volume, bool loop)
     {
@@ -87,7 +95,13 @@ public sealed class FakeAudioService : IAudioService
         _isPaused = false;
     }
 
-    public void PlaySound(string clip) => Sounds.Add(clip);
+    public void PlaySound(string clip)
+    {
+        Sounds.Add(clip);
+        SoundFrames.Add(GameEngine.CurrentOrNull?.FrameCount ?? -1);
+    }
+
+    public void PreloadSound(string clip) => PreloadedSounds.Add(clip);
 
     public void StartClipPlayer()
     {
@@ -118,6 +132,7 @@ public sealed class FakeAudioService : IAudioService
         }
 
         PlayedClips.Add(name);
+        PlayedClipFrames.Add(GameEngine.CurrentOrNull?.FrameCount ?? -1);
     }
 
     public void UnloadClip(AudioClipHandle clip) => _loaded.Remove(clip);
