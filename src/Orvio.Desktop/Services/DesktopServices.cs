@@ -17,7 +17,7 @@ public sealed class DesktopServices : PlatformServices
         Notifications = DesktopNotifications = new DesktopNotificationService(overlay, clock, notifier, log);
         Alarms = DesktopAlarms = new DesktopAlarmService(overlay, clock, notifier, log);
         Permissions = new DesktopPermissionService();
-        VendorSettings = new DesktopVendorSettingsService();
+        VendorSettings = new DesktopVendorSettingsService(log);
         RewardedVideo = DesktopRewardedVideo = new DesktopRewardedVideoService(overlay, log);
         Analytics = new DesktopAnalyticsService(new JsonLinesFile(Path.Combine(reports, "analytics.jsonl"), clock));
         Attribution = new DesktopAttributionService(new JsonLinesFile(Path.Combine(reports, "attribution.jsonl"), clock));

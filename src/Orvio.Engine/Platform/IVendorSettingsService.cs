@@ -3,8 +3,8 @@ namespace Orvio.Engine;
 /// <summary>
 /// The system screens that let the program keep running in the background: the phone makers'
 /// own auto-start and power-manager screens, the battery-optimisation exemption and the
-/// phone's settings. A desktop has none of them: nothing opens, and the program counts as
-/// already exempt. Main thread only.
+/// phone's settings. A desktop has none of the phone's screens: they never open, the program
+/// counts as already exempt, and the system settings are its power settings. Main thread only.
 /// </summary>
 public interface IVendorSettingsService
 {
@@ -23,6 +23,9 @@ public interface IVendorSettingsService
     /// <summary>Starts an app's launch screen by package name. False when it could not be started.</summary>
     bool TryOpenApp(string packageName);
 
-    /// <summary>Opens the phone's settings (nothing where there are none).</summary>
-    void OpenPhoneSettings();
+    /// <summary>
+    /// Opens the system's settings: the phone's settings, or on a desktop its power settings
+    /// (where sleep is set). False where there are none to open.
+    /// </summary>
+    bool OpenPhoneSettings();
 }

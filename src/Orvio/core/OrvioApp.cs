@@ -111,6 +111,7 @@ public static class OrvioApp
         FocusRewardOpenTemplate.Register();
         FocusPageTemplate.Register();
         ClickMuyuTemplate.Register();
+        BackRunPageTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

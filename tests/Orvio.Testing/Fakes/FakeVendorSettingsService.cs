@@ -25,7 +25,14 @@ public sealed class FakeVendorSettingsService : IVendorSettingsService
 
     public bool TryOpenApp(string packageName) => Attempt(packageName);
 
-    public void OpenPhoneSettings() => PhoneSettingsOpenCount++;
+    /// <summary>What <see cref="OpenPhoneSettings"/> answers.</summary>
+    public bool PhoneSettingsOpen { get; set; } = true;
+
+    public bool OpenPhoneSettings()
+    {
+        PhoneSettingsOpenCount++;
+        return PhoneSettingsOpen;
+    }
 
     private bool Attempt(string entry)
     {
