@@ -61,6 +61,8 @@ public sealed class DesktopAudioServiceTests : IDisposable
         {
             _sut.SetUpMusic(0.5f, loop: true);
             _sut.PlaySound("../outside");
+            _sut.PreloadSound("muyu_target");
+            _sut.PlaySound("muyu_target");
             _sut.StartClipPlayer();
             var clip = _sut.LoadClip("muyu");
             _sut.PlayClip(clip);

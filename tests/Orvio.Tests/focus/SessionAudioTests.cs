@@ -83,8 +83,8 @@ public sealed class SessionAudioTests
         Assert.Equal(SessionAudio.Clips[SessionAudio.SilenceIndex], SessionAudio.ClipAt(index));
 
     [Fact]
-    public void SoundCatalogue_Names_AreTheSessionsClips() =>
-        Assert.Equal(SessionAudio.Clips.Order(), SoundCatalogue.All.Select(e => e.Name).Order());
+    public void SoundCatalogue_Names_AreTheSessionsAndTheWoodenFishsClips() =>
+        Assert.Equal(SessionAudio.Clips.Concat([ClickMuyuTemplate.KnockClip, ClickMuyuTemplate.TargetClip]).Order(), SoundCatalogue.All.Select(e => e.Name).Order());
 
     [Fact]
     public void SoundGen_EveryEntry_RendersTheSameBytesTwiceAndMatchesTheShippedFile()
