@@ -166,7 +166,6 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             entry.DroppedAt = now;
         }
 
-        Debug.Log("队列中剩余" + string.Join(",", left.Select(e => e.Remark)));
         OrvioNotificationLauncher.Instance.LaunchNotification(NotificationLevel.Warning, TimeoutToast, null, 3f, null);
     }
 

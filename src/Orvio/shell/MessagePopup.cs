@@ -144,7 +144,7 @@ public sealed class MessagePopup : Behaviour
         }
         else if (autoRunSubmit > 0)
         {
-            Debug.LogWarning("A message box countdown needs a submit text; it does not count down.");
+            Engine.Log.Warning("A message box countdown needs a submit text; it does not count down.");
         }
 
         Layout.MarkForRebuild();
