@@ -32,7 +32,6 @@ public sealed class FocusRewardOpenPopup : Behaviour
     private UiEvent? _onSubmit;
     private UiEvent? _onCancel;
     private TimerHandle _tick;
-    private bool _answered;
 
     public Label TitleLabel { get; set; } = null!;
 
@@ -152,7 +151,13 @@ public sealed class FocusRewardOpenPopup : Behaviour
     /// <summary>The cancel button, at most once in 2 s.</summary>
     public void Cancel() => LockUtils.LimitPass(() => Answer(_onCancel), ThrottleSeconds, CancelKey);
 
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+    protected override void Awake()
+    {
+        Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+
+        // However the box closes, its count is over.
+        Popup.Closing += () => _tick.Cancel();
+    }
 
     private void SubmitNow()
     {
@@ -236,26 +241,5 @@ public sealed class FocusRewardOpenPopup : Behaviour
         }
     }
 
-    private void Answer(UiEvent? answer)
-    {
-        if (_answered || IsDestroyed || Popup.IsClosing)
-        {
-            return;
-        }
-
-        _answered = true;
-        _tick.Cancel();
-        try
-        {
-            Popup.Close();
-        }
-        finally
-        {
-            if (answer is not null)
-            {
-                // The event outlives the box, which is destroyed soon after it closes.
-                Engine.Timers.Schedule(answer.Invoke, CallbackDelaySeconds, owner: Engine);
-            }
-        }
-    }
+    private void Answer(UiEvent? answer) => Popup.CloseWithAnswer(answer is null ? null : answer.Invoke, CallbackDelaySeconds);
 }

@@ -32,7 +32,6 @@ public sealed class MessagePopup : Behaviour
     private UiEvent? _onCancel;
     private const float MinButtonFontSize = 20f;
 
-    private bool _answered;
     private TimerHandle _countdown;
 
     public Label TitleLabel { get; internal set; } = null!;
@@ -155,10 +154,10 @@ public sealed class MessagePopup : Behaviour
     }
 
     /// <summary>Closes the box and runs the submit event 200 ms later; once per box.</summary>
-    public void Submit() => Answer(_onSubmit);
+    public void Submit() => Popup.CloseWithAnswer(_onSubmit is { } e ? e.Invoke : null, CallbackDelaySeconds);
 
     /// <summary>Closes the box and runs the cancel event 200 ms later; once per box (the cancel button and the close mark).</summary>
-    public void Cancel() => Answer(_onCancel);
+    public void Cancel() => Popup.CloseWithAnswer(_onCancel is { } e ? e.Invoke : null, CallbackDelaySeconds);
 
     /// <summary>The paddings of the box's layout for a title and the buttons it shows.</summary>
     internal static Padding PaddingFor(Padding template, bool hasTitle, bool hasSubmit, bool showCancelButton)
@@ -171,7 +170,13 @@ public sealed class MessagePopup : Behaviour
         return template with { Top = (hasTitle ? 46 : 39) * PaddingUnit, Bottom = 31 * PaddingUnit };
     }
 
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+    protected override void Awake()
+    {
+        Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+
+        // However the box closes, its countdown is over.
+        Popup.Closing += () => _countdown.Cancel();
+    }
 
     // A label too long for its button, as the buttons row has laid it out, is set smaller to fit; it never grows back.
     protected override void Update()
@@ -232,29 +237,5 @@ public sealed class MessagePopup : Behaviour
     {
         SubmitButtonText.Text = string.Format(CultureInfo.InvariantCulture, CountdownFormat, SubmitButtonTextTmp, AutoRunSubmitCount);
         SetWidth(SubmitButton, SubmitButtonTextTmp.Length + 1);
-    }
-
-    // A box that is already closing (a second tap, the background, the countdown) answers nothing more.
-    private void Answer(UiEvent? answer)
-    {
-        if (_answered || IsDestroyed || Popup.IsClosing)
-        {
-            return;
-        }
-
-        _answered = true;
-        _countdown.Cancel();
-        try
-        {
-            Popup.Close();
-        }
-        finally
-        {
-            if (answer is not null)
-            {
-                // The event outlives the box: a box destroyed meanwhile still delivers the answer.
-                Engine.Timers.Schedule(answer.Invoke, CallbackDelaySeconds, owner: Engine);
-            }
-        }
     }
 }
