@@ -60,13 +60,7 @@ public static partial class OrvioRequest
                 Message = "网络状态不佳，请稍后尝试",
                 SubmitText = "重新尝试",
                 CancelText = "放弃联网",
-                AutoSubmitSeconds = 0,
-                ShowCloseMark = false,
                 ShowCancelButton = true,
-                LeftAlignedText = false,
-                Picture = null,
-                CloseOnBackgroundTap = false,
-                EarlySubmitCheck = null,
                 White = true,
             },
             retry =>

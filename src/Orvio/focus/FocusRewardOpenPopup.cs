@@ -10,7 +10,7 @@ namespace Orvio.Focus;
 /// cool-off, then while it waits for the video ("装填中"), giving up after its count ("装填失败")
 /// until a tap tries again. A button closes the box and runs its event 200 ms later.
 /// </summary>
-public sealed class FocusRewardOpenPopup : Behaviour
+public sealed class FocusRewardOpenPopup : Behaviour, IMessageBoxParts
 {
     public const double CallbackDelaySeconds = 0.2;
 
@@ -60,6 +60,8 @@ public sealed class FocusRewardOpenPopup : Behaviour
 
     internal Padding TemplatePadding { get; set; }
 
+    Padding IMessageBoxParts.TemplatePadding => TemplatePadding;
+
     /// <summary>Seconds left of the submit button's count.</summary>
     public int AutoRunSubmitCount { get; private set; }
 
@@ -97,33 +99,16 @@ public sealed class FocusRewardOpenPopup : Behaviour
         Func<bool>? pEffectAction,
         bool isCoolingP)
     {
-        if (imageSprite is not null)
-        {
-            Image.Sprite = imageSprite;
-            Image.Owner.SetActive(true);
-        }
-
-        var hasTitle = !string.IsNullOrWhiteSpace(pTitle);
         var hasSubmit = !string.IsNullOrWhiteSpace(pSubmitButtonText);
-        Layout.Padding = MessagePopup.PaddingFor(TemplatePadding, hasTitle, hasSubmit, showCancelButton);
-        TitleLabel.Text = pTitle ?? string.Empty;
-        TitleLabel.Owner.SetActive(hasTitle);
-        MessageLabel.Text = RichText.Unescape(pMessage);
-        MessageLabel.Alignment = isTextLeft ? TextAlign.TopLeft : TextAlign.Top;
-
+        MessageBoxParts.Fill(this, pTitle, pMessage, hasSubmit, showCloseMark, showCancelButton, isTextLeft, imageSprite);
         _onSubmit = pOnSubmit;
         _onCancel = pOnCancel;
-        SubmitButton.SetActive(hasSubmit);
         SubmitButtonTextTmp = pSubmitButtonText ?? string.Empty;
         SubmitButtonText.Text = SubmitButtonTextTmp;
         if (!string.IsNullOrWhiteSpace(pCancelButtonText))
         {
             CancelButtonText.Text = pCancelButtonText;
         }
-
-        CloseButton.SetActive(showCloseMark);
-        CancelButton.SetActive(showCancelButton);
-        Buttons.SetActive(hasSubmit || showCancelButton);
 
         EffectAction = pEffectAction;
         IsCooling = isCoolingP;
@@ -138,11 +123,7 @@ public sealed class FocusRewardOpenPopup : Behaviour
             StartCount();
         }
 
-        Layout.MarkForRebuild();
-        if (closeOnClickBg)
-        {
-            Popup.RegisterClickBgAction();
-        }
+        MessageBoxParts.Finish(this, closeOnClickBg);
     }
 
     /// <summary>The submit button, at most once in 2 s.</summary>
