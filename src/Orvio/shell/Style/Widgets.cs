@@ -432,6 +432,48 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// A turning ring of <paramref name="size"/> in the middle of its node "Spinner": a track, the
+    /// ring filled round by <see cref="LoadingSpinner"/>, and a hole <paramref name="ringWidth"/> in.
+    /// </summary>
+    public static SceneObject Spinner(SceneObject parent, float size, Color track, Color ring, Color hole, float ringWidth)
+    {
+        var spinner = new SceneObject("Spinner", parent);
+        spinner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        Circle(spinner, "Track", size, track);
+        var fill = Circle(spinner, "Ring", size, ring);
+        fill.Fill = ImageFill.Radial;
+        Circle(spinner, "Hole", size - ringWidth, hole);
+        spinner.AddComponent<LoadingSpinner>().Ring = fill;
+        return spinner;
+    }
+
+    /// <summary>
+    /// The dark bubble of a tooltip under its owner, hidden until shown: a text and a smaller
+    /// text under it, stacked; <paramref name="anchorX"/> is where along the owner's bottom edge it hangs.
+    /// </summary>
+    public static SceneObject TooltipBubble(SceneObject owner, float anchorX, float width, string text = "", string subText = "")
+    {
+        var bubble = new SceneObject("Tooltip", owner);
+        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
+        bubble.Rect.AnchorMin = new Vector2(anchorX, 0);
+        bubble.Rect.AnchorMax = new Vector2(anchorX, 0);
+        bubble.Rect.Pivot = new Vector2(anchorX, 1);
+        bubble.Rect.SizeDelta = new Vector2(width, 0);
+        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
+        var image = bubble.AddComponent<Image>();
+        image.Color = Theme.Ink.WithAlpha(0.92f);
+        image.CornerRadius = Theme.RadiusSmall;
+        image.RaycastTarget = false;
+        Stack(bubble, Theme.Space(0.5f), Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f)));
+        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = bubble.AddComponent<OrvioToolTipContent>();
+        content.Text = Text(bubble, "Text", text, Theme.TextSmall, Theme.OnAccent);
+        content.SubText = Text(bubble, "SubText", subText, Theme.TextCaption, Theme.InkFaint);
+        bubble.SetActive(false);
+        return bubble;
+    }
+
     /// <summary>A one-line text field with a hint shown while it is empty.</summary>
     public static InputField Input(SceneObject parent, string name, string placeholder, int characterLimit = 0)
     {
@@ -588,6 +630,17 @@ public static class Widgets
         var fitter = node.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
+    }
+
+    private static Image Circle(SceneObject parent, string name, float size, Color color)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
+        return image;
     }
 
     // A picture in its own proportions that taps pass through.
