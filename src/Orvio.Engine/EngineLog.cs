@@ -8,7 +8,9 @@ namespace Orvio.Engine;
 /// </summary>
 public sealed class EngineLog
 {
-    private readonly object _gate = new();
+    // Listeners come and go on the main thread while any thread may be writing; writers read
+    // the array without the lock, so only the swap is locked.
+    private readonly Lock _gate = new();
     private Action<string, string, LogType>[] _handlers = [];
 
     /// <summary>Raised with the message, its stack trace and its kind.</summary>

@@ -30,7 +30,8 @@ public sealed class GameEngine : IDisposable
 
         Log = options.Log ?? new EngineLog();
         PhoneClock = options.PhoneClock ?? TimeProvider.System;
-        Timers = new EngineTimers(Log);
+        MainThread = new EngineThread();
+        Timers = new EngineTimers(Log, MainThread);
         RealTime = new EngineTimeProvider(Timers, PhoneClock);
         Context = new EngineSynchronizationContext(Log);
         TextMeasurer = options.TextMeasurer ?? new FixedTextMeasurer();
@@ -55,6 +56,9 @@ public sealed class GameEngine : IDisposable
     public static GameEngine? CurrentOrNull => _current;
 
     public EngineLog Log { get; }
+
+    /// <summary>The thread that runs the frames; main-thread state asserts it in debug builds.</summary>
+    public EngineThread MainThread { get; }
 
     /// <summary>The phone's wall clock (a fake one in tests).</summary>
     public TimeProvider PhoneClock { get; }
@@ -117,6 +121,7 @@ public sealed class GameEngine : IDisposable
     public void Tick(double deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        MainThread.Enter();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         try
@@ -138,12 +143,14 @@ public sealed class GameEngine : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            MainThread.Exit();
         }
     }
 
     /// <summary>Runs <paramref name="action"/> with the engine's context installed, as if inside Tick.</summary>
     public void Run(Action action)
     {
+        MainThread.Enter();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         try
@@ -153,6 +160,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            MainThread.Exit();
         }
     }
 

@@ -4,7 +4,8 @@ namespace Orvio.Engine;
 
 /// <summary>
 /// Input of one frame: the host (or a test) queues raw pointer, key and text events; Tick
-/// delivers them through hit testing on the laid-out tree, the topmost object first.
+/// delivers them through hit testing on the laid-out tree, the topmost object first. Main
+/// thread only (the window's events arrive there), asserted in debug builds.
 /// </summary>
 public sealed class EngineInput
 {
@@ -14,7 +15,6 @@ public sealed class EngineInput
     public const double LongPressSeconds = 0.6;
 
     private readonly GameEngine _engine;
-    private readonly object _gate = new();
     private readonly List<RawEvent> _queue = new();
     private readonly List<RawEvent> _running = new();
     private PointerEventData? _press;
@@ -101,11 +101,8 @@ public sealed class EngineInput
 
     internal void Dispatch()
     {
-        lock (_gate)
-        {
-            _running.AddRange(_queue);
-            _queue.Clear();
-        }
+        _running.AddRange(_queue);
+        _queue.Clear();
 
         if (_focused is Component { IsActiveAndEnabled: false })
         {
@@ -136,10 +133,8 @@ public sealed class EngineInput
 
     private void Enqueue(RawEvent e)
     {
-        lock (_gate)
-        {
-            _queue.Add(e);
-        }
+        _engine.MainThread.AssertCurrent();
+        _queue.Add(e);
     }
 
     private void Deliver(RawEvent e)

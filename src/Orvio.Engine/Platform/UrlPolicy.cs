@@ -15,10 +15,11 @@ public static class UrlPolicy
         }
 
         // Uri quietly trims and re-encodes; the opener hands the text on as it is, so anything
-        // the parser would have repaired (blanks, line breaks, backslashes) is refused outright.
+        // the parser would have repaired (blanks, line breaks, backslashes) is refused outright,
+        // and so is a bidirectional control, which makes the address read otherwise than it goes.
         foreach (var c in url)
         {
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '\\')
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '\\' || IsBidiControl(c))
             {
                 return false;
             }
@@ -28,4 +29,8 @@ public static class UrlPolicy
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Host.Length > 0;
     }
+
+    // The characters of the Unicode Bidi_Control property.
+    private static bool IsBidiControl(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -7,7 +7,9 @@ namespace Orvio.Engine;
 /// </summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext
 {
-    private readonly object _gate = new();
+    // Taken by the posting thread (an HTTP completion on the thread pool, a service callback)
+    // and by the main thread when it swaps the queue inside Tick.
+    private readonly Lock _gate = new();
     private readonly EngineLog _log;
     private List<(SendOrPostCallback Callback, object? State)> _pending = new(64);
     private List<(SendOrPostCallback Callback, object? State)> _running = new(64);

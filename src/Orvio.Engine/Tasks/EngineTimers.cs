@@ -3,24 +3,25 @@ namespace Orvio.Engine;
 /// <summary>
 /// Everything that waits on the engine's real time: delays, repeating timers owned by an
 /// object, frame waits and polled conditions. Time only moves in <see cref="GameEngine.Tick"/>.
-/// Timers made for <see cref="TimeProvider"/> users (time-outs) can be created and disposed
-/// from other threads, so the queue is locked; callbacks only run on the main thread.
+/// Main thread only, asserted in debug builds: timers are made, cancelled and run there. A
+/// cancellation may come from any thread; it only sets a flag that the queue reads.
 /// </summary>
 public sealed class EngineTimers
 {
-    private readonly object _gate = new();
     private readonly PriorityQueue<TimerEntry, (long Due, long Seq)> _queue = new();
     private readonly List<TimerEntry> _dueNow = new(32);
     private readonly List<FrameWaiter> _frameWaiters = new(16);
     private readonly List<FrameWaiter> _frameWaitersRunning = new(16);
     private readonly EngineLog _log;
+    private readonly EngineThread _thread;
     private long _seq;
     private long _nowTicks;
     private long _frame;
 
-    internal EngineTimers(EngineLog log)
+    internal EngineTimers(EngineLog log, EngineThread thread)
     {
         _log = log;
+        _thread = thread;
     }
 
     internal long NowTicks => Volatile.Read(ref _nowTicks);
@@ -68,14 +69,12 @@ public sealed class EngineTimers
     /// <summary>Cancels every timer scheduled for <paramref name="owner"/>.</summary>
     public void CancelAll(object owner)
     {
-        lock (_gate)
+        _thread.AssertCurrent();
+        foreach (var (entry, _) in _queue.UnorderedItems)
         {
-            foreach (var (entry, _) in _queue.UnorderedItems)
+            if (ReferenceEquals(entry.Owner, owner))
             {
-                if (ReferenceEquals(entry.Owner, owner))
-                {
-                    entry.Cancelled = true;
-                }
+                entry.Cancelled = true;
             }
         }
     }
@@ -83,14 +82,12 @@ public sealed class EngineTimers
     /// <summary>True while <paramref name="owner"/> has a pending timer.</summary>
     public bool HasPending(object owner)
     {
-        lock (_gate)
+        _thread.AssertCurrent();
+        foreach (var (entry, _) in _queue.UnorderedItems)
         {
-            foreach (var (entry, _) in _queue.UnorderedItems)
+            if (!entry.Cancelled && ReferenceEquals(entry.Owner, owner))
             {
-                if (!entry.Cancelled && ReferenceEquals(entry.Owner, owner))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
@@ -100,11 +97,9 @@ public sealed class EngineTimers
     /// <summary>Completes after <paramref name="frames"/> more calls of Tick (at least one).</summary>
     public Task Frames(int frames, CancellationToken cancellation = default)
     {
+        _thread.AssertCurrent();
         var waiter = new FrameWaiter(_frame + Math.Max(1, frames), null, cancellation);
-        lock (_gate)
-        {
-            _frameWaiters.Add(waiter);
-        }
+        _frameWaiters.Add(waiter);
 
         return waiter.Promise.Task;
     }
@@ -112,11 +107,9 @@ public sealed class EngineTimers
     /// <summary>Completes on the first frame whose check of <paramref name="condition"/> is true.</summary>
     public Task WaitUntil(Func<bool> condition, CancellationToken cancellation = default)
     {
+        _thread.AssertCurrent();
         var waiter = new FrameWaiter(0, condition, cancellation);
-        lock (_gate)
-        {
-            _frameWaiters.Add(waiter);
-        }
+        _frameWaiters.Add(waiter);
 
         return waiter.Promise.Task;
     }
@@ -134,29 +127,26 @@ public sealed class EngineTimers
 
     private void RunDueTimers(long nowTicks)
     {
-        lock (_gate)
+        while (_queue.TryPeek(out var entry, out var key) && key.Due <= nowTicks)
         {
-            while (_queue.TryPeek(out var entry, out var key) && key.Due <= nowTicks)
+            _queue.Dequeue();
+            if (entry.Cancelled)
             {
-                _queue.Dequeue();
-                if (entry.Cancelled)
+                continue;
+            }
+
+            _dueNow.Add(entry);
+            if (entry.IntervalTicks > 0)
+            {
+                // A repeating timer that fell behind fires once and keeps its rhythm from now,
+                // rather than bursting through every interval it missed.
+                var next = key.Due + entry.IntervalTicks;
+                if (next <= nowTicks)
                 {
-                    continue;
+                    next = nowTicks + entry.IntervalTicks;
                 }
 
-                _dueNow.Add(entry);
-                if (entry.IntervalTicks > 0)
-                {
-                    // A repeating timer that fell behind fires once and keeps its rhythm from now,
-                    // rather than bursting through every interval it missed.
-                    var next = key.Due + entry.IntervalTicks;
-                    if (next <= nowTicks)
-                    {
-                        next = nowTicks + entry.IntervalTicks;
-                    }
-
-                    _queue.Enqueue(entry, (next, ++_seq));
-                }
+                _queue.Enqueue(entry, (next, ++_seq));
             }
         }
 
@@ -190,25 +180,18 @@ public sealed class EngineTimers
 
     private void RunFrameWaiters(long frame)
     {
-        lock (_gate)
+        if (_frameWaiters.Count == 0)
         {
-            if (_frameWaiters.Count == 0)
-            {
-                return;
-            }
-
-            _frameWaitersRunning.AddRange(_frameWaiters);
-            _frameWaiters.Clear();
+            return;
         }
 
+        _frameWaitersRunning.AddRange(_frameWaiters);
+        _frameWaiters.Clear();
         foreach (var waiter in _frameWaitersRunning)
         {
             if (!waiter.TryFinish(frame))
             {
-                lock (_gate)
-                {
-                    _frameWaiters.Add(waiter);
-                }
+                _frameWaiters.Add(waiter);
             }
         }
 
@@ -217,10 +200,8 @@ public sealed class EngineTimers
 
     private void Enqueue(TimerEntry entry, long dueTicks)
     {
-        lock (_gate)
-        {
-            _queue.Enqueue(entry, (dueTicks, ++_seq));
-        }
+        _thread.AssertCurrent();
+        _queue.Enqueue(entry, (dueTicks, ++_seq));
     }
 
     private static long MsToTicks(double ms) => ms <= 0 ? 0 : (long)Math.Round(ms * TimeSpan.TicksPerMillisecond);
@@ -293,7 +274,12 @@ public sealed class EngineTimers
         private readonly EngineTimers _timers;
         private readonly TimerCallback _callback;
         private readonly object? _state;
-        private readonly object _gate = new();
+
+        // A time-out's token source disposes its timer on whichever thread ends the request (an
+        // HTTP completion runs on the thread pool) while the main thread may be scheduling it, so
+        // the entry is swapped under this lock; the queue itself is still only touched on the
+        // main thread, since disposing only flags the entry.
+        private readonly Lock _gate = new();
         private TimerEntry? _entry;
 
         public ProviderTimer(EngineTimers timers, TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)

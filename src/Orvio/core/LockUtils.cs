@@ -4,7 +4,9 @@ namespace Orvio.Core;
 /// Guards around user actions, one state for the whole application: a time throttle per key
 /// (double taps, repeated prompts), a single-flight lock (re-entrant handlers), the same lock
 /// held until the guarded work releases it (a second tap while a request runs), and a
-/// last-call-wins check (debounced delayed actions). Times are the engine's real time.
+/// last-call-wins check (debounced delayed actions). Times are the engine's real time. Main
+/// thread only (reaching the state asserts it in debug builds), so the test-and-set of each
+/// guard needs no lock.
 /// </summary>
 public static class LockUtils
 {
@@ -21,22 +23,18 @@ public static class LockUtils
     public static bool LimitPass(Action? action, double cycle, string? key = null)
     {
         var state = LockState.Instance;
-        bool passed;
-        lock (state.Locker)
+        var now = state.Engine.RealTimeSinceStartup;
+        double? last = key is null ? state.LimitTimeStart : state.LimitCache.TryGetValue(key, out var seen) ? seen : null;
+        var passed = last is not { } lastPass || now - lastPass >= cycle;
+        if (passed)
         {
-            var now = state.Engine.RealTimeSinceStartup;
-            double? last = key is null ? state.LimitTimeStart : state.LimitCache.TryGetValue(key, out var seen) ? seen : null;
-            passed = last is not { } lastPass || now - lastPass >= cycle;
-            if (passed)
+            if (key is null)
             {
-                if (key is null)
-                {
-                    state.LimitTimeStart = now;
-                }
-                else
-                {
-                    state.LimitCache[key] = now;
-                }
+                state.LimitTimeStart = now;
+            }
+            else
+            {
+                state.LimitCache[key] = now;
             }
         }
 
@@ -175,8 +173,6 @@ public static class LockUtils
     {
         private LockHolder? _holder;
 
-        public object Locker { get; } = new();
-
         public double? LimitTimeStart { get; set; }
 
         public Dictionary<string, double> LimitCache { get; } = new(StringComparer.Ordinal);
@@ -185,17 +181,14 @@ public static class LockUtils
 
         public bool TryTake(Delegate guarded, Component? owner, bool withTimeout, out LockHolder holder)
         {
-            lock (Locker)
+            if (_holder is not null)
             {
-                if (_holder is not null)
-                {
-                    holder = null!;
-                    return false;
-                }
-
-                holder = new LockHolder(guarded);
-                _holder = holder;
+                holder = null!;
+                return false;
             }
+
+            holder = new LockHolder(guarded);
+            _holder = holder;
 
             if (withTimeout)
             {
@@ -219,15 +212,12 @@ public static class LockUtils
 
         public void Release(LockHolder holder)
         {
-            lock (Locker)
+            if (!ReferenceEquals(_holder, holder))
             {
-                if (!ReferenceEquals(_holder, holder))
-                {
-                    return;
-                }
-
-                _holder = null;
+                return;
             }
+
+            _holder = null;
 
             holder.Timeout.Cancel();
             holder.OwnerGone.Dispose();

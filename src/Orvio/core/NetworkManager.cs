@@ -17,23 +17,15 @@ public sealed class NetworkManager : Singleton<NetworkManager>
 
     private const double OfflineTestSeconds = 5;
 
-    /// <summary>
-    /// The message box runs its button callbacks a little after it starts closing; a window gone
-    /// for longer than this without an answer was removed by someone else.
-    /// </summary>
-    private const double RemovedWindowGraceMs = 1000;
-
-    private readonly object _locker = new();
     private bool _isNetworkAvailable;
     private double _lastTestTime = -5;
     private bool _offLining;
     private IShellPage? _offLineObj;
     private TimerHandle _offLineTimer;
-    private bool _confirming;
-    private TaskCompletionSource? _windowDone;
+    private SharedWindow? _window;
+    private Task<bool>? _windowDone;
     private bool _cancelConfirm;
     private double _lastCancelTime = -10;
-    private int _windowId;
     private INetworkProbe? _probe;
 
     /// <summary>
@@ -51,27 +43,24 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public bool IsOffline => _offLining;
 
     /// <summary>A network window is shown or about to be shown.</summary>
-    public bool IsConfirming => _confirming;
+    public bool IsConfirming => Window.IsAsking;
 
     /// <summary>One test; a positive answer is reused for half a second.</summary>
     public bool DetectNetworkStatus()
     {
-        lock (_locker)
+        var now = Engine.RealTimeSinceStartup;
+        if (now - _lastTestTime < CacheSeconds)
         {
-            var now = Engine.RealTimeSinceStartup;
-            if (now - _lastTestTime < CacheSeconds)
-            {
-                return _isNetworkAvailable;
-            }
-
-            _isNetworkAvailable = Probe.IsNetworkAvailable();
-            if (_isNetworkAvailable)
-            {
-                _lastTestTime = now;
-            }
-
             return _isNetworkAvailable;
         }
+
+        _isNetworkAvailable = Probe.IsNetworkAvailable();
+        if (_isNetworkAvailable)
+        {
+            _lastTestTime = now;
+        }
+
+        return _isNetworkAvailable;
     }
 
     /// <summary>
@@ -111,7 +100,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
             // Always the current window: another waiter may have opened the next one already.
             if (_windowDone is { } done)
             {
-                await done.Task;
+                await done;
             }
 
             if (DetectNetworkStatus())
@@ -131,20 +120,13 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     /// <summary>Shows the network window after <paramref name="tipDelay"/> ms, unless one is shown or about to be.</summary>
     public void OpenNetworkAffirmWin(int tipDelay)
     {
-        lock (_locker)
+        if (Window.IsAsking)
         {
-            if (_confirming)
-            {
-                return;
-            }
-
-            _confirming = true;
+            return;
         }
 
-        _windowDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _cancelConfirm = false;
-        var id = ++_windowId;
-        ShowWindow(id, tipDelay).Forget();
+        _windowDone = Window.Ask(tipDelay);
     }
 
     /// <summary>Enters offline mode: the offline notice, and a test every 5 seconds that ends it.</summary>
@@ -201,10 +183,34 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         base.OnDestroy();
 
         // Nobody may wait for a window that will never be answered.
-        _confirming = false;
         _cancelConfirm = true;
-        _windowDone?.TrySetResult();
+        _window?.Release();
     }
+
+    // "重新尝试" (or the auto-submit once the network is back) lets the waiters test again;
+    // "暂不联网", or the window going away, declines and enters offline mode.
+    private SharedWindow Window => _window ??= new SharedWindow(
+        this,
+        new MessageBoxRequest
+        {
+            Title = "网络提醒",
+            Message = "网络未连接，无法连通服务器",
+            SubmitText = "重新尝试",
+            CancelText = "暂不联网",
+            AutoSubmitSeconds = 7,
+            ShowCancelButton = true,
+            EarlySubmitCheck = DetectNetworkStatus,
+            White = true,
+        },
+        submitted =>
+        {
+            if (!submitted)
+            {
+                _cancelConfirm = true;
+                _lastCancelTime = Engine.RealTimeSinceStartup;
+                StartOffLine();
+            }
+        });
 
     private void DetectNetworkStatusOnBack()
     {
@@ -218,85 +224,5 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         var notice = _offLineObj;
         _offLineObj = null;
         notice?.Close();
-    }
-
-    private async Task ShowWindow(int id, int tipDelay)
-    {
-        if (tipDelay > 0)
-        {
-            await Delay(tipDelay);
-        }
-
-        if (!IsCurrentWindow(id))
-        {
-            return;
-        }
-
-        IShellPage page;
-        try
-        {
-            page = AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-            {
-                Title = "网络提醒",
-                Message = "网络未连接，无法连通服务器",
-                SubmitText = "重新尝试",
-                OnSubmit = () => Submit(id),
-                CancelText = "暂不联网",
-                OnCancel = () => Cancel(id),
-                AutoSubmitSeconds = 7,
-                ShowCloseMark = false,
-                ShowCancelButton = true,
-                LeftAlignedText = false,
-                Picture = null,
-                CloseOnBackgroundTap = false,
-                EarlySubmitCheck = DetectNetworkStatus,
-                White = true,
-            });
-        }
-        catch (Exception exception)
-        {
-            // A window that cannot be shown cannot be answered: count it as declined.
-            Engine.Log.Exception(exception);
-            Cancel(id);
-            return;
-        }
-
-        // A window removed without an answer (all popups cleared, say) counts as declined, so
-        // that its waiters are released and a later window can open.
-        await WaitUntil(() => !IsCurrentWindow(id) || !page.IsOpen);
-        if (!IsCurrentWindow(id))
-        {
-            return;
-        }
-
-        await Delay(RemovedWindowGraceMs);
-        Cancel(id);
-    }
-
-    private bool IsCurrentWindow(int id) => _confirming && id == _windowId;
-
-    private void Submit(int id)
-    {
-        if (!IsCurrentWindow(id))
-        {
-            return;
-        }
-
-        _confirming = false;
-        _windowDone?.TrySetResult();
-    }
-
-    private void Cancel(int id)
-    {
-        if (!IsCurrentWindow(id))
-        {
-            return;
-        }
-
-        _cancelConfirm = true;
-        _confirming = false;
-        _windowDone?.TrySetResult();
-        _lastCancelTime = Engine.RealTimeSinceStartup;
-        StartOffLine();
     }
 }

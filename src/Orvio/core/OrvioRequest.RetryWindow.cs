@@ -12,12 +12,6 @@ public static partial class OrvioRequest
 
     private const int RetryWindowDelayMs = 100;
 
-    /// <summary>
-    /// The message box runs its button callbacks a little after it starts closing; a window gone
-    /// for longer than this without an answer was removed by someone else.
-    /// </summary>
-    private const double RemovedWindowGraceMs = 1000;
-
     /// <summary>Runs <paramref name="tips"/> unless a network toast was shown in the last 3 seconds.</summary>
     internal static void MergeTip(Action tips)
     {
@@ -49,10 +43,7 @@ public static partial class OrvioRequest
     /// <summary>The state lives with the engine, so every run starts with no window and no give-up.</summary>
     private sealed class RequestState : Singleton<RequestState>
     {
-        private readonly object _lockerObj = new();
-        private bool _confirming;
-        private TaskCompletionSource<bool>? _answer;
-        private int _windowId;
+        private SharedWindow? _window;
 
         /// <summary>Engine real time of the last network toast.</summary>
         public double LastNetworkTipTime { get; set; } = -5;
@@ -60,107 +51,34 @@ public static partial class OrvioRequest
         /// <summary>Engine real time of the last "放弃联网".</summary>
         public double LastGiveUpTime { get; private set; } = -10;
 
-        public Task<bool> Ask(int tipDelay)
-        {
-            TaskCompletionSource<bool> answer;
-            lock (_lockerObj)
+        // "重新尝试" retries every waiting call; "放弃联网", or the window going away, fails them all.
+        private SharedWindow Window => _window ??= new SharedWindow(
+            this,
+            new MessageBoxRequest
             {
-                if (_confirming && _answer is not null)
+                Title = "网络缓慢",
+                Message = "网络状态不佳，请稍后尝试",
+                SubmitText = "重新尝试",
+                CancelText = "放弃联网",
+                ShowCancelButton = true,
+                White = true,
+            },
+            retry =>
+            {
+                if (!retry)
                 {
-                    return _answer.Task;
+                    LastGiveUpTime = Engine.RealTimeSinceStartup;
                 }
+            });
 
-                _confirming = true;
-                answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-                _answer = answer;
-            }
-
-            var id = ++_windowId;
-            ShowWindow(id, tipDelay).Forget();
-            return answer.Task;
-        }
+        public Task<bool> Ask(int tipDelay) => Window.Ask(tipDelay);
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
 
             // Nobody may wait for a window that will never be answered.
-            _confirming = false;
-            _answer?.TrySetResult(false);
-        }
-
-        private async Task ShowWindow(int id, int tipDelay)
-        {
-            if (tipDelay > 0)
-            {
-                await Delay(tipDelay);
-            }
-
-            if (!IsCurrentWindow(id))
-            {
-                return;
-            }
-
-            IShellPage page;
-            try
-            {
-                page = AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-                {
-                    Title = "网络缓慢",
-                    Message = "网络状态不佳，请稍后尝试",
-                    SubmitText = "重新尝试",
-                    OnSubmit = () => Answer(id, retry: true),
-                    CancelText = "放弃联网",
-                    OnCancel = () => Answer(id, retry: false),
-                    AutoSubmitSeconds = 0,
-                    ShowCloseMark = false,
-                    ShowCancelButton = true,
-                    LeftAlignedText = false,
-                    Picture = null,
-                    CloseOnBackgroundTap = false,
-                    EarlySubmitCheck = null,
-                    White = true,
-                });
-            }
-            catch (Exception exception)
-            {
-                // A window that cannot be shown cannot be answered: count it as giving up.
-                Engine.Log.Exception(exception);
-                Answer(id, retry: false);
-                return;
-            }
-
-            await WaitUntil(() => !IsCurrentWindow(id) || !page.IsOpen);
-            if (!IsCurrentWindow(id))
-            {
-                return;
-            }
-
-            await Delay(RemovedWindowGraceMs);
-            Answer(id, retry: false);
-        }
-
-        private bool IsCurrentWindow(int id) => _confirming && id == _windowId;
-
-        private void Answer(int id, bool retry)
-        {
-            TaskCompletionSource<bool>? answer;
-            lock (_lockerObj)
-            {
-                if (!IsCurrentWindow(id))
-                {
-                    return;
-                }
-
-                _confirming = false;
-                answer = _answer;
-                if (!retry)
-                {
-                    LastGiveUpTime = Engine.RealTimeSinceStartup;
-                }
-            }
-
-            answer?.TrySetResult(retry);
+            _window?.Release();
         }
     }
 }

@@ -6,12 +6,12 @@ namespace Orvio.Core;
 /// One live instance per service or store type, found in the scene or made on first use as an
 /// object named "Singleton Of " + the type's name, and kept for the whole run. A second
 /// instance that comes to life destroys its own object. An instance left over from an earlier
-/// engine (one made while that engine was quitting) does not count as live.
+/// engine (one made while that engine was quitting) does not count as live. Main thread only,
+/// asserted in debug builds: work from other threads is posted to the engine's context first.
 /// </summary>
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
-    private static readonly object _locker = new();
     private static T? _instance;
     private bool _initialised;
 
@@ -19,31 +19,25 @@ public abstract class Singleton<T> : Behaviour
     {
         get
         {
+            var engine = GameEngine.Current;
+            engine.MainThread.AssertCurrent();
             var live = _instance;
             if (IsLive(live))
             {
                 return live;
             }
 
-            lock (_locker)
+            var found = engine.FindObjectOfType<T>();
+            if (found is not null)
             {
-                if (IsLive(_instance))
-                {
-                    return _instance;
-                }
-
-                var found = GameEngine.Current.FindObjectOfType<T>();
-                if (found is not null)
-                {
-                    _instance = found;
-                    found.RunInit();
-                    return found;
-                }
-
-                var owner = new SceneObject("Singleton Of " + typeof(T).Name);
-                owner.AddComponent<T>();
-                return _instance ?? throw new InvalidOperationException($"{typeof(T).Name} did not come to life.");
+                _instance = found;
+                found.RunInit();
+                return found;
             }
+
+            var owner = new SceneObject("Singleton Of " + typeof(T).Name);
+            owner.AddComponent<T>();
+            return _instance ?? throw new InvalidOperationException($"{typeof(T).Name} did not come to life.");
         }
     }
 

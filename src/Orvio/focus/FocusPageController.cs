@@ -38,9 +38,6 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     /// <summary>A user this young (app clock) is not asked for the phone permission yet.</summary>
     public static readonly TimeSpan PhoneOfferMinAge = TimeSpan.FromMinutes(5);
 
-    // The switch of the target makes one bar at a time.
-    private static readonly Lock _locker = new();
-
     private FlowerDomain? _flower;
     private TimerHandle _pendingStart;
     private TimerHandle _teamLog;
@@ -316,23 +313,20 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
 
     private void SwitchTarget(FlowerDomain? flower)
     {
-        lock (_locker)
+        _flower = flower;
+        if (ProgressBarControl is { } old)
         {
-            _flower = flower;
-            if (ProgressBarControl is { } old)
-            {
-                SceneObject.Destroy(old.Owner);
-                ProgressBarControl = null;
-            }
-
-            var template = BarTemplateFor(flower);
-            if (template is null || BarParent is null)
-            {
-                return;
-            }
-
-            ProgressBarControl = template.Instantiate(BarParent).GetComponent<ProgressBarController>();
+            SceneObject.Destroy(old.Owner);
+            ProgressBarControl = null;
         }
+
+        var template = BarTemplateFor(flower);
+        if (template is null || BarParent is null)
+        {
+            return;
+        }
+
+        ProgressBarControl = template.Instantiate(BarParent).GetComponent<ProgressBarController>();
     }
 
     private Template? BarTemplateFor(FlowerDomain? flower)

@@ -10,7 +10,7 @@ namespace Orvio.Focus;
 /// cool-off, then while it waits for the video ("装填中"), giving up after its count ("装填失败")
 /// until a tap tries again. A button closes the box and runs its event 200 ms later.
 /// </summary>
-public sealed class FocusRewardOpenPopup : Behaviour
+public sealed class FocusRewardOpenPopup : Behaviour, IMessageBoxParts
 {
     public const double CallbackDelaySeconds = 0.2;
 
@@ -32,7 +32,6 @@ public sealed class FocusRewardOpenPopup : Behaviour
     private UiEvent? _onSubmit;
     private UiEvent? _onCancel;
     private TimerHandle _tick;
-    private bool _answered;
 
     public Label TitleLabel { get; set; } = null!;
 
@@ -60,6 +59,8 @@ public sealed class FocusRewardOpenPopup : Behaviour
     public Popup Popup { get; private set; } = null!;
 
     internal Padding TemplatePadding { get; set; }
+
+    Padding IMessageBoxParts.TemplatePadding => TemplatePadding;
 
     /// <summary>Seconds left of the submit button's count.</summary>
     public int AutoRunSubmitCount { get; private set; }
@@ -98,33 +99,16 @@ public sealed class FocusRewardOpenPopup : Behaviour
         Func<bool>? pEffectAction,
         bool isCoolingP)
     {
-        if (imageSprite is not null)
-        {
-            Image.Sprite = imageSprite;
-            Image.Owner.SetActive(true);
-        }
-
-        var hasTitle = !string.IsNullOrWhiteSpace(pTitle);
         var hasSubmit = !string.IsNullOrWhiteSpace(pSubmitButtonText);
-        Layout.Padding = MessagePopup.PaddingFor(TemplatePadding, hasTitle, hasSubmit, showCancelButton);
-        TitleLabel.Text = pTitle ?? string.Empty;
-        TitleLabel.Owner.SetActive(hasTitle);
-        MessageLabel.Text = RichText.Unescape(pMessage);
-        MessageLabel.Alignment = isTextLeft ? TextAlign.TopLeft : TextAlign.Top;
-
+        MessageBoxParts.Fill(this, pTitle, pMessage, hasSubmit, showCloseMark, showCancelButton, isTextLeft, imageSprite);
         _onSubmit = pOnSubmit;
         _onCancel = pOnCancel;
-        SubmitButton.SetActive(hasSubmit);
         SubmitButtonTextTmp = pSubmitButtonText ?? string.Empty;
         SubmitButtonText.Text = SubmitButtonTextTmp;
         if (!string.IsNullOrWhiteSpace(pCancelButtonText))
         {
             CancelButtonText.Text = pCancelButtonText;
         }
-
-        CloseButton.SetActive(showCloseMark);
-        CancelButton.SetActive(showCancelButton);
-        Buttons.SetActive(hasSubmit || showCancelButton);
 
         EffectAction = pEffectAction;
         IsCooling = isCoolingP;
@@ -139,11 +123,7 @@ public sealed class FocusRewardOpenPopup : Behaviour
             StartCount();
         }
 
-        Layout.MarkForRebuild();
-        if (closeOnClickBg)
-        {
-            Popup.RegisterClickBgAction();
-        }
+        MessageBoxParts.Finish(this, closeOnClickBg);
     }
 
     /// <summary>The submit button, at most once in 2 s.</summary>
@@ -152,7 +132,13 @@ public sealed class FocusRewardOpenPopup : Behaviour
     /// <summary>The cancel button, at most once in 2 s.</summary>
     public void Cancel() => LockUtils.LimitPass(() => Answer(_onCancel), ThrottleSeconds, CancelKey);
 
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+    protected override void Awake()
+    {
+        Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+
+        // However the box closes, its count is over.
+        Popup.Closing += () => _tick.Cancel();
+    }
 
     private void SubmitNow()
     {
@@ -236,26 +222,5 @@ public sealed class FocusRewardOpenPopup : Behaviour
         }
     }
 
-    private void Answer(UiEvent? answer)
-    {
-        if (_answered || IsDestroyed || Popup.IsClosing)
-        {
-            return;
-        }
-
-        _answered = true;
-        _tick.Cancel();
-        try
-        {
-            Popup.Close();
-        }
-        finally
-        {
-            if (answer is not null)
-            {
-                // The event outlives the box, which is destroyed soon after it closes.
-                Engine.Timers.Schedule(answer.Invoke, CallbackDelaySeconds, owner: Engine);
-            }
-        }
-    }
+    private void Answer(UiEvent? answer) => Popup.CloseWithAnswer(answer is null ? null : answer.Invoke, CallbackDelaySeconds);
 }

@@ -30,7 +30,7 @@ internal static class FragmentCompoundTemplate
         var amount = Widgets.Text(fragments, "Amount", "0", Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
         amount.Wrap = false;
         var tip = fragments.AddComponent<OrvioToolTipController>();
-        tip.Tooltip = Tooltip(fragments);
+        tip.Tooltip = Widgets.TooltipBubble(fragments, 0, 420, FocusCatchPanelTemplate.CompoundTooltipText, FocusCatchPanelTemplate.CompoundTooltipSubText);
         compound.BonusFragmentAmountText = amount;
         compound.ToolTipController = tip;
     }
@@ -72,30 +72,5 @@ internal static class FragmentCompoundTemplate
             },
             0.4,
             owner: a)), isDefault: true);
-    }
-
-    private static SceneObject Tooltip(SceneObject owner)
-    {
-        var bubble = new SceneObject("Tooltip", owner);
-        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
-        bubble.Rect.AnchorMin = new Vector2(0, 0);
-        bubble.Rect.AnchorMax = new Vector2(0, 0);
-        bubble.Rect.Pivot = new Vector2(0, 1);
-        bubble.Rect.SizeDelta = new Vector2(420, 0);
-        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
-        var image = bubble.AddComponent<Image>();
-        image.Color = Theme.Ink.WithAlpha(0.92f);
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
-        var column = bubble.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(0.5f);
-        column.ChildForceExpandWidth = true;
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var content = bubble.AddComponent<OrvioToolTipContent>();
-        content.Text = Widgets.Text(bubble, "Text", FocusCatchPanelTemplate.CompoundTooltipText, Theme.TextSmall, Theme.OnAccent);
-        content.SubText = Widgets.Text(bubble, "SubText", FocusCatchPanelTemplate.CompoundTooltipSubText, Theme.TextCaption, Theme.InkFaint);
-        bubble.SetActive(false);
-        return bubble;
     }
 }

@@ -189,13 +189,7 @@ public static class RewardRevealTemplate
         var holder = new SceneObject("Loading", card);
         // As tall as a row of cells, so the card keeps its place when the first reward replaces the spinner.
         holder.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
-        var spinner = new SceneObject("Spinner", holder);
-        spinner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SpinnerSize, SpinnerSize));
-        Circle(spinner, "Track", SpinnerSize, Theme.GoldLight);
-        var ring = Circle(spinner, "Ring", SpinnerSize, Theme.Gold);
-        ring.Fill = ImageFill.Radial;
-        Circle(spinner, "Hole", SpinnerSize - 18f, Theme.Card);
-        spinner.AddComponent<LoadingSpinner>().Ring = ring;
+        Widgets.Spinner(holder, SpinnerSize, Theme.GoldLight, Theme.Gold, Theme.Card, 18f);
         holder.SetActive(false);
         return holder;
     }
@@ -208,16 +202,5 @@ public static class RewardRevealTemplate
         image.Color = Theme.Gold.WithAlpha(0.6f);
         image.CornerRadius = 1.5f;
         image.RaycastTarget = false;
-    }
-
-    private static Image Circle(SceneObject parent, string name, float size, Color color)
-    {
-        var node = new SceneObject(name, parent);
-        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
-        return image;
     }
 }

@@ -92,7 +92,7 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
         }
         catch (Exception exception)
         {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, received, exception.Message));
+            Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, received, exception.Message));
             return false;
         }
     }

@@ -26,5 +26,5 @@ internal static class PlayerReplies
 
     /// <summary>Writes the error line of a reply that could not be read: "{data}：{0}, {1}, {2}" with the records, the error's message and its stack.</summary>
     public static void LogUnreadable(string format, JsonElement records, Exception exception) =>
-        Debug.LogError(string.Format(CultureInfo.InvariantCulture, format, records.ValueKind == JsonValueKind.Undefined ? string.Empty : records.GetRawText(), exception.Message, exception.StackTrace));
+        GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, format, records.ValueKind == JsonValueKind.Undefined ? string.Empty : records.GetRawText(), exception.Message, exception.StackTrace));
 }

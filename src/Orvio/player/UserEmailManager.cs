@@ -71,7 +71,7 @@ public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEm
         }
         catch (Exception exception)
         {
-            Debug.LogError("邮件同步失败：" + exception.Message);
+            Engine.Log.Error("邮件同步失败：" + exception.Message);
             return false;
         }
     }

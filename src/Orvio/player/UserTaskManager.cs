@@ -36,7 +36,7 @@ public sealed class UserTaskManager : BaseDatasManager<UserTaskManager, UserTask
         }
         catch (Exception exception)
         {
-            Debug.LogException(exception);
+            Engine.Log.Exception(exception);
             return false;
         }
     }

@@ -83,7 +83,7 @@ public class UserTipsDomain : BaseDomain
         }
         catch (FormatException)
         {
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "引导词格式错误：{0}-{1}-{2}", Location, Sequence, Buttons));
+            GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, "引导词格式错误：{0}-{1}-{2}", Location, Sequence, Buttons));
             return false;
         }
     }

@@ -126,7 +126,7 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
             var stored = GlobalSettingsManager.Instance.BaseData?.TipsVersion;
             if (!HasLocalData() && !string.IsNullOrEmpty(stored))
             {
-                Debug.LogError("检测到用户提示数据缺失，但Settings中有版本记录，疑似切换微信登录问题：" + StoreSizes());
+                Engine.Log.Error("检测到用户提示数据缺失，但Settings中有版本记录，疑似切换微信登录问题：" + StoreSizes());
             }
 
             var version = HasLocalData() ? stored : string.Empty;
@@ -199,7 +199,7 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
         }
         catch (Exception exception)
         {
-            Debug.LogException(exception);
+            Engine.Log.Exception(exception);
         }
     }
 

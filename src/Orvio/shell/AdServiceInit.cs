@@ -45,7 +45,7 @@ public sealed class AdServiceInit : Singleton<AdServiceInit>
         }
         catch (Exception exception)
         {
-            Debug.LogError(AdServiceName + FailedText + exception.Message + "; " + exception.StackTrace);
+            Engine.Log.Error(AdServiceName + FailedText + exception.Message + "; " + exception.StackTrace);
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class AdServiceInit : Singleton<AdServiceInit>
         }
         catch (Exception exception)
         {
-            Debug.LogError(AnalyticsServiceName + FailedText + exception.Message + "; " + exception.StackTrace);
+            Engine.Log.Error(AnalyticsServiceName + FailedText + exception.Message + "; " + exception.StackTrace);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class AdServiceInit : Singleton<AdServiceInit>
         }
         catch (Exception exception)
         {
-            Debug.LogError(AdServiceName + "用户分组设置失败：" + exception.Message + "; " + exception.StackTrace);
+            Engine.Log.Error(AdServiceName + "用户分组设置失败：" + exception.Message + "; " + exception.StackTrace);
         }
     }
 

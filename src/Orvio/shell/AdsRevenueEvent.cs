@@ -19,7 +19,7 @@ public static class AdsRevenueEvent
     {
         if (!TryValueOf(ecpm, out var value))
         {
-            Debug.LogError("AdsRevenue: the eCPM is not a number: " + ecpm);
+            GameEngine.CurrentOrNull?.Log.Error("AdsRevenue: the eCPM is not a number: " + ecpm);
             return false;
         }
 

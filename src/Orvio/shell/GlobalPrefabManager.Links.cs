@@ -7,6 +7,7 @@ namespace Orvio.Shell;
 /// (read by the top bar) and install or wake-up data (by the settings store) all end in
 /// <see cref="DeepLinkHandler"/>, which starts a free focus ("focus") or opens a team ("d") or a
 /// challenge ("c"). Every value of a link is outside input and is checked before it is used.
+/// A focus link that arrives during the first-run onboarding waits until the onboarding has ended.
 /// </summary>
 public sealed partial class GlobalPrefabManager
 {
@@ -14,6 +15,9 @@ public sealed partial class GlobalPrefabManager
     public const string BadFocusTimeLog = "拉起参数time无效：";
     public const string BadCodeLog = "拉起参数中的编号无效：";
     public const string FocusTimeRangeToast = "摸鱼时长需在1到99分钟之间";
+
+    // The minutes of the newest focus link held back while the onboarding runs.
+    private int? _focusLinkWaiting;
 
     /// <summary>The link dispatcher: the type (any case) and every value of the link's query.</summary>
     public void DeepLinkHandler(string? bizType, IReadOnlyDictionary<string, string> kvs)
@@ -66,6 +70,45 @@ public sealed partial class GlobalPrefabManager
                 return;
         }
 
+        if (temp.IsGuiding)
+        {
+            // The onboarding's dialogs and its guided focus come first; the newest link waits.
+            var waiting = _focusLinkWaiting is not null;
+            _focusLinkWaiting = minutes;
+            if (!waiting)
+            {
+                OpenFocusLinkAfterGuide().Forget();
+            }
+
+            return;
+        }
+
+        StartLinkedFocus(minutes);
+    }
+
+    private async Task OpenFocusLinkAfterGuide()
+    {
+        int minutes;
+        try
+        {
+            await WaitUntil(static () => !GlobalTempSpace.Instance.IsGuiding);
+            minutes = _focusLinkWaiting ?? 0;
+        }
+        finally
+        {
+            _focusLinkWaiting = null;
+        }
+
+        // Its minutes were checked when it arrived; a focus running by now drops it as at any other time.
+        if (minutes > 0 && !GlobalTempSpace.Instance.IsInFocus)
+        {
+            StartLinkedFocus(minutes);
+        }
+    }
+
+    private void StartLinkedFocus(int minutes)
+    {
+        var temp = GlobalTempSpace.Instance;
         temp.FocusDuration = minutes;
 
         // A free focus: a pot selected earlier must not hand the page its flower.

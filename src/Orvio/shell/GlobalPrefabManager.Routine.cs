@@ -152,21 +152,15 @@ public sealed partial class GlobalPrefabManager
 
     private void ShowStartPrompt(int minutes)
     {
-        var page = OpenPage(GlobalPrefabEnum.MessagePopupPrefab);
-        page.GetComponent<MessagePopup>()!.SetInfo(
-            StartPromptTitle,
-            string.Format(CultureInfo.InvariantCulture, StartPromptMessage, minutes),
-            StartPromptSubmit,
-            EventHandler.Action2Event(StartPromptFocus),
-            StartPromptCancel,
-            null,
-            0,
-            false,
-            true,
-            false,
-            null,
-            false,
-            null);
+        MessagePopup.Show(new MessageBoxRequest
+        {
+            Title = StartPromptTitle,
+            Message = string.Format(CultureInfo.InvariantCulture, StartPromptMessage, minutes),
+            SubmitText = StartPromptSubmit,
+            OnSubmit = StartPromptFocus,
+            CancelText = StartPromptCancel,
+            ShowCancelButton = true,
+        });
     }
 
     private void StartPromptFocus()

@@ -160,7 +160,7 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
         var handOver = SetInitUserAndSettings;
         if (handOver is null)
         {
-            Debug.LogWarning("Re-login asked before the start-up page exists; nothing restarts.");
+            Engine.Log.Warning("Re-login asked before the start-up page exists; nothing restarts.");
             return;
         }
 

@@ -20,7 +20,6 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
     private readonly List<Entry> _queue = new();
     private readonly List<Entry> _unmatched = new();
-    private readonly object _lockerObj = new();
     private bool _isLoading;
 
     /// <summary>Open entries.</summary>
@@ -41,17 +40,14 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     public void Open(float delay, SceneObject? loadingObj = null, string? remark = null)
     {
         var entry = new Entry(remark ?? string.Empty);
-        lock (_lockerObj)
+        _queue.Add(entry);
+        _unmatched.Add(entry);
+        if (_isLoading)
         {
-            _queue.Add(entry);
-            _unmatched.Add(entry);
-            if (_isLoading)
-            {
-                return;
-            }
-
-            _isLoading = true;
+            return;
         }
+
+        _isLoading = true;
 
         RunCycle(delay, loadingObj).Forget();
     }
@@ -72,10 +68,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
         var entry = _unmatched[0];
         _unmatched.RemoveAt(0);
-        lock (_lockerObj)
-        {
-            _queue.Remove(entry);
-        }
+        _queue.Remove(entry);
     }
 
     protected override void OnDestroy()
@@ -132,13 +125,9 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
     private void EndCycle(SceneObject? loadingObj, bool shown)
     {
-        Entry[] left;
-        lock (_lockerObj)
-        {
-            _isLoading = false;
-            left = _queue.ToArray();
-            _queue.Clear();
-        }
+        _isLoading = false;
+        var left = _queue.ToArray();
+        _queue.Clear();
 
         if (shown && loadingObj is not null)
         {
@@ -166,7 +155,6 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             entry.DroppedAt = now;
         }
 
-        Debug.Log("队列中剩余" + string.Join(",", left.Select(e => e.Remark)));
         OrvioNotificationLauncher.Instance.LaunchNotification(NotificationLevel.Warning, TimeoutToast, null, 3f, null);
     }
 

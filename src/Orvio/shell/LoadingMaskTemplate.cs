@@ -37,27 +37,11 @@ public static class LoadingMaskTemplate
         cardImage.Color = Theme.Card;
         cardImage.CornerRadius = Theme.RadiusLarge;
 
-        var spinner = new SceneObject("Spinner", card);
+        var spinner = Widgets.Spinner(card, SpinnerSize, Theme.PaperDeep, Theme.Jade, Theme.Card, 20);
         spinner.Rect.Place(new Vector2(0.5f, 0), new Vector2(SpinnerSize, SpinnerSize), new Vector2(0, Theme.Space(5)));
-        Circle(spinner, "Track", SpinnerSize, Theme.PaperDeep);
-        var ring = Circle(spinner, "Ring", SpinnerSize, Theme.Jade);
-        ring.Fill = ImageFill.Radial;
-        Circle(spinner, "Hole", SpinnerSize - 20, Theme.Card);
-        spinner.AddComponent<LoadingSpinner>().Ring = ring;
 
         var label = Widgets.Text(card, "Label", LoadingText, Theme.TextBody, Theme.InkSoft, TextAlign.Center);
         label.Wrap = false;
         label.Rect.BottomBand(48, bottom: Theme.Space(3.5f));
-    }
-
-    private static Image Circle(SceneObject parent, string name, float size, Color color)
-    {
-        var node = new SceneObject(name, parent);
-        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
-        return image;
     }
 }

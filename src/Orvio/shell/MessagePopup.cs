@@ -9,7 +9,7 @@ namespace Orvio.Shell;
 /// <see cref="GlobalPrefabEnum.MessagePopupWhitePrefab"/>) and calls <see cref="SetInfo"/> once;
 /// a button closes the box and runs its event 200 ms later.
 /// </summary>
-public sealed class MessagePopup : Behaviour
+public sealed class MessagePopup : Behaviour, IMessageBoxParts
 {
     /// <summary>Delay between the start of closing and the button's event.</summary>
     public const double CallbackDelaySeconds = 0.2;
@@ -32,7 +32,6 @@ public sealed class MessagePopup : Behaviour
     private UiEvent? _onCancel;
     private const float MinButtonFontSize = 20f;
 
-    private bool _answered;
     private TimerHandle _countdown;
 
     public Label TitleLabel { get; internal set; } = null!;
@@ -72,6 +71,32 @@ public sealed class MessagePopup : Behaviour
     /// <summary>Padding of the box's layout as the template made it.</summary>
     internal Padding TemplatePadding { get; set; }
 
+    Padding IMessageBoxParts.TemplatePadding => TemplatePadding;
+
+    /// <summary>Opens a message box (the light one when asked) on the canvas, not quick-close, and fills it from <paramref name="request"/>.</summary>
+    public static MessagePopup Show(MessageBoxRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var page = GlobalPrefabManager.Instance.OpenPage(request.White ? GlobalPrefabEnum.MessagePopupWhitePrefab : GlobalPrefabEnum.MessagePopupPrefab);
+        var box = page.GetComponent<MessagePopup>()
+            ?? throw new InvalidOperationException("The message box template carries no message box.");
+        box.SetInfo(
+            request.Title,
+            request.Message,
+            request.SubmitText,
+            Wrap(request.OnSubmit),
+            request.CancelText,
+            Wrap(request.OnCancel),
+            request.AutoSubmitSeconds,
+            request.ShowCloseMark,
+            request.ShowCancelButton,
+            request.LeftAlignedText,
+            request.Picture,
+            request.CloseOnBackgroundTap,
+            request.EarlySubmitCheck);
+        return box;
+    }
+
     /// <summary>Width a button gets for a label of <paramref name="length"/> UTF-16 units; null keeps the template's.</summary>
     public static float? WidthForLabel(int length) => length >= WideLabelLength ? ((length * 11) + 22) * ButtonUnit : null;
 
@@ -98,26 +123,10 @@ public sealed class MessagePopup : Behaviour
         bool closeOnClickBg,
         Func<bool>? pAutoRunSubmitCheckAction)
     {
-        var hasTitle = !string.IsNullOrWhiteSpace(pTitle);
         var hasSubmit = !string.IsNullOrWhiteSpace(pSubmitButtonText);
-
-        if (imageSprite is not null)
-        {
-            Image.Sprite = imageSprite;
-            Image.Owner.SetActive(true);
-        }
-
-        Layout.Padding = PaddingFor(TemplatePadding, hasTitle, hasSubmit, showCancelButton);
-
-        TitleLabel.Text = pTitle ?? string.Empty;
-        TitleLabel.Owner.SetActive(hasTitle);
-        MessageLabel.Text = RichText.Unescape(pMessage);
-        MessageLabel.Alignment = isTextLeft ? TextAlign.TopLeft : TextAlign.Top;
-
+        MessageBoxParts.Fill(this, pTitle, pMessage, hasSubmit, showCloseMark, showCancelButton, isTextLeft, imageSprite);
         _onSubmit = pOnSubmit;
         _onCancel = pOnCancel;
-
-        SubmitButton.SetActive(hasSubmit);
         if (hasSubmit)
         {
             SubmitButtonText.Text = pSubmitButtonText!;
@@ -130,10 +139,6 @@ public sealed class MessagePopup : Behaviour
             SetWidth(CancelButton, pCancelButtonText.Length);
         }
 
-        CloseButton.SetActive(showCloseMark);
-        CancelButton.SetActive(showCancelButton);
-        Buttons.SetActive(hasSubmit || showCancelButton);
-
         if (autoRunSubmit > 0 && hasSubmit)
         {
             AutoRunSubmitCheckAction = pAutoRunSubmitCheckAction;
@@ -144,21 +149,17 @@ public sealed class MessagePopup : Behaviour
         }
         else if (autoRunSubmit > 0)
         {
-            Debug.LogWarning("A message box countdown needs a submit text; it does not count down.");
+            Engine.Log.Warning("A message box countdown needs a submit text; it does not count down.");
         }
 
-        Layout.MarkForRebuild();
-        if (closeOnClickBg)
-        {
-            Popup.RegisterClickBgAction();
-        }
+        MessageBoxParts.Finish(this, closeOnClickBg);
     }
 
     /// <summary>Closes the box and runs the submit event 200 ms later; once per box.</summary>
-    public void Submit() => Answer(_onSubmit);
+    public void Submit() => Popup.CloseWithAnswer(_onSubmit is { } e ? e.Invoke : null, CallbackDelaySeconds);
 
     /// <summary>Closes the box and runs the cancel event 200 ms later; once per box (the cancel button and the close mark).</summary>
-    public void Cancel() => Answer(_onCancel);
+    public void Cancel() => Popup.CloseWithAnswer(_onCancel is { } e ? e.Invoke : null, CallbackDelaySeconds);
 
     /// <summary>The paddings of the box's layout for a title and the buttons it shows.</summary>
     internal static Padding PaddingFor(Padding template, bool hasTitle, bool hasSubmit, bool showCancelButton)
@@ -171,7 +172,13 @@ public sealed class MessagePopup : Behaviour
         return template with { Top = (hasTitle ? 46 : 39) * PaddingUnit, Bottom = 31 * PaddingUnit };
     }
 
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+    protected override void Awake()
+    {
+        Popup = Owner.GetComponent<Popup>() ?? Owner.AddComponent<Popup>();
+
+        // However the box closes, its countdown is over.
+        Popup.Closing += () => _countdown.Cancel();
+    }
 
     // A label too long for its button, as the buttons row has laid it out, is set smaller to fit; it never grows back.
     protected override void Update()
@@ -179,6 +186,8 @@ public sealed class MessagePopup : Behaviour
         FitLabel(SubmitButton, SubmitButtonText);
         FitLabel(CancelButton, CancelButtonText);
     }
+
+    private static UiEvent? Wrap(Action? action) => action is null ? null : EventHandler.Action2Event(action);
 
     private static void FitLabel(SceneObject button, Label label)
     {
@@ -232,29 +241,5 @@ public sealed class MessagePopup : Behaviour
     {
         SubmitButtonText.Text = string.Format(CultureInfo.InvariantCulture, CountdownFormat, SubmitButtonTextTmp, AutoRunSubmitCount);
         SetWidth(SubmitButton, SubmitButtonTextTmp.Length + 1);
-    }
-
-    // A box that is already closing (a second tap, the background, the countdown) answers nothing more.
-    private void Answer(UiEvent? answer)
-    {
-        if (_answered || IsDestroyed || Popup.IsClosing)
-        {
-            return;
-        }
-
-        _answered = true;
-        _countdown.Cancel();
-        try
-        {
-            Popup.Close();
-        }
-        finally
-        {
-            if (answer is not null)
-            {
-                // The event outlives the box: a box destroyed meanwhile still delivers the answer.
-                Engine.Timers.Schedule(answer.Invoke, CallbackDelaySeconds, owner: Engine);
-            }
-        }
     }
 }

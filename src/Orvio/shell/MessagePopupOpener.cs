@@ -21,7 +21,7 @@ public sealed class MessagePopupOpener : PopupOpener
         var box = LastPopup?.GetComponent<MessagePopup>();
         if (box is null)
         {
-            Debug.LogWarning("The popup of a message opener is not a message box; nothing was filled in.");
+            Engine.Log.Warning("The popup of a message opener is not a message box; nothing was filled in.");
             return;
         }
 

@@ -11,7 +11,6 @@ public sealed class MessageQueuePopupManager : Singleton<MessageQueuePopupManage
     public const double NextTextDelaySeconds = 0.4;
 
     private readonly Queue<string> _queue = new();
-    private readonly object _lockerObj = new();
     private bool _isLoading;
 
     /// <summary>A queued text is on screen (or the next one is about to be).</summary>
@@ -28,15 +27,12 @@ public sealed class MessageQueuePopupManager : Singleton<MessageQueuePopupManage
             _queue.Enqueue(text);
         }
 
-        lock (_lockerObj)
+        if (_isLoading)
         {
-            if (_isLoading)
-            {
-                return;
-            }
-
-            _isLoading = true;
+            return;
         }
+
+        _isLoading = true;
 
         CancelInvoke();
         Consume();
@@ -46,11 +42,7 @@ public sealed class MessageQueuePopupManager : Singleton<MessageQueuePopupManage
     {
         if (!_queue.TryDequeue(out var text))
         {
-            lock (_lockerObj)
-            {
-                _isLoading = false;
-            }
-
+            _isLoading = false;
             return;
         }
 

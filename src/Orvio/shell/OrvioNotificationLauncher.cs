@@ -36,7 +36,7 @@ public sealed class OrvioNotificationLauncher : Singleton<OrvioNotificationLaunc
         Queue.EnqueueNotification(GetPrefabByLevel(level), Canvas, OrvioNotificationType.Pop, position, duration, title, message, Color.Clear);
         if (level == NotificationLevel.Error && !string.IsNullOrWhiteSpace(errorLog))
         {
-            Debug.LogError("UserId:[" + MaskedUserId() + "],Message:" + errorLog);
+            Engine.Log.Error("UserId:[" + MaskedUserId() + "],Message:" + errorLog);
         }
     }
 

@@ -75,21 +75,15 @@ public sealed class PermissionNotification : Behaviour
             return;
         }
 
-        var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.MessagePopupPrefab, null, false);
-        page.GetComponent<MessagePopup>()!.SetInfo(
-            CloseTitle,
-            CloseMessage,
-            CloseSubmitText,
-            EventHandler.Action2Event(ConfirmClose),
-            null,
-            null,
-            0,
-            false,
-            true,
-            false,
-            null,
-            true,
-            null);
+        MessagePopup.Show(new MessageBoxRequest
+        {
+            Title = CloseTitle,
+            Message = CloseMessage,
+            SubmitText = CloseSubmitText,
+            OnSubmit = ConfirmClose,
+            ShowCancelButton = true,
+            CloseOnBackgroundTap = true,
+        });
     }
 
     protected override void Awake() => Animator = Owner.GetComponent<Animator>() ?? Owner.AddComponent<Animator>();

@@ -89,7 +89,7 @@ public static class PermissionUtils
         if (banner is null)
         {
             // The banner's template was not registered: the placeholder would only confuse.
-            Debug.LogError("The permission banner's page has no banner; was its template registered?");
+            GameEngine.CurrentOrNull?.Log.Error("The permission banner's page has no banner; was its template registered?");
             SceneObject.Destroy(page);
         }
 

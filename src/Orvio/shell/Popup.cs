@@ -122,6 +122,36 @@ public sealed class Popup : Behaviour
         }
     }
 
+    /// <summary>
+    /// A popup's one answer: the first answer of a popup that is not closing yet closes it and runs
+    /// <paramref name="answer"/> <paramref name="delaySeconds"/> later, also when the popup has been
+    /// destroyed by then. Any later answer, or one after another close (the background, the back
+    /// key), does nothing.
+    /// </summary>
+    /// <returns>Whether this answer was the one taken.</returns>
+    public bool CloseWithAnswer(Action? answer, double delaySeconds)
+    {
+        if (IsDestroyed || IsClosing)
+        {
+            return false;
+        }
+
+        try
+        {
+            Close();
+        }
+        finally
+        {
+            if (answer is not null)
+            {
+                // The answer outlives the popup, which is destroyed soon after it closes.
+                Engine.Timers.Schedule(answer, delaySeconds, owner: Engine);
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>A tap on the dimmed background closes the popup (no callback of the popup's own runs).</summary>
     public void RegisterClickBgAction()
     {

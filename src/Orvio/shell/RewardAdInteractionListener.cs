@@ -50,7 +50,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
     public void OnRenderFailed(int code, string message) => Post(handler =>
     {
         handler.RewardVideoPlaySuccess = false;
-        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "广告渲染失败Code:{0};Msg:{1}", code, message));
+        GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, "广告渲染失败Code:{0};Msg:{1}", code, message));
     });
 
     public void OnPlaybackFailed(int code, string message, AdShowInfo info)
@@ -63,7 +63,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
             handler.RewardVideoAdLoadSuccess = false;
 
             // The close that follows delivers the result.
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, PlaybackFailedFormat, code, message, ecpm, slotId, networkName));
+            GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, PlaybackFailedFormat, code, message, ecpm, slotId, networkName));
         });
     }
 
@@ -75,13 +75,13 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
             handler.RewardVideoPlaySuccess = false;
             handler.RewardVideoAdLoading = false;
             handler.RewardVideoAdLoadSuccess = false;
-            Debug.LogError(string.Format(CultureInfo.InvariantCulture, ShowFailedFormat, code, message, ecpm, slotId, networkName));
+            GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, ShowFailedFormat, code, message, ecpm, slotId, networkName));
             handler.Complete(null, null, null);
         });
     }
 
     public void OnWaterfallFillFailed(string message) =>
-        Post(_ => Debug.LogWarning("Waterfall填充失败" + message));
+        Post(_ => GameEngine.CurrentOrNull?.Log.Warning("Waterfall填充失败" + message));
 
     private static (string? Ecpm, string? SlotId, string? NetworkName) Read(AdShowInfo? info) =>
         (info?.Ecpm, info?.SlotId, info?.NetworkName);

@@ -75,7 +75,7 @@ public sealed class RewardVideoAdHandler
         }
         catch (Exception exception)
         {
-            Debug.LogError("广告加载失败：" + exception.Message);
+            GameEngine.CurrentOrNull?.Log.Error("广告加载失败：" + exception.Message);
         }
     }
 

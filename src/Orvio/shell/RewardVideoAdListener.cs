@@ -23,7 +23,7 @@ internal sealed class RewardVideoAdListener : IRewardedVideoLoadListener
         handler.RewardVideoAdLoadSuccess = false;
         handler.RewardVideoPlaySuccess = false;
         handler.VideoLoadTime = null;
-        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "广告加载失败Code:{0};Msg:{1}", code, message));
+        GameEngine.CurrentOrNull?.Log.Warning(string.Format(CultureInfo.InvariantCulture, "广告加载失败Code:{0};Msg:{1}", code, message));
     });
 
     public void OnVideoLoaded() => Post(handler => handler.RewardVideoAdLoading = true);

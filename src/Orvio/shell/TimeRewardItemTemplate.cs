@@ -85,7 +85,7 @@ public static class TimeRewardItemTemplate
         controller.RateDesc = rate;
         rate.SetActive(showRate);
 
-        var tooltip = BuildTooltip(root);
+        var tooltip = Widgets.TooltipBubble(root, 0.5f, TooltipWidth);
         var tip = root.AddComponent<OrvioToolTipController>();
         tip.Tooltip = tooltip;
     }
@@ -122,32 +122,5 @@ public static class TimeRewardItemTemplate
         var value = Widgets.Text(row, name + "Text", string.Empty, Theme.TextCaption, Theme.JadeDeep, TextAlign.Left, bold: true);
         value.Wrap = false;
         return value;
-    }
-
-    private static SceneObject BuildTooltip(SceneObject root)
-    {
-        var bubble = new SceneObject("Tooltip", root);
-        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
-        bubble.Rect.AnchorMin = new Vector2(0.5f, 0);
-        bubble.Rect.AnchorMax = new Vector2(0.5f, 0);
-        bubble.Rect.Pivot = new Vector2(0.5f, 1);
-        bubble.Rect.SizeDelta = new Vector2(TooltipWidth, 0);
-        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
-        var image = bubble.AddComponent<Image>();
-        image.Color = Theme.Ink.WithAlpha(0.92f);
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
-        var column = bubble.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(0.5f);
-        column.ChildForceExpandWidth = true;
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-
-        var text = Widgets.Text(bubble, "Text", string.Empty, Theme.TextSmall, Theme.OnAccent);
-        var subText = Widgets.Text(bubble, "SubText", string.Empty, Theme.TextCaption, Theme.InkFaint);
-        var content = bubble.AddComponent<OrvioToolTipContent>();
-        content.Text = text;
-        content.SubText = subText;
-        return bubble;
     }
 }

@@ -227,7 +227,7 @@ public sealed class TopController : Behaviour
         {
             if (!Engine.Services.Audio.SetUpMusic(1f, true))
             {
-                Debug.LogError("The background-audio player is not set up; the program runs silent.");
+                Engine.Log.Error("The background-audio player is not set up; the program runs silent.");
             }
         }
         catch (Exception exception)

@@ -12,28 +12,7 @@ public sealed class UiShell : IAppShell
 
     public void CloseLoading() => LoadingManager.Instance.Close();
 
-    public IShellPage ShowMessageBox(MessageBoxRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var page = GlobalPrefabManager.Instance.OpenPage(request.White ? GlobalPrefabEnum.MessagePopupWhitePrefab : GlobalPrefabEnum.MessagePopupPrefab);
-        var box = page.GetComponent<MessagePopup>()
-            ?? throw new InvalidOperationException("The message box template carries no message box.");
-        box.SetInfo(
-            request.Title,
-            request.Message,
-            request.SubmitText,
-            Wrap(request.OnSubmit),
-            request.CancelText,
-            Wrap(request.OnCancel),
-            request.AutoSubmitSeconds,
-            request.ShowCloseMark,
-            request.ShowCancelButton,
-            request.LeftAlignedText,
-            request.Picture,
-            request.CloseOnBackgroundTap,
-            request.EarlySubmitCheck);
-        return new ShellPage(page);
-    }
+    public IShellPage ShowMessageBox(MessageBoxRequest request) => new ShellPage(MessagePopup.Show(request).Owner);
 
     public IShellPage OpenOfflineNotice()
     {
@@ -54,6 +33,4 @@ public sealed class UiShell : IAppShell
 
         GlobalPrefabManager.Instance.ReLogin(code, toId, carriedSettings as GlobalSettings);
     }
-
-    private static UiEvent? Wrap(Action? action) => action is null ? null : EventHandler.Action2Event(action);
 }

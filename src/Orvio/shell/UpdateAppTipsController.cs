@@ -48,21 +48,15 @@ public sealed class UpdateAppTipsController : Behaviour
             return;
         }
 
-        var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.MessagePopupPrefab);
-        page.GetComponent<MessagePopup>()!.SetInfo(
-            ConfirmTitle,
-            ConfirmMessage,
-            ConfirmSubmit,
-            EventHandler.Action2Event(OpenUrl),
-            string.Empty,
-            null,
-            0,
-            false,
-            true,
-            false,
-            null,
-            true,
-            null);
+        MessagePopup.Show(new MessageBoxRequest
+        {
+            Title = ConfirmTitle,
+            Message = ConfirmMessage,
+            SubmitText = ConfirmSubmit,
+            OnSubmit = OpenUrl,
+            ShowCancelButton = true,
+            CloseOnBackgroundTap = true,
+        });
     }
 
     // The opener refuses (and logs) anything that is not an absolute http(s) address.

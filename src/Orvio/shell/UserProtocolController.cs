@@ -57,20 +57,14 @@ public sealed class UserProtocolController : Behaviour
 
     private static void OpenRejectBox()
     {
-        var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.MessagePopupPrefab);
-        page.GetComponent<MessagePopup>()!.SetInfo(
-            RejectTitle,
-            RejectMessage,
-            RejectSubmit,
-            EventHandler.Action2Event(() => PlayerManager.Instance.QuitApplication()),
-            string.Empty,
-            null,
-            0,
-            false,
-            true,
-            false,
-            null,
-            true,
-            null);
+        MessagePopup.Show(new MessageBoxRequest
+        {
+            Title = RejectTitle,
+            Message = RejectMessage,
+            SubmitText = RejectSubmit,
+            OnSubmit = static () => PlayerManager.Instance.QuitApplication(),
+            ShowCancelButton = true,
+            CloseOnBackgroundTap = true,
+        });
     }
 }

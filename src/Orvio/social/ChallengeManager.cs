@@ -35,7 +35,7 @@ public sealed class ChallengeManager : BaseDatasManager<ChallengeManager, Challe
         }
         catch (Exception exception)
         {
-            Debug.LogException(exception);
+            Engine.Log.Exception(exception);
             return null;
         }
     }

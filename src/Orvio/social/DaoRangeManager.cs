@@ -35,7 +35,7 @@ public sealed class DaoRangeManager : BaseDatasManager<DaoRangeManager, DaoRange
         }
         catch (Exception exception)
         {
-            Debug.LogException(exception);
+            Engine.Log.Exception(exception);
             return null;
         }
     }

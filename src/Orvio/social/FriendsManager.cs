@@ -28,7 +28,7 @@ public sealed class FriendsManager : BaseDatasManager<FriendsManager, FriendsDom
         }
         catch (Exception exception)
         {
-            Debug.LogException(exception);
+            Engine.Log.Exception(exception);
             return false;
         }
     }

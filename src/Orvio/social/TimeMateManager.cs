@@ -59,6 +59,6 @@ public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateD
     private static void LogSyncFailure(Dictionary<string, JsonElement>? payload, string message, string? stackTrace)
     {
         var replyText = payload is null ? "null" : JsonSerializer.Serialize(payload, JsonSettings.Settings);
-        Debug.LogError(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, replyText, message, stackTrace));
+        GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, replyText, message, stackTrace));
     }
 }

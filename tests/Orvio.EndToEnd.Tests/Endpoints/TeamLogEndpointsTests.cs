@@ -1,50 +1,36 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.Endpoints;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.Endpoints;
 
-public sealed class TeamLogEndpointsTests : IAsyncLifetime
+public sealed class TeamLogEndpointsTests : RegisteredUserTests
 {
     private const string SeededTeamId = "d202400000000001";
     private const string Path = "/core/dao/range/log";
 
     private static readonly TimeZoneInfo _zone = TimeZoneInfo.CreateCustomTimeZone("Server+8", TimeSpan.FromHours(8), "Server+8", "Server+8");
 
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 3, 1, 2, 0, 0, TimeSpan.Zero));
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
+    public TeamLogEndpointsTests()
+        : base(new DateTimeOffset(2030, 3, 1, 2, 0, 0, TimeSpan.Zero))
     {
-        _clock.SetLocalTimeZone(_zone);
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _clock });
-        _client = new TestApiClient(_host.BaseAddress, _clock);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
+        Time.SetLocalTimeZone(_zone);
     }
 
     [Fact]
     public async Task Log_SeededTeam_AnswersStampedLinesNewestFirstAndTheSameOnTheNextPoll()
     {
-        var first = await _client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId });
-        var second = await _client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId });
+        var first = await Client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId });
+        var second = await Client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId });
 
         Assert.Equal(6000, first.Code);
         var lines = Lines(first);
         Assert.InRange(lines.Count, 5, TeamLogEndpoints.MaxLines);
         Assert.All(lines, l => Assert.Matches("^【(昨天 )?\\d\\d:\\d\\d】\\S+ (开始了|完成了|中途离开)", l));
         Assert.Contains(lines, l => l.Contains("晨光 ", StringComparison.Ordinal));
-        var times = lines.Select(Time).ToList();
+        var times = lines.Select(StampOf).ToList();
         Assert.Equal(times.OrderByDescending(t => t), times);
         Assert.Equal(lines, Lines(second));
     }
@@ -52,12 +38,12 @@ public sealed class TeamLogEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task Log_LaterInTheDay_HasGrownAtItsNewestEnd()
     {
-        var morning = Lines(await _client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId }));
+        var morning = Lines(await Client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId }));
 
-        _clock.Advance(TimeSpan.FromHours(4));
-        var evening = Lines(await _client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId }));
+        Time.Advance(TimeSpan.FromHours(4));
+        var evening = Lines(await Client.GetAsync(Path, new Dictionary<string, string> { ["id"] = SeededTeamId }));
 
-        Assert.True(Time(evening[0]) > Time(morning[0]), evening[0] + " after " + morning[0]);
+        Assert.True(StampOf(evening[0]) > StampOf(morning[0]), evening[0] + " after " + morning[0]);
         Assert.Contains(morning[0], evening);
     }
 
@@ -66,7 +52,7 @@ public sealed class TeamLogEndpointsTests : IAsyncLifetime
     [InlineData("", 7003)]
     public async Task Log_UnknownOrMissingTeam_AnswersAnEmptyLogOrRefuses(string id, int code)
     {
-        var reply = await _client.GetAsync(Path, id.Length == 0 ? null : new Dictionary<string, string> { ["id"] = id });
+        var reply = await Client.GetAsync(Path, id.Length == 0 ? null : new Dictionary<string, string> { ["id"] = id });
 
         Assert.Equal(code, reply.Code);
         if (code == 6000)
@@ -91,7 +77,7 @@ public sealed class TeamLogEndpointsTests : IAsyncLifetime
         [.. reply.Records.EnumerateArray().Select(e => e.GetString()!)];
 
     // Yesterday's stamps sort before today's.
-    private static TimeSpan Time(string line)
+    private static TimeSpan StampOf(string line)
     {
         var yesterday = line.StartsWith("【昨天 ", StringComparison.Ordinal);
         var clock = line.Substring(yesterday ? 4 : 1, 5);

@@ -1,11 +1,9 @@
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 
 namespace Orvio.EndToEnd.Tests.Garden;
 
-public sealed class GardenEndpointsTests : IAsyncLifetime
+public sealed class GardenEndpointsTests() : RegisteredUserTests(_now)
 {
     private static readonly DateTimeOffset _now = new(2026, 12, 27, 1, 0, 0, TimeSpan.Zero);
 
@@ -17,27 +15,10 @@ public sealed class GardenEndpointsTests : IAsyncLifetime
         "lastProtectDateTime", "loseDays", "hurtTimes", "location", "status",
     ];
 
-    private readonly FakeTimeProvider _time = new(_now);
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        _client = new TestApiClient(_host.BaseAddress, _time);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
-    }
-
     [Fact]
     public async Task FlowerList_NewUser_AnswersOneGrowingHabitInTheOpenPotWithTheRecordShape()
     {
-        var reply = await _client.GetAsync("/flower/list");
+        var reply = await Client.GetAsync("/flower/list");
 
         Assert.Equal(6000, reply.Code);
         var flower = Assert.Single(reply.Records.EnumerateArray().ToArray());
@@ -62,11 +43,11 @@ public sealed class GardenEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task FlowerList_AskedAgainLaterOrByAnotherUser_EachUserKeepsTheirOwnGarden()
     {
-        var first = (await _client.GetAsync("/flower/list")).Records.GetRawText();
-        _time.Advance(TimeSpan.FromDays(3));
+        var first = (await Client.GetAsync("/flower/list")).Records.GetRawText();
+        Time.Advance(TimeSpan.FromDays(3));
 
-        var again = (await _client.GetAsync("/flower/list")).Records.GetRawText();
-        using var other = new TestApiClient(_host.BaseAddress, _time);
+        var again = (await Client.GetAsync("/flower/list")).Records.GetRawText();
+        using var other = new TestApiClient(Host.BaseAddress, Time);
         await other.RegisterAsync();
         var others = (await other.GetAsync("/flower/list")).Records;
 

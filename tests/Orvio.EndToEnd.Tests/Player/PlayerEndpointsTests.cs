@@ -1,35 +1,17 @@
 using System.Text.Json;
-using Microsoft.Extensions.Time.Testing;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 
 namespace Orvio.EndToEnd.Tests.Player;
 
-public sealed class PlayerEndpointsTests : IAsyncLifetime
+public sealed class PlayerEndpointsTests : RegisteredUserTests
 {
     // 2026-12-31 23:30 at UTC+8.
     private static readonly DateTimeOffset _now = new(2026, 12, 31, 15, 30, 0, TimeSpan.Zero);
 
-    private readonly FakeTimeProvider _time = new(_now);
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
     public PlayerEndpointsTests()
+        : base(_now)
     {
-        _time.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8"));
-    }
-
-    public async Task InitializeAsync()
-    {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
-        _client = new TestApiClient(_host.BaseAddress, _time);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
+        Time.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8"));
     }
 
     // Each row carries only the keys of its shape in the API reference.
@@ -41,7 +23,7 @@ public sealed class PlayerEndpointsTests : IAsyncLifetime
     [InlineData("/user/tips", "tips", "id,createTime,updateTime,location,title,content,sequence,showLimit,versionMin,versionMax,buttons,rewards,status,userTrigger")]
     public async Task Rows_EveryEndpoint_CarryTheKeysOfTheirShape(string path, string? listKey, string keys)
     {
-        var reply = await _client.GetAsync(path);
+        var reply = await Client.GetAsync(path);
 
         Assert.Equal(6000, reply.Code);
         var list = listKey is null ? reply.Records : reply.Records.GetProperty(listKey);
@@ -57,7 +39,7 @@ public sealed class PlayerEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task MonthGoods_LastHalfHourOfTheYear_OffersThisMonthAndBothNeighbours()
     {
-        var reply = await _client.GetAsync("/open/reward/config/month");
+        var reply = await Client.GetAsync("/open/reward/config/month");
 
         var months = reply.Records.EnumerateArray().Select(r => r.GetProperty("effectMonth").GetString()!).ToArray();
         Assert.Equal(["202611", "202612", "202701"], months);
@@ -74,7 +56,7 @@ public sealed class PlayerEndpointsTests : IAsyncLifetime
     [InlineData("abc", 2)]
     public async Task Mail_Stamp_AnswersTheMailsAfterItAndTheLatestStamp(string? ts, int expected)
     {
-        var reply = await _client.GetAsync("/core/user/email", ts is null ? null : new Dictionary<string, string> { ["ts"] = ts });
+        var reply = await Client.GetAsync("/core/user/email", ts is null ? null : new Dictionary<string, string> { ["ts"] = ts });
 
         Assert.Equal(expected, reply.Records.GetProperty("data").GetArrayLength());
         Assert.Equal("2", reply.Records.GetProperty("ts").GetString());
@@ -86,7 +68,7 @@ public sealed class PlayerEndpointsTests : IAsyncLifetime
     [InlineData("x", true)]
     public async Task Tips_Version_AnswersEverythingOrOnlyWhatChanged(string? version, bool everything)
     {
-        var reply = await _client.GetAsync("/user/tips", version is null ? null : new Dictionary<string, string> { ["version"] = version });
+        var reply = await Client.GetAsync("/user/tips", version is null ? null : new Dictionary<string, string> { ["version"] = version });
 
         Assert.Equal("1", reply.Records.GetProperty("version").GetString());
         var tips = reply.Records.GetProperty("tips");

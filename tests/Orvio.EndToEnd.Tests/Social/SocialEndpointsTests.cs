@@ -1,11 +1,10 @@
 using System.Text.Json;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.Social;
 
-public sealed class SocialEndpointsTests : IAsyncLifetime
+public sealed class SocialEndpointsTests() : RegisteredUserTests(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
 {
     private const string SeededTeamCode = "DRCD8M3Q";
     private const string SeededChallengeCode = "CHE2R7TA";
@@ -30,28 +29,13 @@ public sealed class SocialEndpointsTests : IAsyncLifetime
         "missLower", "speedUpper", "speedLower",
     ];
 
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions());
-        _client = new TestApiClient(_host.BaseAddress);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
-    }
 
     [Fact]
     public async Task NewUser_OwnTeamsRoundsAndFriends_AreEmptyLists()
     {
-        var teams = await _client.GetAsync("/core/dao/range");
-        var rounds = await _client.GetAsync("/core/challenge/my");
-        var friends = await _client.GetAsync("/core/share/list2");
+        var teams = await Client.GetAsync("/core/dao/range");
+        var rounds = await Client.GetAsync("/core/challenge/my");
+        var friends = await Client.GetAsync("/core/share/list2");
 
         Assert.Equal((6000, 6000, 6000), (teams.Code, rounds.Code, friends.Code));
         Assert.Equal(0, teams.Records.GetProperty("data").GetArrayLength());
@@ -63,8 +47,8 @@ public sealed class SocialEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task Mate_NewUser_ALevelOnePartnerWithNoProgressOfSixtyKeptAcrossCalls()
     {
-        var first = await _client.GetAsync("/core/mate");
-        var second = await _client.GetAsync("/core/mate");
+        var first = await Client.GetAsync("/core/mate");
+        var second = await Client.GetAsync("/core/mate");
 
         Assert.Equal(6000, first.Code);
         var mate = first.Records;
@@ -78,11 +62,11 @@ public sealed class SocialEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task TeamByCode_SeededCode_AnswersTheTeamAndWhetherTheUserIsInIt()
     {
-        var before = await _client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
+        var before = await Client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
         var team = before.Records.GetProperty("data");
-        _host.State.WithFeature<SocialState>(_client.UserId!, s => s.TeamIds.Add(team.GetProperty("id").GetString()!));
-        var after = await _client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
-        var own = await _client.GetAsync("/core/dao/range");
+        Host.State.WithFeature<SocialState>(Client.UserId!, s => s.TeamIds.Add(team.GetProperty("id").GetString()!));
+        var after = await Client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
+        var own = await Client.GetAsync("/core/dao/range");
 
         Assert.Equal(6000, before.Code);
         Assert.False(before.Records.GetProperty("hasJoin").GetBoolean());
@@ -99,7 +83,7 @@ public sealed class SocialEndpointsTests : IAsyncLifetime
     {
         foreach (var code in new[] { "NOSUCH01", SeededTeamCode.ToLowerInvariant(), SeededChallengeCode.ToLowerInvariant(), "' OR 1=1 --" })
         {
-            var reply = await _client.GetAsync(path, new Dictionary<string, string> { ["code"] = code });
+            var reply = await Client.GetAsync(path, new Dictionary<string, string> { ["code"] = code });
 
             Assert.Equal(7000, reply.Code);
             Assert.Contains("邀请码", reply.Msg, StringComparison.Ordinal);
@@ -109,16 +93,16 @@ public sealed class SocialEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task RoundByCode_SeededCode_AnswersTheOpenRoundAndTheUsersPartOnceJoined()
     {
-        var before = await _client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
+        var before = await Client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
         var round = before.Records.GetProperty("data");
-        _host.State.WithFeature<SocialState>(_client.UserId!, s => s.Rounds.Add(new SocialState.RoundEntry
+        Host.State.WithFeature<SocialState>(Client.UserId!, s => s.Rounds.Add(new SocialState.RoundEntry
         {
             RoundId = round.GetProperty("id").GetString()!,
             Progress = 2,
             UserStatus = "Progress",
         }));
-        var after = await _client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
-        var own = await _client.GetAsync("/core/challenge/my");
+        var after = await Client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
+        var own = await Client.GetAsync("/core/challenge/my");
 
         Assert.False(before.Records.GetProperty("hasJoin").GetBoolean());
         Assert.Equal(_roundKeys.Where(k => k != "userStatus"), Keys(round));

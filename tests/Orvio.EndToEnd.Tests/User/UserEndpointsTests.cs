@@ -1,11 +1,10 @@
 using System.Text.Json;
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.User;
 
-public sealed class UserEndpointsTests : IAsyncLifetime
+public sealed class UserEndpointsTests() : RegisteredUserTests(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
 {
     private static readonly string[] _balanceKeys =
     [
@@ -15,21 +14,6 @@ public sealed class UserEndpointsTests : IAsyncLifetime
 
     private static readonly string[] _rankKeys = ["currentRank", "lastRank", "gmTimeSeed", "timeSeedHistory", "cmTimeSeed"];
 
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions());
-        _client = new TestApiClient(_host.BaseAddress);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
-    }
 
     [Theory]
     [InlineData(null, true, true)]
@@ -37,7 +21,7 @@ public sealed class UserEndpointsTests : IAsyncLifetime
     [InlineData("Month", false, true)]
     public async Task GameData_DataType_AnswersItsGroupOfKeysAndTheRegistrationDate(string? dataType, bool balances, bool ranks)
     {
-        var reply = await _client.GetAsync("/core/user/game/data", dataType is null ? null : new Dictionary<string, string> { ["dataType"] = dataType });
+        var reply = await Client.GetAsync("/core/user/game/data", dataType is null ? null : new Dictionary<string, string> { ["dataType"] = dataType });
 
         Assert.Equal(6000, reply.Code);
         var keys = reply.Records.EnumerateObject().Select(p => p.Name).ToHashSet();
@@ -52,7 +36,7 @@ public sealed class UserEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task GameData_NewUser_HasTwoPlantingsOfTimeCrystalsAndTheSharedTimeSeedTotal()
     {
-        var records = (await _client.GetAsync("/core/user/game/data")).Records;
+        var records = (await Client.GetAsync("/core/user/game/data")).Records;
 
         Assert.Equal(
             (14, 1, 100, 3, 0, 1_286_475),
@@ -63,13 +47,13 @@ public sealed class UserEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task CarpSync_CatchesMadeOnTheServer_AreAnswered()
     {
-        _host.State.WithFeature<UserGameState>(_client.UserId!, game =>
+        Host.State.WithFeature<UserGameState>(Client.UserId!, game =>
         {
             game.RedCarp = 4;
             game.GreenCarp = 9;
         });
 
-        var records = (await _client.GetAsync("/core/focus/carp/sync")).Records;
+        var records = (await Client.GetAsync("/core/focus/carp/sync")).Records;
 
         Assert.Equal((4, 9), (Int(records, "redCarp"), Int(records, "greenCarp")));
     }
@@ -77,10 +61,10 @@ public sealed class UserEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task GlobalConfig_VersionStamp_OnlyAStaleOrMissingOneGetsTheKeys()
     {
-        var first = (await _client.GetAsync("/global/config")).Records;
+        var first = (await Client.GetAsync("/global/config")).Records;
         var version = first.GetProperty("version").GetString()!;
-        var current = (await _client.GetAsync("/global/config", new Dictionary<string, string> { ["version"] = version })).Records;
-        var stale = (await _client.GetAsync("/global/config", new Dictionary<string, string> { ["version"] = "20200101.1" })).Records;
+        var current = (await Client.GetAsync("/global/config", new Dictionary<string, string> { ["version"] = version })).Records;
+        var stale = (await Client.GetAsync("/global/config", new Dictionary<string, string> { ["version"] = "20200101.1" })).Records;
 
         var config = first.GetProperty("config");
         Assert.Equal(24, config.EnumerateObject().Count());
@@ -94,7 +78,7 @@ public sealed class UserEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task RunnerTop3_AnswersBothBoardsTopThree()
     {
-        var records = (await _client.GetAsync("/core/runner/top3")).Records;
+        var records = (await Client.GetAsync("/core/runner/top3")).Records;
 
         Assert.Equal(3, records.GetProperty("totalRank3").GetString()!.Split('、').Length);
         Assert.Equal(3, records.GetProperty("monthRank3").GetString()!.Split('、').Length);

@@ -1,26 +1,10 @@
 using Orvio.EndToEnd.Tests.Support;
-using Orvio.LocalServer;
 using Orvio.LocalServer.Endpoints;
 
 namespace Orvio.EndToEnd.Tests.UserUpdate;
 
-public sealed class UserUpdateEndpointsTests : IAsyncLifetime
+public sealed class UserUpdateEndpointsTests() : RegisteredUserTests(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
 {
-    private LocalServerHost _host = null!;
-    private TestApiClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions());
-        _client = new TestApiClient(_host.BaseAddress);
-        await _client.RegisterAsync();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _host.DisposeAsync();
-    }
 
     // sent, what the game data answers afterwards
     [Theory]
@@ -32,11 +16,11 @@ public sealed class UserUpdateEndpointsTests : IAsyncLifetime
     [InlineData("摸鱼🐟", "摸鱼🐟")]
     public async Task Update_AcceptableName_IsStoredAsTextAndComesBackInTheGameData(string sent, string stored)
     {
-        var reply = await _client.PostFormAsync("/core/user/update", new Dictionary<string, string> { ["username"] = sent });
+        var reply = await Client.PostFormAsync("/core/user/update", new Dictionary<string, string> { ["username"] = sent });
 
         Assert.Equal(6000, reply.Code);
-        Assert.Equal(stored, _host.State.Read(_client.UserId!, u => u.Nickname));
-        var data = await _client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" });
+        Assert.Equal(stored, Host.State.Read(Client.UserId!, u => u.Nickname));
+        var data = await Client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" });
         Assert.Equal(stored, data.Records.GetProperty("nickname").GetString());
     }
 
@@ -50,7 +34,7 @@ public sealed class UserUpdateEndpointsTests : IAsyncLifetime
     [InlineData("小鱼\u202e", UserUpdateEndpoints.BadCharacterRefusal)]
     public async Task Update_UnacceptableName_IsRefusedForTheUserAndKeepsTheOldName(string? sent, string refusal)
     {
-        await _client.PostFormAsync("/core/user/update", new Dictionary<string, string> { ["username"] = "旧名" });
+        await Client.PostFormAsync("/core/user/update", new Dictionary<string, string> { ["username"] = "旧名" });
 
         var form = new Dictionary<string, string>();
         if (sent is not null)
@@ -58,10 +42,10 @@ public sealed class UserUpdateEndpointsTests : IAsyncLifetime
             form["username"] = sent;
         }
 
-        var reply = await _client.PostFormAsync("/core/user/update", form);
+        var reply = await Client.PostFormAsync("/core/user/update", form);
 
         Assert.Equal((7000, refusal), (reply.Code, reply.Msg));
-        Assert.Equal("旧名", _host.State.Read(_client.UserId!, u => u.Nickname));
+        Assert.Equal("旧名", Host.State.Read(Client.UserId!, u => u.Nickname));
     }
 
     // A form on the wire is UTF-8, which cannot carry half a surrogate pair; the check stands behind

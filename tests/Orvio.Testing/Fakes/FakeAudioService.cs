@@ -3,15 +3,21 @@ using Orvio.Engine;
 namespace Orvio.Testing;
 
 /// <summary>
-/// Records what was played and keeps the players' state. Playing a clip that is not loaded, or
-/// on a stopped low-latency player, throws: the real player would stay silent, and the test
-/// should hear about it.
+/// Records what was played and keeps the players' state. The music queue runs on the engine's
+/// timers as the desktop's does: each track for its seconds, then the next, and the music ends
+/// when the last one is over; a pause holds the time left of the track. Playing a clip that is
+/// not loaded, or on a stopped low-latency player, throws: the real player would stay silent,
+/// and the test should hear about it.
 /// </summary>
 public sealed class FakeAudioService : IAudioService
 {
     private readonly Dictionary<AudioClipHandle, string> _loaded = [];
     private int _lastHandle;
-    private bool _isPaused;
+    private List<MusicTrack> _queue = [];
+    private int _track = -1;
+    private TimerHandle _trackEnd;
+    private double _trackEndsAt;
+    private double _pausedRemaining = -1;
 
     /// <summary>What <see cref="SetUpMusic"/> answers; scripted by the test.</summary>
     public bool SetUpResult { get; set; } = true;
@@ -25,6 +31,9 @@ public sealed class FakeAudioService : IAudioService
     public IReadOnlyList<MusicTrack> CurrentPlaylist { get; private set; } = [];
 
     public bool IsMusicPlaying { get; private set; }
+
+    /// <summary>The track of the queue that plays (or is paused), by its clip; null when none.</summary>
+    public string? CurrentClip => _track >= 0 ? _queue[_track].Clip : null;
 
     public int PauseCount { get; private set; }
 
@@ -62,37 +71,47 @@ public sealed class FakeAudioService : IAudioService
     public void PlayMusic(IReadOnlyList<MusicTrack> tracks)
     {
         Playlists.Add([.. tracks]);
+        EndQueue();
         CurrentPlaylist = Playlists[^1];
-        IsMusicPlaying = tracks.Any(t => t.Seconds > 0);
-        _isPaused = false;
+        _queue = [.. tracks.Where(t => t.Seconds > 0)];
+        if (_queue.Count > 0)
+        {
+            StartTrack(0);
+        }
     }
 
     public void PauseMusic()
     {
         PauseCount++;
-        if (IsMusicPlaying)
+        if (!IsMusicPlaying)
         {
-            IsMusicPlaying = false;
-            _isPaused = true;
+            return;
         }
+
+        _trackEnd.Cancel();
+        _pausedRemaining = GameEngine.CurrentOrNull is { } engine ? Math.Max(0, _trackEndsAt - engine.RealTimeSinceStartup) : 0;
+        IsMusicPlaying = false;
     }
 
     public void ResumeMusic()
     {
         ResumeCount++;
-        if (_isPaused)
+        if (_pausedRemaining < 0 || _track < 0)
         {
-            IsMusicPlaying = true;
-            _isPaused = false;
+            return;
         }
+
+        var remaining = _pausedRemaining;
+        _pausedRemaining = -1;
+        IsMusicPlaying = true;
+        ScheduleTrackEnd(remaining);
     }
 
     public void StopMusic()
     {
         StopCount++;
+        EndQueue();
         CurrentPlaylist = [];
-        IsMusicPlaying = false;
-        _isPaused = false;
     }
 
     public void PlaySound(string clip)
@@ -141,5 +160,46 @@ public sealed class FakeAudioService : IAudioService
     {
         ClipPlayerStops++;
         IsClipPlayerRunning = false;
+    }
+
+    private void StartTrack(int index)
+    {
+        _track = index;
+        IsMusicPlaying = true;
+        ScheduleTrackEnd(_queue[index].Seconds);
+    }
+
+    // Without a running engine nothing moves time, so the track plays on.
+    private void ScheduleTrackEnd(double seconds)
+    {
+        if (GameEngine.CurrentOrNull is not { } engine)
+        {
+            return;
+        }
+
+        _trackEndsAt = engine.RealTimeSinceStartup + seconds;
+        _trackEnd = engine.Timers.Schedule(NextTrack, seconds, owner: this);
+    }
+
+    private void NextTrack()
+    {
+        if (_track + 1 < _queue.Count)
+        {
+            StartTrack(_track + 1);
+            return;
+        }
+
+        // The queue ran out.
+        IsMusicPlaying = false;
+        _track = -1;
+    }
+
+    private void EndQueue()
+    {
+        _trackEnd.Cancel();
+        _queue = [];
+        _track = -1;
+        _pausedRemaining = -1;
+        IsMusicPlaying = false;
     }
 }

@@ -41,6 +41,11 @@ public sealed class UrlPolicyTests
     [InlineData("http:\\\\example.com")]
     [InlineData("https://%zz")]
     [InlineData("not a url at all")]
+    [InlineData("http://a\u202e.com")]
+    [InlineData("https://example.com/\u202egpj.exe")]
+    [InlineData("https://example.com/\u2066x\u2069")]
+    [InlineData("https://\u200fexample.com")]
+    [InlineData("https://example.com/\u061c")]
     public void IsOpenable_AnythingElse_Refused(string? url) =>
         Assert.False(UrlPolicy.IsOpenable(url));
 }

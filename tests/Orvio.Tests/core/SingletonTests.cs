@@ -55,6 +55,22 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(_harness.Engine, Probe.Instance.Engine);
     }
 
+#if DEBUG
+    [Fact]
+    public void Instance_FromAnotherThread_FailsInsteadOfRacingTheMainThread()
+    {
+        var probe = Probe.Instance;
+        Exception? error = null;
+
+        var other = new Thread(() => error = Record.Exception(() => Probe.Instance));
+        other.Start();
+        other.Join();
+
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Same(probe, Probe.Instance);
+    }
+#endif
+
     public sealed class Probe : Singleton<Probe>
     {
         public int InitCalls { get; private set; }

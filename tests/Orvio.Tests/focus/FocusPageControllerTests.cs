@@ -390,11 +390,25 @@ public sealed class FocusPageControllerTests : IDisposable
 
         Assert.Equal(1, TodayLimitManager.Instance.GetTodaySubjectValueByKey("t100", SubjectSpaceKeyEnum.FocusTimesToday));
         Assert.Equal(1, GlobalSettingsManager.Instance.GetUserActionTimes("t100"));
-        Assert.Contains(MessageManager.Instance.GetMessageTop37(), l => l.Contains("在时空秘境沉浸zudo25分钟,", StringComparison.Ordinal));
+        Assert.Contains(MessageManager.Instance.GetMessageTop37(), l => l.Contains("在时空秘境沉浸25分钟,", StringComparison.Ordinal));
         var form = FocusPageBed.Form(_bed.CallsTo("/life/records/add/focus").Single());
         Assert.Equal(["fishingId", "clientLastMinute", "daoRangeId", "startTime", "continueDuration"], form.Keys);
         var focusTimes = _bed.Harness.Services.FakeAnalytics.Events.Single(e => e.Name == "FocusTimes").Extras;
         Assert.Equal(("25", "晨读小队"), (focusTimes["duration"], focusTimes["title"]));
+    }
+
+    [Fact]
+    public void CompleteFocus_StoreNotYetShown_OpensTheStoreWithTheHintOnce()
+    {
+        var page = CreateSut(Phase.Focus);
+        _bed.Harness.Run(() => GlobalSettingsManager.Instance.UpdateData(static s => s.GuideShowStore = false));
+
+        _bed.Harness.Run(() => page.CompleteFocus(0));
+        _bed.RunFor((2 * FocusPageController.StoreHintStepMs / 1000) + 0.5);
+
+        Assert.Empty(_bed.Harness.Errors);
+        Assert.Single(_bed.Shell.Toasts, t => t.Message == "摸鱼收获的玉符可在这里兑换实物哦");
+        Assert.True(GlobalSettingsManager.Instance.BaseData!.GuideShowStore);
     }
 
     public enum PhoneCase

@@ -170,6 +170,30 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(Vector2.One, popup.Rect.LocalScale);
     }
 
+    [Fact]
+    public void CloseWithAnswer_FirstAnswerCloses_LaterOnesAndAnswersAfterAnotherCloseDoNothing()
+    {
+        var answers = new List<string>();
+        var answered = Open("Answered", quickClose: false);
+        var closed = Open("Closed", quickClose: false);
+
+        Assert.True(answered.CloseWithAnswer(() => answers.Add("first"), 0.2));
+        Assert.False(answered.CloseWithAnswer(() => answers.Add("second"), 0.2));
+        closed.Close();
+        Assert.False(closed.CloseWithAnswer(() => answers.Add("after close"), 0.2));
+        _harness.RunFor(0.15);
+        Assert.Empty(answers);
+
+        // The answer still comes when the popup is gone by then.
+        SceneObject.Destroy(answered.Owner);
+        _harness.RunFor(0.1);
+
+        Assert.True(answered.IsClosing);
+        Assert.Equal(["first"], answers);
+        _harness.RunFor(1);
+        Assert.Equal(["first"], answers);
+    }
+
     public void Dispose() => _harness.Dispose();
 
     private Popup Open(string name, bool quickClose, SceneObject? parent = null, bool settle = true)

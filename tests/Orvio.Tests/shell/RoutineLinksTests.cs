@@ -95,6 +95,42 @@ public sealed class RoutineLinksTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 10)]
+    [InlineData(true, 0)]
+    public void DeepLinkHandler_FocusLinksDuringTheOnboarding_TheNewestWaitsForItsEndAndAFocusThenDropsIt(bool guidedFocusOpen, int startedMinutes)
+    {
+        CreateSut();
+        GlobalTempSpace.Instance.IsGuiding = true;
+
+        Dispatch(Link, "orvio://biz?z=focus&time=25");
+        Dispatch(Link, "orvio://biz?z=focus&time=10");
+        _harness.RunFor(5);
+        Assert.Empty(FocusPages);
+
+        GlobalTempSpace.Instance.IsInFocus = guidedFocusOpen;
+        GlobalTempSpace.Instance.IsGuiding = false;
+        _harness.RunFor(0.5);
+
+        Assert.Equal(startedMinutes == 0 ? 0 : 1, FocusPages.Count());
+        if (startedMinutes > 0)
+        {
+            Assert.Equal(startedMinutes, GlobalTempSpace.Instance.FocusDuration);
+        }
+
+        // A link after the onboarding is dispatched at once again.
+        GlobalTempSpace.Instance.IsInFocus = false;
+        foreach (var page in FocusPages)
+        {
+            SceneObject.Destroy(page.Owner);
+        }
+
+        Dispatch(Link, "orvio://biz?z=focus&time=5");
+        _harness.RunFor(0.5);
+        Assert.Equal(5, GlobalTempSpace.Instance.FocusDuration);
+        Assert.Single(FocusPages);
+    }
+
+    [Theory]
     [InlineData(Link, "http://s.orvio.example/jil5h?z=d&k=DRCD8M3Q&s=U9", "d", TeamCode)]
     [InlineData(Link, "orvio://biz?z=D&k=DRCD8M3Q", "d", TeamCode)]
     [InlineData(Link, "orvio://biz?z=c&k=CHE2R7TA", "c", ChallengeCode)]

@@ -16,8 +16,7 @@ public static class Widgets
         var page = new SceneObject(name, parent);
         page.Rect.StretchFull();
         page.AddComponent<Image>().Color = Theme.Paper;
-        var column = page.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
+        Stack(page, 0, default);
         return page;
     }
 
@@ -26,10 +25,7 @@ public static class Widgets
     {
         var node = new SceneObject(name, parent);
         node.Rect.StretchFull();
-        var group = node.AddComponent<VerticalLayoutGroup>();
-        group.Spacing = spacing;
-        group.Padding = padding;
-        group.ChildForceExpandWidth = true;
+        Stack(node, spacing, padding);
         return node;
     }
 
@@ -90,15 +86,8 @@ public static class Widgets
     {
         var card = new SceneObject(name, parent);
         card.Rect.StretchFull();
-        var image = card.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = Theme.Radius;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
-        var column = card.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.All(padding);
-        column.Spacing = spacing;
-        column.ChildForceExpandWidth = true;
+        Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
+        Stack(card, spacing, Padding.All(padding));
         card.AddComponent<LayoutElement>().FlexibleWidth = 1;
         return card;
     }
@@ -109,19 +98,9 @@ public static class Widgets
     /// </summary>
     public static void PanelCard(SceneObject root, float height)
     {
-        root.Rect.TopBand(height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.FlexibleWidth = 1;
-        var card = root.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.RadiusLarge;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(1.5f));
-        column.Spacing = Theme.Space(1.5f);
-        column.ChildForceExpandWidth = true;
+        Band(root, height);
+        Outlined(root.AddComponent<Image>(), Theme.Card, Theme.RadiusLarge);
+        Stack(root, Theme.Space(1.5f), new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(1.5f)));
     }
 
     /// <summary>A text in the theme's ink; rich-text tags apply.</summary>
@@ -159,17 +138,9 @@ public static class Widgets
         var group = node.AddComponent<HorizontalLayoutGroup>();
         group.Padding = Padding.Symmetric(Theme.Space(1), Theme.Space(1));
         group.ChildAlignment = TextAlign.Center;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
-        var label = Text(node, "Label", text, Theme.TextBody, color ?? Theme.Jade, TextAlign.Center);
-        label.Wrap = false;
-        if (onClick is not null)
-        {
-            button.OnClick.AddListener(onClick);
-        }
-
-        return button;
+        FitToContent(node);
+        OneLine(node, "Label", text, Theme.TextBody, color ?? Theme.Jade, TextAlign.Center);
+        return Listen(button, onClick);
     }
 
     /// <summary>A round tap target around a tinted glyph (back, close, settings...).</summary>
@@ -183,17 +154,8 @@ public static class Widgets
         var button = node.AddComponent<Button>();
         var glyph = new SceneObject("Icon", node);
         glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.5f, size * 0.5f));
-        var image = glyph.AddComponent<Image>();
-        image.Sprite = icon;
-        image.Color = tint ?? Theme.Ink;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        if (onClick is not null)
-        {
-            button.OnClick.AddListener(onClick);
-        }
-
-        return button;
+        Glyph(glyph.AddComponent<Image>(), icon).Color = tint ?? Theme.Ink;
+        return Listen(button, onClick);
     }
 
     /// <summary>A picture that keeps its proportions; taps pass through it.</summary>
@@ -201,11 +163,7 @@ public static class Widgets
     {
         var node = new SceneObject(name, parent);
         Sized(node, width, height ?? width);
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
+        return Glyph(node.AddComponent<Image>(), sprite);
     }
 
     /// <summary>
@@ -233,13 +191,9 @@ public static class Widgets
         var group = node.AddComponent<HorizontalLayoutGroup>();
         group.Spacing = Theme.Space(1);
         group.ChildAlignment = TextAlign.Left;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
+        FitToContent(node);
         Picture(node, "Icon", icon, size * 1.4f);
-        var label = Text(node, "Label", text, size, color);
-        label.Wrap = false;
-        return label;
+        return OneLine(node, "Label", text, size, color);
     }
 
     /// <summary>
@@ -253,8 +207,7 @@ public static class Widgets
         bar.AddComponent<LayoutElement>().PreferredHeight = Theme.TitleBarHeight;
         bar.AddComponent<Image>().Color = Theme.Paper;
 
-        var label = Text(bar, "Title", title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
-        label.Wrap = false;
+        var label = OneLine(bar, "Title", title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
         label.Rect.StretchFull(left: 120, right: 120);
 
         Button? back = null;
@@ -337,8 +290,7 @@ public static class Widgets
         var subtitleLabel = Text(texts, "Subtitle", subtitle ?? string.Empty, Theme.TextSmall, Theme.InkSoft);
         subtitleLabel.Owner.SetActive(subtitle is not null);
 
-        var valueLabel = Text(row, "Value", value ?? string.Empty, Theme.TextSmall, Theme.InkSoft, TextAlign.Right);
-        valueLabel.Wrap = false;
+        var valueLabel = OneLine(row, "Value", value ?? string.Empty, Theme.TextSmall, Theme.InkSoft, TextAlign.Right);
         valueLabel.Owner.SetActive(value is not null);
 
         var trailing = Row(row, "Trailing", spacing: Theme.Space(1));
@@ -363,9 +315,7 @@ public static class Widgets
         var node = new SceneObject(name, parent);
         var holder = node.AddComponent<HorizontalLayoutGroup>();
         holder.ChildAlignment = TextAlign.Left;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
+        FitToContent(node);
 
         var pill = new SceneObject("Pill", node);
         var image = pill.AddComponent<Image>();
@@ -375,9 +325,7 @@ public static class Widgets
         var group = pill.AddComponent<HorizontalLayoutGroup>();
         group.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.5f));
         group.ChildAlignment = TextAlign.Center;
-        var label = Text(pill, "Label", text, Theme.TextCaption, Theme.OnAccent, TextAlign.Center, bold: true);
-        label.Wrap = false;
-        return label;
+        return OneLine(pill, "Label", text, Theme.TextCaption, Theme.OnAccent, TextAlign.Center, bold: true);
     }
 
     /// <summary>
@@ -416,10 +364,7 @@ public static class Widgets
         scroll.Viewport = node;
 
         var content = new SceneObject("Content", node);
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, Theme.Space(4));
-        column.Spacing = spacing;
-        column.ChildForceExpandWidth = true;
+        Stack(content, spacing, new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, Theme.Space(4)));
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         return content;
@@ -444,10 +389,7 @@ public static class Widgets
         var image = card.AddComponent<Image>();
         image.Color = Theme.Card;
         image.CornerRadius = Theme.RadiusLarge;
-        var column = card.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(Theme.Space(5), Theme.Space(5), Theme.Space(5), Theme.Space(4));
-        column.Spacing = Theme.Space(3);
-        column.ChildForceExpandWidth = true;
+        Stack(card, Theme.Space(3), new Padding(Theme.Space(5), Theme.Space(5), Theme.Space(5), Theme.Space(4)));
         card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         var titleLabel = Text(card, "Title", title ?? string.Empty, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
@@ -473,10 +415,7 @@ public static class Widgets
     public static Image ProgressBar(SceneObject parent, string name, Color? color = null, float height = 16f)
     {
         var track = new SceneObject(name, parent);
-        track.Rect.TopBand(height);
-        var element = track.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.FlexibleWidth = 1;
+        Band(track, height);
         var back = track.AddComponent<Image>();
         back.Color = Theme.PaperDeep;
         back.CornerRadius = height / 2f;
@@ -493,27 +432,60 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// A turning ring of <paramref name="size"/> in the middle of its node "Spinner": a track, the
+    /// ring filled round by <see cref="LoadingSpinner"/>, and a hole <paramref name="ringWidth"/> in.
+    /// </summary>
+    public static SceneObject Spinner(SceneObject parent, float size, Color track, Color ring, Color hole, float ringWidth)
+    {
+        var spinner = new SceneObject("Spinner", parent);
+        spinner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        Circle(spinner, "Track", size, track);
+        var fill = Circle(spinner, "Ring", size, ring);
+        fill.Fill = ImageFill.Radial;
+        Circle(spinner, "Hole", size - ringWidth, hole);
+        spinner.AddComponent<LoadingSpinner>().Ring = fill;
+        return spinner;
+    }
+
+    /// <summary>
+    /// The dark bubble of a tooltip under its owner, hidden until shown: a text and a smaller
+    /// text under it, stacked; <paramref name="anchorX"/> is where along the owner's bottom edge it hangs.
+    /// </summary>
+    public static SceneObject TooltipBubble(SceneObject owner, float anchorX, float width, string text = "", string subText = "")
+    {
+        var bubble = new SceneObject("Tooltip", owner);
+        bubble.AddComponent<LayoutElement>().IgnoreLayout = true;
+        bubble.Rect.AnchorMin = new Vector2(anchorX, 0);
+        bubble.Rect.AnchorMax = new Vector2(anchorX, 0);
+        bubble.Rect.Pivot = new Vector2(anchorX, 1);
+        bubble.Rect.SizeDelta = new Vector2(width, 0);
+        bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
+        var image = bubble.AddComponent<Image>();
+        image.Color = Theme.Ink.WithAlpha(0.92f);
+        image.CornerRadius = Theme.RadiusSmall;
+        image.RaycastTarget = false;
+        Stack(bubble, Theme.Space(0.5f), Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f)));
+        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = bubble.AddComponent<OrvioToolTipContent>();
+        content.Text = Text(bubble, "Text", text, Theme.TextSmall, Theme.OnAccent);
+        content.SubText = Text(bubble, "SubText", subText, Theme.TextCaption, Theme.InkFaint);
+        bubble.SetActive(false);
+        return bubble;
+    }
+
     /// <summary>A one-line text field with a hint shown while it is empty.</summary>
     public static InputField Input(SceneObject parent, string name, string placeholder, int characterLimit = 0)
     {
         var node = new SceneObject(name, parent);
-        node.Rect.TopBand(Theme.InputHeight);
-        var element = node.AddComponent<LayoutElement>();
-        element.PreferredHeight = Theme.InputHeight;
-        element.FlexibleWidth = 1;
-        var box = node.AddComponent<Image>();
-        box.Color = Theme.Card;
-        box.CornerRadius = Theme.RadiusSmall;
-        box.OutlineColor = Theme.Line;
-        box.OutlineWidth = Theme.LineWidth;
+        Band(node, Theme.InputHeight);
+        Outlined(node.AddComponent<Image>(), Theme.Card, Theme.RadiusSmall);
         var field = node.AddComponent<InputField>();
         field.CharacterLimit = characterLimit;
 
-        var text = Text(node, "Text", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Left);
-        text.Wrap = false;
+        var text = OneLine(node, "Text", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Left);
         text.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(3));
-        var hint = Text(node, "Placeholder", placeholder, Theme.TextBody, Theme.InkFaint, TextAlign.Left);
-        hint.Wrap = false;
+        var hint = OneLine(node, "Placeholder", placeholder, Theme.TextBody, Theme.InkFaint, TextAlign.Left);
         hint.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(3));
         field.TextLabel = text;
         field.Placeholder = hint;
@@ -548,10 +520,7 @@ public static class Widgets
     public static Image Divider(SceneObject parent, string name = "Divider")
     {
         var node = new SceneObject(name, parent);
-        node.Rect.TopBand(Theme.LineWidth);
-        var element = node.AddComponent<LayoutElement>();
-        element.PreferredHeight = Theme.LineWidth;
-        element.FlexibleWidth = 1;
+        Band(node, Theme.LineWidth);
         var image = node.AddComponent<Image>();
         image.Color = Theme.Line;
         image.RaycastTarget = false;
@@ -581,14 +550,8 @@ public static class Widgets
         element.PreferredHeight = height;
         element.MinWidth = small ? 120 : 200;
 
-        var label = Text(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
-        label.Wrap = false;
-        if (onClick is not null)
-        {
-            button.OnClick.AddListener(onClick);
-        }
-
-        return button;
+        OneLine(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
+        return Listen(button, onClick);
     }
 
     private static TabItem MakeTab(SceneObject bar, TabEntry tab)
@@ -608,13 +571,9 @@ public static class Widgets
 
         var icon = new SceneObject("Icon", node);
         icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 14));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = tab.Icon;
-        iconImage.PreserveAspect = true;
-        iconImage.RaycastTarget = false;
+        var iconImage = Glyph(icon.AddComponent<Image>(), tab.Icon);
 
-        var label = Text(node, "Label", tab.Label, Theme.TextCaption, Theme.InkSoft, TextAlign.Center);
-        label.Wrap = false;
+        var label = OneLine(node, "Label", tab.Label, Theme.TextCaption, Theme.InkSoft, TextAlign.Center);
         label.Rect.TopBand(30, top: 74);
 
         var dot = RedDot(node);
@@ -630,5 +589,76 @@ public static class Widgets
         item.Highlight = highlight;
         item.RedDot = dot;
         return item;
+    }
+
+    /// <summary>A text on one line: it never wraps, however narrow its place.</summary>
+    private static Label OneLine(SceneObject parent, string name, string text, float size, Color? color, TextAlign align = TextAlign.TopLeft, bool bold = false)
+    {
+        var label = Text(parent, name, text, size, color, align, bold);
+        label.Wrap = false;
+        return label;
+    }
+
+    // Children top to bottom at the node's full width.
+    private static void Stack(SceneObject node, float spacing, Padding padding)
+    {
+        var column = node.AddComponent<VerticalLayoutGroup>();
+        column.Padding = padding;
+        column.Spacing = spacing;
+        column.ChildForceExpandWidth = true;
+    }
+
+    // A band across its column, of a fixed height.
+    private static void Band(SceneObject node, float height)
+    {
+        node.Rect.TopBand(height);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.FlexibleWidth = 1;
+    }
+
+    private static void Outlined(Image image, Color fill, float radius)
+    {
+        image.Color = fill;
+        image.CornerRadius = radius;
+        image.OutlineColor = Theme.Line;
+        image.OutlineWidth = Theme.LineWidth;
+    }
+
+    private static void FitToContent(SceneObject node)
+    {
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+    }
+
+    private static Image Circle(SceneObject parent, string name, float size, Color color)
+    {
+        var node = new SceneObject(name, parent);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    // A picture in its own proportions that taps pass through.
+    private static Image Glyph(Image image, Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Button Listen(Button button, Action? onClick)
+    {
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        return button;
     }
 }
