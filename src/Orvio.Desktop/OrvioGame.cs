@@ -14,7 +14,7 @@ namespace Orvio.Desktop;
 /// Draw draws the node tree, letterboxed into the window. Drawing happens only when something
 /// changed, animates, or the window needs repainting, so an idle window costs next to nothing.
 /// </summary>
-public sealed class OrvioGame : Game
+public sealed partial class OrvioGame : Game
 {
     private static readonly XnaColor _letterbox = new(0x1C, 0x1B, 0x19);
     private static readonly TimeSpan _frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -89,7 +89,7 @@ public sealed class OrvioGame : Game
         if (content is null)
         {
             ExitCode = 1;
-            Exit();
+            ExitNow();
             return;
         }
 
@@ -136,7 +136,7 @@ public sealed class OrvioGame : Game
             _screenshotDone = true;
             SaveScreenshot(_engine, path);
             SuppressDraw();
-            Exit();
+            ExitNow();
             return;
         }
 
@@ -185,6 +185,11 @@ public sealed class OrvioGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (HoldWindowClose(args))
+        {
+            return;
+        }
+
         // Quit callbacks run while everything still exists, so the stores save.
         _engine?.Quit();
         base.OnExiting(sender, args);

@@ -104,6 +104,37 @@ public sealed partial class FocusPageController
         });
     }
 
+    /// <summary>The page has been confirmed closed and fades out.</summary>
+    public bool IsClosed => _closed;
+
+    /// <summary>
+    /// The window is being closed during a focus phase: the close confirmation asks first;
+    /// confirmed, the focus ends as a close does and the program quits. One question at a time.
+    /// </summary>
+    public void AskBeforeQuit()
+    {
+        if (_quitQuestion is { IsOpen: true })
+        {
+            return;
+        }
+
+        _quitQuestion = AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        {
+            White = true,
+            Title = ConfirmTitle,
+            Message = CloseInFocusMessage,
+            SubmitText = CloseInFocusSubmitText,
+            OnSubmit = () =>
+            {
+                ConfirmClose();
+                PlayerManager.Instance.QuitApplication();
+            },
+            CancelText = CancelText,
+            ShowCancelButton = true,
+            CloseOnBackgroundTap = true,
+        });
+    }
+
     /// <summary>Flips the mute choice; the audio follows at once in a running phase, at the next phase otherwise.</summary>
     public void Mute()
     {

@@ -46,6 +46,7 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     private TimerHandle _teamLog;
     private bool _subscribed;
     private bool _closed;
+    private IShellPage? _quitQuestion;
     private bool _phaseBegun;
 
     public FocusPageController()
