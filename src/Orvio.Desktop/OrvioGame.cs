@@ -73,6 +73,7 @@ public sealed partial class OrvioGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Orvio";
+        _minimumWindowSize = CanvasViewport.MinimumWindowSize(canvasSize, display.Width, display.Height);
     }
 
     /// <summary>0, or 1 when the program could not start or the screenshot could not be written.</summary>
@@ -85,6 +86,7 @@ public sealed partial class OrvioGame : Game
     {
         base.Initialize();
         IsRunning = true;
+        KeepMinimumWindowSize();
         var content = _start(this);
         if (content is null)
         {

@@ -368,6 +368,13 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     private void OfferPhoneState(Action ignore)
     {
         var services = Engine.Services;
+
+        // Without phone calls there is nothing to pause the music for.
+        if (!services.Permissions.IsAvailable(PermissionUtils.PhoneStatePermission))
+        {
+            return;
+        }
+
         var granted = services.Permissions.IsGranted(PermissionUtils.PhoneStatePermission);
         var settingsManager = GlobalSettingsManager.Instance;
         var oaid = settingsManager.GetOaid();

@@ -403,6 +403,7 @@ public sealed class FocusPageControllerTests : IDisposable
         NewUser,
         GrantedWithAdvertisingId,
         DismissedAnHourAgo,
+        NotAvailable,
     }
 
     [Theory]
@@ -410,6 +411,7 @@ public sealed class FocusPageControllerTests : IDisposable
     [InlineData(PhoneCase.NewUser, false)]
     [InlineData(PhoneCase.GrantedWithAdvertisingId, false)]
     [InlineData(PhoneCase.DismissedAnHourAgo, false)]
+    [InlineData(PhoneCase.NotAvailable, false)]
     public void Start_PhoneStateOffer_IsMadeOnlyToAnOlderUserWithoutThePermission(PhoneCase phoneCase, bool offered)
     {
         _bed.Harness.Run(PermissionNotificationTemplate.Register);
@@ -424,6 +426,11 @@ public sealed class FocusPageControllerTests : IDisposable
         if (phoneCase == PhoneCase.DismissedAnHourAgo)
         {
             _bed.Settings.CloseTelephoneTipsTime = now.AddHours(-1);
+        }
+
+        if (phoneCase == PhoneCase.NotAvailable)
+        {
+            _bed.Harness.Services.FakePermissions.Unavailable.Add(PermissionUtils.PhoneStatePermission);
         }
 
         _bed.Open(null);
