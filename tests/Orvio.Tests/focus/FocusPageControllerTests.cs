@@ -304,6 +304,10 @@ public sealed class FocusPageControllerTests : IDisposable
         Assert.Equal(1, flower.GetFocusTimesToday());
         Assert.Equal(1, _bed.Settings.FocusCount);
         Assert.Equal(success ? 9 : 0, PlayerManager.Instance.BaseData!.RedCarp);
+
+        // A recorded focus may add a kept day: the balances are fetched again so the home page agrees.
+        _bed.RunFor(0.5);
+        Assert.Equal(success, _bed.CallsTo(PlayerManager.GameDataPath).Any());
     }
 
     [Fact]
