@@ -46,6 +46,7 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     private TimerHandle _teamLog;
     private bool _subscribed;
     private bool _closed;
+    private FocusStatusEnum _focusStatus;
     private IShellPage? _quitQuestion;
     private bool _phaseBegun;
 
@@ -124,7 +125,16 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
 
     public LifeLogType LifeLogType { get; private set; }
 
-    public FocusStatusEnum FocusStatus { get; set; }
+    /// <summary>The session's state; the captions that describe a state show in that state only.</summary>
+    public FocusStatusEnum FocusStatus
+    {
+        get => _focusStatus;
+        set
+        {
+            _focusStatus = value;
+            ShowStatusCaptions();
+        }
+    }
 
     /// <summary>From a focus phase's start to its end, a pause inside it included.</summary>
     public bool IsFocus { get; private set; }
@@ -313,6 +323,12 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     {
         GlobalSettingsManager.Instance.UpdateData(s => s.ShowFocusOnStart = on);
         AppShell.Instance.Shell.Toast(NotificationLevel.Info, on ? AutoStartOnToast : AutoStartOffToast, durationSeconds: 1.7f);
+    }
+
+    private void ShowStatusCaptions()
+    {
+        ProgressBarControl?.ShowTitleFor(_focusStatus);
+        FocusFishing?.ShowCaptionFor(_focusStatus);
     }
 
     private void SwitchTarget(FlowerDomain? flower)

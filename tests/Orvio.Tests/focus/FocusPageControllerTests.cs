@@ -41,6 +41,63 @@ public sealed class FocusPageControllerTests : IDisposable
         Assert.Equal(("确认", closeMessage, closeButton, true, true), (close.Title, close.Message, close.SubmitText, close.White, close.ShowCancelButton));
     }
 
+    // the bar's title ("" hidden) and whether the dial's "垂钓中" shows, by phase
+    [Theory]
+    [InlineData(Phase.Focus, "正在摸鱼", true)]
+    [InlineData(Phase.PausedFocus, "", false)]
+    [InlineData(Phase.Rest, "稍作休息", false)]
+    [InlineData(Phase.PausedRest, "", false)]
+    [InlineData(Phase.WaitNext, "", false)]
+    public void Captions_ByPhase_ShowOnlyInTheStateTheyDescribe(Phase phase, string title, bool fishing)
+    {
+        var page = CreateSut(phase);
+
+        var bar = page.ProgressBarControl!.TitleText!;
+        Assert.Equal(title, bar.Owner.ActiveInHierarchy ? bar.PlainText : string.Empty);
+        Assert.Equal(fishing, page.FocusFishing!.FishingCaption!.Owner.ActiveSelf);
+        Assert.Equal(FocusFishingController.FishingCaptionText, page.FocusFishing.FishingCaption.PlainText);
+    }
+
+    [Fact]
+    public void Captions_PausedThenContinued_ComeBack()
+    {
+        var page = CreateSut(Phase.PausedFocus);
+
+        _bed.Harness.Run(page.CountdownContinue);
+
+        Assert.True(page.ProgressBarControl!.TitleText!.Owner.ActiveSelf);
+        Assert.True(page.FocusFishing!.FishingCaption!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void FollowGuideTitle_GuidedFocusLengthChanged_TitleNamesTheNewMinutes()
+    {
+        var guide = HomeController.NewFreeFlower(3, string.Format(System.Globalization.CultureInfo.InvariantCulture, FirstRunGuide.GuideTitleFormat, 3));
+        var page = CreateSut(Phase.Focus, guide);
+        Assert.StartsWith("3分钟摸鱼体验", page.SubTitle!.Text, StringComparison.Ordinal);
+
+        _bed.Harness.Run(() =>
+        {
+            guide.ContinueMinutes = 10;
+            GlobalTempSpace.Instance.FocusDuration = 10;
+            page.ResetTime(true, false, false);
+        });
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, FirstRunGuide.GuideTitleFormat, 10), page.SubTitle.Text);
+        Assert.Equal(page.SubTitle.Text, guide.Title);
+    }
+
+    [Fact]
+    public void FollowGuideTitle_OtherTargets_KeepTheirTitles()
+    {
+        var free = HomeController.NewFreeFlower(15, HomeController.FreeFocusTitle);
+        var page = CreateSut(Phase.Focus, free);
+
+        _bed.Harness.Run(() => page.FollowGuideTitle(40));
+
+        Assert.Equal(HomeController.FreeFocusTitle, free.Title);
+    }
+
     [Fact]
     public void CountdownPause_InFocusThenContinue_HoldsTheBarAndSwapsTheControls()
     {
