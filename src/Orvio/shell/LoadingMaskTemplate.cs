@@ -50,6 +50,16 @@ public static class LoadingMaskTemplate
         label.Rect.BottomBand(48, bottom: Theme.Space(3.5f));
     }
 
+    /// <summary>Moves the card of a mask from the middle to <paramref name="top"/> (from the top of the page).</summary>
+    public static void PlaceCardAt(SceneObject mask, float top)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        if (mask.FindChild("Card") is { } card)
+        {
+            card.Rect.Place(new Vector2(0.5f, 0), card.Rect.SizeDelta, new Vector2(0, top));
+        }
+    }
+
     private static Image Circle(SceneObject parent, string name, float size, Color color)
     {
         var node = new SceneObject(name, parent);
