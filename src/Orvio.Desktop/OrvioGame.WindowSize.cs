@@ -6,12 +6,40 @@ namespace Orvio.Desktop;
 public sealed partial class OrvioGame
 {
     private readonly (int Width, int Height) _minimumWindowSize;
+    private bool _growingWindow;
 
     private void KeepMinimumWindowSize()
     {
-        if (Window.Handle != IntPtr.Zero)
+        if (Window.Handle == IntPtr.Zero)
         {
-            SdlNative.SetWindowMinimumSize(Window.Handle, _minimumWindowSize.Width, _minimumWindowSize.Height);
+            return;
+        }
+
+        // The hint lets a window manager stop the drag; without one (or when it ignores the
+        // hint) a smaller window is grown back as soon as its new size arrives.
+        SdlNative.SetWindowMinimumSize(Window.Handle, _minimumWindowSize.Width, _minimumWindowSize.Height);
+        Window.ClientSizeChanged += (_, _) => GrowToMinimum();
+    }
+
+    private void GrowToMinimum()
+    {
+        var bounds = Window.ClientBounds;
+        var (minWidth, minHeight) = _minimumWindowSize;
+        if (_growingWindow || (bounds.Width >= minWidth && bounds.Height >= minHeight))
+        {
+            return;
+        }
+
+        _growingWindow = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(bounds.Width, minWidth);
+            _graphics.PreferredBackBufferHeight = Math.Max(bounds.Height, minHeight);
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _growingWindow = false;
         }
     }
 }

@@ -130,6 +130,9 @@ public sealed class DesktopOverlay
         var text = label.AddComponent<Label>();
         text.Text = caption;
         text.FontSize = 30;
+
+        // A caption that would break fits one size smaller on one line first.
+        text.OneLineFontSize = 26;
         text.Bold = true;
         text.Alignment = TextAlign.Center;
         text.Color = primary ? _paper : _ink;

@@ -583,6 +583,9 @@ public static class Widgets
 
         var label = Text(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
         label.Wrap = false;
+
+        // A label too long for the pill is set one size smaller before it would run over.
+        label.OneLineFontSize = small ? Theme.TextSmall : Theme.TextBody;
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
