@@ -10,13 +10,13 @@ namespace Orvio.Focus;
 public sealed partial class FocusPageController
 {
     public const string RecordPath = "/life/records/add/focus";
-    public const string ActivityFormat = "在时空秘境沉浸zudo{0}分钟,{1}";
+    public const string ActivityFormat = "在时空秘境沉浸{0}分钟,{1}";
     public const string OfflineRecordLine = "网络不通畅，无法记录行动日志";
     public const string RecordingLine = "正在记录行动日志";
     public const string UnreachableText = "访问中央时空塔失败";
     public const string ServiceFailedText = "服务异常";
     public const string RecordFailedSuffix = "，行动日志登记失败";
-    public const string StoreHintToast = "摸鱼收获的玉符可在zid这里兑换实物哦";
+    public const string StoreHintToast = "摸鱼收获的玉符可在这里兑换实物哦";
     public const string StartTimeFormat = "yyyy-MM-ddTHH:mm:ss";
 
     /// <summary>The wait before the record's lines start, and between the steps of the first-time store hint.</summary>

@@ -12,7 +12,7 @@ public static class AndroidNotificationSender
     public const string FocusChannelId = "focus";
 
     /// <summary>The program's only channel: quiet, no badge, lights or vibration, shown on the lock screen (the service's traits of it).</summary>
-    public static readonly NotificationChannel FocusChannel = new(FocusChannelId, "zudo", "这是一段彻底属于自己的时光");
+    public static readonly NotificationChannel FocusChannel = new(FocusChannelId, "栗舟", "这是一段彻底属于自己的时光");
 
     /// <summary>Once per run: clears what earlier runs left, registers the channel and makes the persistent object.</summary>
     public static void Init()

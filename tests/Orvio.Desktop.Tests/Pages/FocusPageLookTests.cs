@@ -117,7 +117,7 @@ public sealed class FocusPageLookTests
         var messages = page.MessageController!;
         var panel = messages.Owner.Rect.WorldRect;
         Assert.InRange(panel.Y, 0, Height);
-        Assert.Contains("在时空秘境沉浸zudo25分钟", messages.InfoText.PlainText, StringComparison.Ordinal);
+        Assert.Contains("在时空秘境沉浸25分钟", messages.InfoText.PlainText, StringComparison.Ordinal);
         AssertInk(picture, messages.InfoText.Owner.Rect.WorldRect, "activity log", Theme.InkSoft);
         var options = page.Owner.FindDeep("Options")!.Rect.WorldRect;
         Assert.InRange(options.Bottom, 0, Height);
@@ -156,7 +156,7 @@ public sealed class FocusPageLookTests
             GlobalSettingsManager.Instance.BaseData = new GlobalSettings { GuideShowStore = true };
             TimeMateManager.Instance.BaseData = new TimeMateDomain { Level = 3, Progress = 12 };
             MessageManager.Instance.BaseData = [];
-            MessageManager.Instance.AddMessage("在时空秘境沉浸zudo25分钟,心若止水，时光自长", true);
+            MessageManager.Instance.AddMessage("在时空秘境沉浸25分钟,心若止水，时光自长", true);
             var flower = Target(kind);
             YardManager.Instance.BaseData = flower is { Id: not null } ? [flower] : [];
             made = GlobalPrefabManager.Instance.OpenPage(FocusPageTemplate.Create(), null, true).GetComponent<FocusPageController>()!;

@@ -451,7 +451,7 @@ public sealed class FocusPageControllerTests : IDisposable
 
         Assert.Equal(1, TodayLimitManager.Instance.GetTodaySubjectValueByKey("t100", SubjectSpaceKeyEnum.FocusTimesToday));
         Assert.Equal(1, GlobalSettingsManager.Instance.GetUserActionTimes("t100"));
-        Assert.Contains(MessageManager.Instance.GetMessageTop37(), l => l.Contains("在时空秘境沉浸zudo25分钟,", StringComparison.Ordinal));
+        Assert.Contains(MessageManager.Instance.GetMessageTop37(), l => l.Contains("在时空秘境沉浸25分钟,", StringComparison.Ordinal));
         var form = FocusPageBed.Form(_bed.CallsTo("/life/records/add/focus").Single());
         Assert.Equal(["fishingId", "clientLastMinute", "daoRangeId", "startTime", "continueDuration"], form.Keys);
         var focusTimes = _bed.Harness.Services.FakeAnalytics.Events.Single(e => e.Name == "FocusTimes").Extras;

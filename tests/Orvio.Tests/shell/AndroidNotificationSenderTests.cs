@@ -27,7 +27,7 @@ public sealed class AndroidNotificationSenderTests : IDisposable
         Assert.Equal(1, Notifications.CancelAllCount);
         Assert.DoesNotContain(leftover, Notifications.Pending.Keys);
         Assert.Equal([first, second], Notifications.Pending.Keys.Order());
-        Assert.Equal([new NotificationChannel("focus", "zudo", "这是一段彻底属于自己的时光")], Notifications.RegisteredChannels);
+        Assert.Equal([new NotificationChannel("focus", "栗舟", "这是一段彻底属于自己的时光")], Notifications.RegisteredChannels);
         Assert.True(NotificationSender.Instance.IsInitialized);
         Assert.Equal(NotificationSender.ObjectName, NotificationSender.Instance.Owner.Name);
     }
