@@ -57,8 +57,8 @@ public sealed class GlobalTempSpace : Singleton<GlobalTempSpace>
     /// <summary>Every popup opened and not yet destroyed (closing ones included), quick-close or not, in the order they were opened.</summary>
     internal IReadOnlyList<Popup> OpenPopups => _openPopups;
 
-    /// <summary>Whether any popup is on screen, a closing one included.</summary>
-    public bool IsAnyPopupOpen() => _openPopups.Count > 0;
+    /// <summary>Whether any popup is on screen, a closing one included (a hidden one is not).</summary>
+    public bool IsAnyPopupOpen() => _openPopups.Exists(static p => p.IsOpenForBackKey);
 
     public bool IsSelectedFlower() => SelectedFlowerLocation != -1;
 
