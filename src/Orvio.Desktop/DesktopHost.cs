@@ -118,7 +118,7 @@ public static class DesktopHost
                     ScreenSize = DesignSize,
                 });
                 overlay.Attach(engine);
-                engine.Run(() => entry.Start(engine, options, window.Exit));
+                engine.Run(() => entry.Start(engine, options, window.ExitNow));
                 return new WindowContent(engine, fonts, services.Clipboard);
             });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -130,7 +130,7 @@ public static class DesktopHost
             {
                 // Closing through the game runs the quit callbacks, so the stores save.
                 signal.Cancel = true;
-                game.Exit();
+                game.ExitNow();
             }
         }
         catch (Exception e) when (game is not { IsRunning: true } && IsWindowFailure(e))

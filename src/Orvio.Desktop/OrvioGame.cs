@@ -14,7 +14,7 @@ namespace Orvio.Desktop;
 /// Draw draws the node tree, letterboxed into the window. Drawing happens only when something
 /// changed, animates, or the window needs repainting, so an idle window costs next to nothing.
 /// </summary>
-public sealed class OrvioGame : Game
+public sealed partial class OrvioGame : Game
 {
     private static readonly XnaColor _letterbox = new(0x1C, 0x1B, 0x19);
     private static readonly TimeSpan _frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -73,6 +73,7 @@ public sealed class OrvioGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Orvio";
+        _minimumWindowSize = CanvasViewport.MinimumWindowSize(canvasSize, display.Width, display.Height);
     }
 
     /// <summary>0, or 1 when the program could not start or the screenshot could not be written.</summary>
@@ -85,11 +86,12 @@ public sealed class OrvioGame : Game
     {
         base.Initialize();
         IsRunning = true;
+        KeepMinimumWindowSize();
         var content = _start(this);
         if (content is null)
         {
             ExitCode = 1;
-            Exit();
+            ExitNow();
             return;
         }
 
@@ -136,7 +138,7 @@ public sealed class OrvioGame : Game
             _screenshotDone = true;
             SaveScreenshot(_engine, path);
             SuppressDraw();
-            Exit();
+            ExitNow();
             return;
         }
 
@@ -185,6 +187,11 @@ public sealed class OrvioGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (HoldWindowClose(args))
+        {
+            return;
+        }
+
         // Quit callbacks run while everything still exists, so the stores save.
         _engine?.Quit();
         base.OnExiting(sender, args);

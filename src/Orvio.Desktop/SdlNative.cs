@@ -28,6 +28,9 @@ internal static class SdlNative
     public static extern int WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
 
     /// <summary>Queues an event; safe from any thread, and wakes a waiting main thread.</summary>
+    [DllImport(Library, EntryPoint = "SDL_SetWindowMinimumSize", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SetWindowMinimumSize(IntPtr window, int minWidth, int minHeight);
+
     [DllImport(Library, EntryPoint = "SDL_PushEvent", CallingConvention = CallingConvention.Cdecl)]
     public static extern int PushEvent(IntPtr sdlEvent);
 

@@ -170,6 +170,36 @@ public sealed class GameEngine : IDisposable
     /// <summary>The window gained or lost focus.</summary>
     public void SetApplicationFocus(bool focused) => Run(() => Broadcast(c => c.OnApplicationFocus(focused)));
 
+    /// <summary>
+    /// Asked when the user closes the window: true lets the program quit now; false keeps it
+    /// running, and the application asks first and quits by itself once the user confirms.
+    /// Unset, the window closes at once.
+    /// </summary>
+    public Func<bool>? WindowCloseRequested { get; set; }
+
+    /// <summary>The user closed the window: answers whether the program may quit now. A failing handler lets it quit.</summary>
+    public bool RequestWindowClose()
+    {
+        if (WindowCloseRequested is not { } handler || IsQuitting)
+        {
+            return true;
+        }
+
+        var mayQuit = true;
+        Run(() =>
+        {
+            try
+            {
+                mayQuit = handler();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        });
+        return mayQuit;
+    }
+
     /// <summary>The program ends: quit callbacks, then every object is destroyed (stores save there).</summary>
     public void Quit()
     {

@@ -36,6 +36,21 @@ public readonly record struct CanvasViewport(float Scale, Vector2 Offset, Vector
     /// <summary>A window pixel back on the canvas; points in the bars land outside the canvas.</summary>
     public Vector2 ToCanvas(Vector2 targetPoint) => Scale <= 0 ? Vector2.Zero : (targetPoint - Offset) / Scale;
 
+    /// <summary>The smallest scale the canvas is drawn at: the smallest caption (22 px) stays 11 px high.</summary>
+    public const float MinimumScale = 0.5f;
+
+    /// <summary>
+    /// The smallest window: the canvas at <see cref="MinimumScale"/>, so every page still fits
+    /// readably; never more than the first size, on a display too small for that.
+    /// </summary>
+    public static (int Width, int Height) MinimumWindowSize(Vector2 canvasSize, int displayWidth, int displayHeight)
+    {
+        var (firstWidth, firstHeight) = InitialWindowSize(canvasSize, displayWidth, displayHeight);
+        var width = (int)MathF.Round(canvasSize.X * MinimumScale);
+        var height = (int)MathF.Round(canvasSize.Y * MinimumScale);
+        return (Math.Min(width, firstWidth), Math.Min(height, firstHeight));
+    }
+
     /// <summary>
     /// The window's first size: 90% of the display's height with the canvas's proportions, narrowed
     /// when that would not fit the display's width.

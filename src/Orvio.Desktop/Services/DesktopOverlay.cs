@@ -13,6 +13,12 @@ public sealed class DesktopOverlay
     public const string BannerName = "DesktopBanner";
     public const double BannerSeconds = 4.0;
 
+    /// <summary>
+    /// How far down the banner starts: below the tallest top bar of any page (the home page's,
+    /// 184), so the back button and the title stay free.
+    /// </summary>
+    public const float BannerTop = 200f;
+
     private static readonly Color _ink = Color.FromHex("#2B2A27");
     private static readonly Color _paper = Color.FromHex("#F5EFE3");
     private static readonly Color _panel = Color.FromHex("#FFFDF8");
@@ -36,7 +42,7 @@ public sealed class DesktopOverlay
         });
     }
 
-    /// <summary>Shows a banner at the top for a few seconds (a tap dismisses it); a newer one replaces it.</summary>
+    /// <summary>Shows a banner below the page's top bar for a few seconds (a tap dismisses it); a newer one replaces it.</summary>
     public void ShowBanner(string title, string text)
     {
         if (Root is not { IsDestroyed: false } root)
@@ -50,7 +56,7 @@ public sealed class DesktopOverlay
         banner.Rect.AnchorMax = new Vector2(1, 0);
         banner.Rect.Pivot = new Vector2(0.5f, 0);
         banner.Rect.SizeDelta = new Vector2(-48, 0);
-        banner.Rect.AnchoredPosition = new Vector2(0, 32);
+        banner.Rect.AnchoredPosition = new Vector2(0, BannerTop);
         var background = banner.AddComponent<Image>();
         background.Color = _ink.WithAlpha(0.94f);
         background.CornerRadius = 20;
@@ -124,6 +130,9 @@ public sealed class DesktopOverlay
         var text = label.AddComponent<Label>();
         text.Text = caption;
         text.FontSize = 30;
+
+        // A caption that would break fits one size smaller on one line first.
+        text.OneLineFontSize = 26;
         text.Bold = true;
         text.Alignment = TextAlign.Center;
         text.Color = primary ? _paper : _ink;

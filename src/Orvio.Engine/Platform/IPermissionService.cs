@@ -2,7 +2,7 @@ namespace Orvio.Engine;
 
 /// <summary>
 /// Runtime permissions, by their system names (for example "android.permission.READ_PHONE_STATE").
-/// A desktop grants everything. Main thread only.
+/// A desktop grants everything it has; the phone state it does not have. Main thread only.
 /// </summary>
 public interface IPermissionService
 {
@@ -10,6 +10,12 @@ public interface IPermissionService
     void Initialize();
 
     bool IsGranted(string permission);
+
+    /// <summary>
+    /// False where the permission has no meaning (a desktop has no phone calls): the program then
+    /// never offers it nor asks for it.
+    /// </summary>
+    bool IsAvailable(string permission) => true;
 
     /// <summary>
     /// Asks the user, first explaining why with the rationale title and text (either may be empty).

@@ -9,4 +9,14 @@ namespace Orvio.Engine;
 public interface IWebViewService
 {
     void Open(string url, string title, Color navigationBarColor);
+
+    /// <summary>
+    /// Shows the page like <see cref="Open"/> and answers, once that is known, whether it could be
+    /// shown: false when it was refused or nothing could show it (a desktop without a browser).
+    /// </summary>
+    Task<bool> TryOpen(string url, string title, Color navigationBarColor)
+    {
+        Open(url, title, navigationBarColor);
+        return Task.FromResult(UrlPolicy.IsOpenable(url));
+    }
 }

@@ -4,7 +4,8 @@ namespace Orvio.Engine;
 /// Breaks styled spans into lines and places them in a box. Lines break hard at "\n" ("\r\n"),
 /// and when wrapping: between CJK characters, after spaces, and inside a word only when the word
 /// alone is wider than the line. Closing punctuation never starts a line, an opening bracket never
-/// ends one, and a surrogate pair is never split.
+/// ends one, and a surrogate pair is never split. A wrapped paragraph never ends on a line of a
+/// single character and its closing punctuation: one more character moves down with it.
 /// </summary>
 public static class TextLayouter
 {
@@ -112,6 +113,11 @@ public static class TextLayouter
         private int _spaceStart;
         private int _spaceEnd;
 
+        // Where the current line and the one before it began, and a break the paragraph must take.
+        private int _lineStart;
+        private int _previousLineStart;
+        private int _forcedBreak;
+
         public Pass(IReadOnlyList<TextSpan> spans, ITextMeasurer measurer, float maxWidth, float lineSpacing, float boxWidth, TextLayout layout, bool buildRuns)
         {
             _spans = spans;
@@ -119,6 +125,7 @@ public static class TextLayouter
             _layout = layout;
             _maxWidth = maxWidth;
             _lineSpacing = Math.Max(0f, lineSpacing);
+            _forcedBreak = -1;
             _indentBase = float.IsFinite(maxWidth) ? Math.Max(0f, maxWidth) : float.IsFinite(boxWidth) ? Math.Max(0f, boxWidth) : 0f;
             _buildRuns = buildRuns;
 
@@ -172,6 +179,93 @@ public static class TextLayouter
 
         private void LayoutParagraph(int start, int end)
         {
+            var lines = _layout.LineList.Count;
+            var runs = _layout.RunList.Count;
+            var y = _y;
+            var widest = _widest;
+            LayoutParagraphOnce(start, end);
+            if (_layout.LineList.Count - lines < 2 || OrphanBreak(end) is not { } earlier)
+            {
+                return;
+            }
+
+            // Laid out again from the same place, breaking one character earlier before the last line;
+            // when the moved character does not fit there either, the first layout stands.
+            var count = _layout.LineList.Count - lines;
+            Undo(lines, runs, y, widest);
+            _forcedBreak = earlier;
+            LayoutParagraphOnce(start, end);
+            _forcedBreak = -1;
+            if (_layout.LineList.Count - lines != count)
+            {
+                Undo(lines, runs, y, widest);
+                LayoutParagraphOnce(start, end);
+            }
+        }
+
+        private void Undo(int lines, int runs, float y, float widest)
+        {
+            _layout.LineList.RemoveRange(lines, _layout.LineList.Count - lines);
+            _layout.RunList.RemoveRange(runs, _layout.RunList.Count - runs);
+            _y = y;
+            _widest = widest;
+        }
+
+        // The earlier break when the last line holds one character and its closing punctuation only.
+        private readonly int? OrphanBreak(int end)
+        {
+            var text = _chars.AsSpan(0, end);
+            var last = end;
+            while (last > _lineStart && TextCharacters.IsSpace(text[last - 1]))
+            {
+                last--;
+            }
+
+            var first = TextCharacters.CodePointAt(text, _lineStart, out var units);
+            if (TextCharacters.IsClosing(first) || _lineStart + units >= last)
+            {
+                return null;
+            }
+
+            for (var i = _lineStart + units; i < last;)
+            {
+                if (!TextCharacters.IsClosing(TextCharacters.CodePointAt(text, i, out var next)))
+                {
+                    return null;
+                }
+
+                i += next;
+            }
+
+            // The character to move down must be one the line may break before, and the previous line keeps two at least.
+            var moved = _lineStart - 1;
+            if (moved > 0 && char.IsLowSurrogate(text[moved]) && char.IsHighSurrogate(text[moved - 1]))
+            {
+                moved--;
+            }
+
+            if (moved <= _previousLineStart || TextCharacters.IsSpace(text[moved]))
+            {
+                return null;
+            }
+
+            var movedPoint = TextCharacters.CodePointAt(text, moved, out _);
+            var before = moved - 1;
+            if (before > 0 && char.IsLowSurrogate(text[before]) && char.IsHighSurrogate(text[before - 1]))
+            {
+                before--;
+            }
+
+            return before > _previousLineStart
+                && TextCharacters.CanBreakBetween(TextCharacters.CodePointAt(text, before, out _), movedPoint)
+                && TextCharacters.CanBreakBetween(movedPoint, first)
+                ? moved
+                : null;
+        }
+
+        private void LayoutParagraphOnce(int start, int end)
+        {
+            _lineStart = _previousLineStart = start;
             _indent = start < end ? _spans[SpanAt(start)].Style.LineIndentPercent / 100f * _indentBase : 0f;
             BeginLine();
             var text = _chars.AsSpan(0, end);
@@ -226,7 +320,7 @@ public static class TextLayouter
             }
 
             var width = Measure(start, end);
-            if (_hasContent && _lineWidth + width > _maxWidth)
+            if (_hasContent && (_lineWidth + width > _maxWidth || start == _forcedBreak))
             {
                 Wrap(start);
             }
@@ -263,6 +357,8 @@ public static class TextLayouter
 
         private void Wrap(int at)
         {
+            _previousLineStart = _lineStart;
+            _lineStart = at;
             CommitSpaces(countWidth: false);
             EndLine(_visibleWidth, at);
             _indent = 0f;

@@ -10,6 +10,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
     public static readonly Color InheritColor = new(-1f, -1f, -1f, -1f);
 
     private readonly List<TextSpan> _spans = new();
+    private readonly List<TextSpan> _smallSpans = new();
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
     private string _text = string.Empty;
@@ -19,6 +20,8 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
     private bool _richText = true;
     private bool _wrap = true;
     private float _lineSpacing = 1f;
+    private float _oneLineFontSize = float.NaN;
+    private float _smallWidth = float.NaN;
     private int _maxVisibleCharacters = -1;
     private bool _spansDirty = true;
     private bool _layoutDirty = true;
@@ -48,6 +51,12 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
     public bool RichText { get => _richText; set => SetStyle(ref _richText, value); }
 
     public bool Wrap { get => _wrap; set => SetStyle(ref _wrap, value); }
+
+    /// <summary>
+    /// A smaller size to set the text in, on one line, when it does not fit its width at
+    /// <see cref="FontSize"/> but fits at this one (button labels); NaN, the default, never.
+    /// </summary>
+    public float OneLineFontSize { get => _oneLineFontSize; set => SetStyle(ref _oneLineFontSize, value); }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => SetStyle(ref _lineSpacing, value); }
@@ -103,7 +112,8 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         if (!_measuredWidth.Equals(width))
         {
             _measuredWidth = width;
-            TextLayouter.Layout(_spans, Owner.Engine.TextMeasurer, _wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, 0, _measure);
+            var spans = SpansFor(width, out var wrap);
+            TextLayouter.Layout(spans, Owner.Engine.TextMeasurer, wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, 0, _measure);
         }
 
         return _measure.Height;
@@ -120,8 +130,43 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         _laidWidth = width;
         _laidHeight = height;
         _layoutDirty = false;
-        TextLayouter.Layout(_spans, Owner.Engine.TextMeasurer, _wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, height, _layout);
+        var spans = SpansFor(width, out var wrap);
+        TextLayouter.Layout(spans, Owner.Engine.TextMeasurer, wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, height, _layout);
         Owner.Engine.MarkVisualChanged();
+    }
+
+    // The spans to lay out at this width: the smaller size on one line when only that fits.
+    private List<TextSpan> SpansFor(float width, out bool wrap)
+    {
+        wrap = _wrap;
+        if (float.IsNaN(_oneLineFontSize) || !float.IsFinite(width) || PreferredWidth <= width)
+        {
+            return _spans;
+        }
+
+        if (float.IsNaN(_smallWidth))
+        {
+            _smallSpans.Clear();
+            var small = new TextStyle(_oneLineFontSize, InheritColor, _bold);
+            if (_richText)
+            {
+                global::Orvio.Engine.RichText.Parse(_text, small, _smallSpans);
+            }
+            else
+            {
+                _smallSpans.Add(new TextSpan(_text, small));
+            }
+
+            _smallWidth = TextLayouter.PreferredWidth(_smallSpans, Owner.Engine.TextMeasurer);
+        }
+
+        if (_smallWidth > width)
+        {
+            return _spans;
+        }
+
+        wrap = false;
+        return _smallSpans;
     }
 
     private void SetText(string value)
@@ -152,6 +197,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         _layoutDirty = true;
         _preferredWidth = float.NaN;
         _measuredWidth = float.NaN;
+        _smallWidth = float.NaN;
         if (IsAttached)
         {
             Owner.Rect.MarkLayoutDirty();

@@ -61,7 +61,18 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             var green = catchResult?.GreenCarp ?? 0;
             var caughtUp = catchResult?.Minutes ?? 0;
             var bonus = first ? duration / MinutesPerBonusPoint : 0;
-            var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game => game.AddCarp(red, green));
+            var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game =>
+            {
+                if (first)
+                {
+                    game.KeepDay(day);
+                }
+
+                return game.AddCarp(red, green);
+            });
+
+            // The run's minutes grew the partner as they were caught; the line tells the whole run's growth.
+            var runGrowth = (catchResult?.LastMinute ?? 0) + bonus;
             var mate = state.WithFeature<SocialState, (int Level, int Progress, int Max)>(userId, social =>
             {
                 var partner = social.MateOnce(userId, now);
@@ -81,7 +92,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                     lines.Add($"补记{caughtUp}分钟的渔获：红鲤{red}尾、绿鲤{green}尾");
                 }
 
-                lines.Add($"时光伙伴成长+{caughtUp + bonus}，当前{mate.Level}级 ({mate.Progress}/{mate.Max})");
+                lines.Add($"时光伙伴成长+{runGrowth}，当前{mate.Level}级 ({mate.Progress}/{mate.Max})");
                 if (subjectId.Length > 0 && KeepFlower(state, userId, subjectId, now) is { } flowerLine)
                 {
                     lines.Add(flowerLine);

@@ -39,7 +39,21 @@ public sealed class UserGameState
     /// <summary>Arena wins.</summary>
     public int RunScore { get; set; }
 
+    /// <summary>Days on which the user finished at least one focus (the home page's "坚持").</summary>
     public int KeepDays { get; set; }
+
+    /// <summary>"yyyy-MM-dd" of the last day counted in <see cref="KeepDays"/>; null before the first.</summary>
+    public string? LastKeptDay { get; set; }
+
+    /// <summary>Counts <paramref name="day"/> as a kept day once, however many focus sessions it holds.</summary>
+    public void KeepDay(string day)
+    {
+        if (!string.Equals(LastKeptDay, day, StringComparison.Ordinal))
+        {
+            LastKeptDay = day;
+            KeepDays++;
+        }
+    }
 
     public int TimeSeedHistory { get; set; }
 

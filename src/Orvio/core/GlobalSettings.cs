@@ -109,6 +109,9 @@ public class GlobalSettings : BaseDomain
     /// <summary>Index of the rest music.</summary>
     public int RestMusic { get; set; } = 1;
 
+    /// <summary>Minutes of the automatic rest, as last saved in the focus settings.</summary>
+    public int RestDuration { get; set; } = 5;
+
     public bool ShowTodayFocusTip { get; set; } = true;
 
     /// <summary>Open today's focus list at start when it has open items.</summary>

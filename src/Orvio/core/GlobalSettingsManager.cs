@@ -414,6 +414,12 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
         settings.LoginCount++;
         MarkUpdated();
 
+        // The rest length chosen in an earlier run, like the music choice beside it.
+        if (settings.RestDuration > 0)
+        {
+            Orvio.Shell.GlobalTempSpace.Instance.RestDuration = settings.RestDuration;
+        }
+
         var launcher = Engine.Services.LauncherShortcuts;
         if (!launcher.IsSupported)
         {

@@ -212,7 +212,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     /// <summary>Exactly one wish, whatever the caller credits.</summary>
     public bool AddTimeWish(string? doSomething)
     {
-        WriteLine(doSomething, "在{0}时{1}获得1颗时光心愿", doSomething, RewardTipOrNone(doSomething));
+        WriteLine(doSomething, "在{0}时{1}获得1张时光心愿", doSomething, RewardTipOrNone(doSomething));
         User.TimeWish += 1;
         MarkUpdated();
         return true;

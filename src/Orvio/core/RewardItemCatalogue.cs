@@ -18,7 +18,7 @@ public sealed class RewardItemCatalogue
             Entry(RewardCodeEnum.TimeDew, "时光晶石", "枚", false, (0x5E, 0xC8, 0xF2), (0x2B, 0x7B, 0xD6), 0.8f, 0.95f, "播种时光之花、浇灌花盆都要用到它", "专注行动与静心常有机会获得"),
             Entry(RewardCodeEnum.Bonus, "岚客玉符", "枚", true, (0xF6, 0xD3, 0x65), (0xE8, 0xA3, 0x3D), 0.05f, 0.15f, "可在时光商店兑换心仪好物", "由玉符碎片合成，或在挑战奖池中赢得"),
             Entry(RewardCodeEnum.TimeSeed, "时光火种", "枚", true, (0xFF, 0x9A, 0x5A), (0xE2, 0x55, 0x3F), 0.1f, 0.2f, "汇入公益榜，点亮全体岚客的时光", "每月按火种排名发放奖励"),
-            Entry(RewardCodeEnum.TimeWish, "时光心愿", "颗", true, (0xF7, 0xA8, 0xD8), (0xB4, 0x6F, 0xE0), 0.02f, 0.08f, "可在每月心愿兑换中换取好物", "稀有奖励，偶然可得"),
+            Entry(RewardCodeEnum.TimeWish, "时光心愿", "张", true, (0xF7, 0xA8, 0xD8), (0xB4, 0x6F, 0xE0), 0.02f, 0.08f, "可在每月心愿兑换中换取好物", "稀有奖励，偶然可得"),
             Entry(RewardCodeEnum.Power, "岚客勋章", "枚", false, (0xB8, 0xE9, 0x86), (0x5D, 0xB8, 0x5C), 0.6f, 0.8f, "天道酬勤，每一点积累都是岚客的荣耀", "完成专注行动即可获得"),
             Entry(RewardCodeEnum.BonusFragment, "玉符碎片", "枚", false, (0xE6, 0xE0, 0xC8), (0xBF, 0xA7, 0x6A), 0.3f, 0.5f, "集齐碎片可合成岚客玉符", "专注后的福袋中常能发现"),
             Attribute(RewardCodeEnum.AttackUpper, "攻击", "上限"),

@@ -14,6 +14,7 @@ public static class FocusCatchPanelTemplate
     public const string Name = "CatchPanel";
     public const string RedChestName = "RedChest";
     public const string GreenChestName = "GreenChest";
+    public const string FishingCaptionName = "Caption";
     public const string DialName = "Dial";
     public const string CompoundButtonName = FragmentCompoundTemplate.CompoundButtonName;
     public const string FragmentsName = FragmentCompoundTemplate.FragmentsName;
@@ -157,7 +158,7 @@ public static class FocusCatchPanelTemplate
         var seconds = Widgets.Text(inner, "Seconds", "60", Theme.TextHeadline, Theme.JadeDeep, TextAlign.Center, bold: true);
         seconds.Wrap = false;
         seconds.Rect.TopBand(56, top: 16);
-        var caption = Widgets.Text(inner, "Caption", "垂钓中", Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
+        var caption = Widgets.Text(inner, FishingCaptionName, FocusFishingController.FishingCaptionText, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
         caption.Wrap = false;
         caption.Rect.BottomBand(28, bottom: 16);
 
@@ -172,6 +173,7 @@ public static class FocusCatchPanelTemplate
 
         panel.ProgressImage = fillImage;
         panel.ProgressSecondText = seconds;
+        panel.FishingCaption = caption;
         panel.TimeMateText = partner;
         return (inner, partner);
     }

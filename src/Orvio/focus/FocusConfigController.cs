@@ -161,6 +161,7 @@ public sealed class FocusConfigController : Behaviour
         var space = GlobalTempSpace.Instance;
         space.FocusDuration = focusMinutes;
         space.RestDuration = restMinutes;
+        GlobalSettingsManager.Instance.UpdateData(s => s.RestDuration = restMinutes);
 
         var musicChange = StoreMusic();
 

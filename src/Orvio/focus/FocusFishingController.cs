@@ -20,6 +20,7 @@ public sealed class FocusFishingController : Behaviour
     public const string NetworkFailedLine = "[{0:HH:mm}] 网络连接通路不畅...";
     public const string RequestFailedLine = "[{0:HH:mm}] 请求失败,稍后将重试";
     public const string DialEndText = "结束";
+    public const string FishingCaptionText = "垂钓中";
     public const string PartnerFormat = "{0}级 ({1}/{2})";
     public const string CountFormat = "{0}/{1}";
 
@@ -81,6 +82,9 @@ public sealed class FocusFishingController : Behaviour
     /// <summary>The fragment compound this panel offers.</summary>
     public FragmentCompoundController FragmentCompound { get; set; } = null!;
 
+    /// <summary>The dial's "垂钓中".</summary>
+    public Label? FishingCaption { get; set; }
+
     /// <summary>The store cue, shown while something in the store can be bought.</summary>
     public SceneObject StoreAnimator { get; set; } = null!;
 
@@ -130,6 +134,9 @@ public sealed class FocusFishingController : Behaviour
     /// One tick of a focus phase with <paramref name="countdownSecond"/> seconds left: the dial
     /// shows the seconds of the current minute, and a minute just completed is sent.
     /// </summary>
+    /// <summary>The dial's "垂钓中" describes a running focus phase: hidden in a pause, the rest and the wait for the next round.</summary>
+    public void ShowCaptionFor(FocusStatusEnum status) => FishingCaption?.Owner.SetActive(status == FocusStatusEnum.Focus);
+
     public void CountdownProgress(int countdownSecond)
     {
         var left = Math.Max(0, countdownSecond);

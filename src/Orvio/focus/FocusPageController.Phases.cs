@@ -104,6 +104,37 @@ public sealed partial class FocusPageController
         });
     }
 
+    /// <summary>The page has been confirmed closed and fades out.</summary>
+    public bool IsClosed => _closed;
+
+    /// <summary>
+    /// The window is being closed during a focus phase: the close confirmation asks first;
+    /// confirmed, the focus ends as a close does and the program quits. One question at a time.
+    /// </summary>
+    public void AskBeforeQuit()
+    {
+        if (_quitQuestion is { IsOpen: true })
+        {
+            return;
+        }
+
+        _quitQuestion = AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        {
+            White = true,
+            Title = ConfirmTitle,
+            Message = CloseInFocusMessage,
+            SubmitText = CloseInFocusSubmitText,
+            OnSubmit = () =>
+            {
+                ConfirmClose();
+                PlayerManager.Instance.QuitApplication();
+            },
+            CancelText = CancelText,
+            ShowCancelButton = true,
+            CloseOnBackgroundTap = true,
+        });
+    }
+
     /// <summary>Flips the mute choice; the audio follows at once in a running phase, at the next phase otherwise.</summary>
     public void Mute()
     {
@@ -148,6 +179,36 @@ public sealed partial class FocusPageController
         }
 
         ProgressBarControl?.ResetTime(focusChange, restChange, musicChange);
+        if (focusChange)
+        {
+            FollowGuideTitle(Flower is { ContinueMinutes: > 0 } target ? target.ContinueMinutes : GlobalTempSpace.Instance.FocusDuration);
+        }
+    }
+
+    /// <summary>The guided focus's title names its minutes ("3分钟摸鱼体验"): it follows a changed length.</summary>
+    public void FollowGuideTitle(int minutes)
+    {
+        if (Flower is not { } flower || !IsGuideTitle(flower) || minutes <= 0)
+        {
+            return;
+        }
+
+        flower.Title = string.Format(CultureInfo.InvariantCulture, FirstRunGuide.GuideTitleFormat, minutes);
+        if (SubTitle is not null)
+        {
+            SubTitle.Text = SubtitleFor(flower);
+        }
+    }
+
+    private static bool IsGuideTitle(FlowerDomain flower)
+    {
+        var suffix = FirstRunGuide.GuideTitleFormat[(FirstRunGuide.GuideTitleFormat.IndexOf("{0}", StringComparison.Ordinal) + 3)..];
+        var title = flower.Title;
+        return IsBuiltInTarget(flower)
+            && title is not null
+            && title.EndsWith(suffix, StringComparison.Ordinal)
+            && title.Length > suffix.Length
+            && title[..^suffix.Length].All(char.IsAsciiDigit);
     }
 
     /// <summary>The bar's end of a focus phase: the rest starts at once, then the focus is counted and recorded.</summary>
@@ -219,6 +280,7 @@ public sealed partial class FocusPageController
             new(ClipAt(SessionAudio.RestEndIndex), SessionAudio.RestEndSeconds),
         };
         _phaseBegun = true;
+        FollowGuideTitle(minutes);
         ProgressBarControl?.DataInit(true, minutes, CompleteFocus, playList, 0, 0);
         WriteWhenFree([LogDivider, string.Format(CultureInfo.InvariantCulture, FocusStartFormat, minutes), FocusStartLine]).Forget();
 

@@ -149,6 +149,9 @@ public sealed partial class FocusPageController
         }
 
         TimeMateManager.Instance.SyncRemoteData(false).Forget();
+
+        // A recorded focus can add a kept day; the home page's count must agree when the user returns.
+        PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
     }
 
     private async Task SetPartnerLater(FocusFishingController panel, int level, int progress)

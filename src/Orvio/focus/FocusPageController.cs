@@ -43,6 +43,8 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     private TimerHandle _teamLog;
     private bool _subscribed;
     private bool _closed;
+    private FocusStatusEnum _focusStatus;
+    private IShellPage? _quitQuestion;
     private bool _phaseBegun;
 
     public FocusPageController()
@@ -120,7 +122,16 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
 
     public LifeLogType LifeLogType { get; private set; }
 
-    public FocusStatusEnum FocusStatus { get; set; }
+    /// <summary>The session's state; the captions that describe a state show in that state only.</summary>
+    public FocusStatusEnum FocusStatus
+    {
+        get => _focusStatus;
+        set
+        {
+            _focusStatus = value;
+            ShowStatusCaptions();
+        }
+    }
 
     /// <summary>From a focus phase's start to its end, a pause inside it included.</summary>
     public bool IsFocus { get; private set; }
@@ -311,6 +322,12 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
         AppShell.Instance.Shell.Toast(NotificationLevel.Info, on ? AutoStartOnToast : AutoStartOffToast, durationSeconds: 1.7f);
     }
 
+    private void ShowStatusCaptions()
+    {
+        ProgressBarControl?.ShowTitleFor(_focusStatus);
+        FocusFishing?.ShowCaptionFor(_focusStatus);
+    }
+
     private void SwitchTarget(FlowerDomain? flower)
     {
         _flower = flower;
@@ -361,6 +378,13 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     private void OfferPhoneState(Action ignore)
     {
         var services = Engine.Services;
+
+        // Without phone calls there is nothing to pause the music for.
+        if (!services.Permissions.IsAvailable(PermissionUtils.PhoneStatePermission))
+        {
+            return;
+        }
+
         var granted = services.Permissions.IsGranted(PermissionUtils.PhoneStatePermission);
         var settingsManager = GlobalSettingsManager.Instance;
         var oaid = settingsManager.GetOaid();

@@ -85,6 +85,24 @@ public sealed class FragmentCompoundController : Behaviour
 
     protected override void Start() => _host = Owner.GetComponentInParent<IFocusPanelHost>();
 
+    // Both panels show the one fragment balance: a change made through either (a draw, a
+    // compound, a sync) reaches the other at once.
+    protected override void OnEnable()
+    {
+        EventHandler.UserInfoRefresh += ShowBonusDescIfBuilt;
+        ShowBonusDescIfBuilt();
+    }
+
+    protected override void OnDisable() => EventHandler.UserInfoRefresh -= ShowBonusDescIfBuilt;
+
+    private void ShowBonusDescIfBuilt()
+    {
+        if (BonusFragmentAmountText is not null && BfButton is not null && ToolTipController is not null && BfAnimator is not null)
+        {
+            ShowBonusDesc();
+        }
+    }
+
     private static int CompoundSize() => GlobalSettingsManager.Instance.BaseData?.BonusFragmentCompound ?? new GlobalSettings().BonusFragmentCompound;
 
     private void OpenReveal()

@@ -127,6 +127,28 @@ public sealed class ProgressBarController : Behaviour
     /// gets the overtime (the phase's seconds minus those counted: 0, or negative when it ended
     /// while the program was away). A running phase is replaced.
     /// </summary>
+    /// <summary>"正在摸鱼" in a running focus phase, "稍作休息" in a running rest; no title in a pause or while waiting for the next round.</summary>
+    public void ShowTitleFor(FocusStatusEnum status)
+    {
+        if (TitleText is null)
+        {
+            return;
+        }
+
+        var title = status switch
+        {
+            FocusStatusEnum.Focus => FocusTitle,
+            FocusStatusEnum.Rest => RestTitle,
+            _ => null,
+        };
+        if (title is not null)
+        {
+            TitleText.Text = title;
+        }
+
+        TitleText.Owner.SetActive(title is not null);
+    }
+
     public void DataInit(bool isFocusP, int pMinutes, Action<int>? pCompleteEvent, IReadOnlyList<MusicTrack>? playList, int startedSecond, int endSecond)
     {
         if (IsPausing)

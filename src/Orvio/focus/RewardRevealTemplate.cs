@@ -40,6 +40,9 @@ public static class RewardRevealTemplate
     {
         root.Rect.StretchFull();
         var popup = root.AddComponent<Popup>();
+
+        // Its one button takes the rewards in; the back key must not stand for it.
+        popup.BackKeyTapsControls = false;
         popup.BackgroundColor = Veil;
         popup.BgAlpha = VeilAlpha;
         PopupMotion.Add(root);

@@ -49,7 +49,8 @@ public sealed class FirstRunGuide : Behaviour
     private async Task AfterRegister()
     {
         await Delay(PermissionDelayMs);
-        if (Engine.Services.Permissions.IsGranted(PermissionUtils.PhoneStatePermission))
+        var permissions = Engine.Services.Permissions;
+        if (!permissions.IsAvailable(PermissionUtils.PhoneStatePermission) || permissions.IsGranted(PermissionUtils.PhoneStatePermission))
         {
             Welcome().Forget();
             return;

@@ -17,6 +17,9 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
     public const string LoadPageName = "LoadPage";
 
     public const string UserPolicyTitle = "用户协议";
+
+    /// <summary>The toast when nothing could show a policy page; its address is then on the clipboard.</summary>
+    public const string PolicyNotShownToast = "无法打开浏览器，链接已复制到剪贴板";
     public const string PrivacyPolicyTitle = "隐私政策";
 
     /// <summary>The navigation bar of the two policy pages.</summary>
@@ -143,10 +146,22 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
     }
 
     /// <summary>The user terms in the web view; the address is a setting of the build.</summary>
-    public void OpenUserPolicy() => Engine.Services.WebView.Open(Settings.Build.UserPolicyUrl, UserPolicyTitle, PolicyBarColor);
+    public void OpenUserPolicy() => OpenPolicyPage(Settings.Build.UserPolicyUrl, UserPolicyTitle).Forget();
 
     /// <summary>The privacy policy in the web view; the address is a setting of the build.</summary>
-    public void OpenPrivacyPolicy() => Engine.Services.WebView.Open(Settings.Build.PrivacyPolicyUrl, PrivacyPolicyTitle, PolicyBarColor);
+    public void OpenPrivacyPolicy() => OpenPolicyPage(Settings.Build.PrivacyPolicyUrl, PrivacyPolicyTitle).Forget();
+
+    // Where nothing shows the page, the address goes to the clipboard so it can be opened by hand.
+    private async Task OpenPolicyPage(string url, string title)
+    {
+        if (await Engine.Services.WebView.TryOpen(url, title, PolicyBarColor) || !UrlPolicy.IsOpenable(url))
+        {
+            return;
+        }
+
+        Engine.Services.Clipboard.SetText(url);
+        AppShell.Instance.Shell.Toast(NotificationLevel.Warning, PolicyNotShownToast, durationSeconds: 3f);
+    }
 
     /// <summary>Forgets when the daily routine last ran, so that it runs again at the next home entry.</summary>
     public void MarkCanInit() => LastDataSmartenTime = null;

@@ -10,6 +10,7 @@ public sealed class GlobalTempSpace : Singleton<GlobalTempSpace>
 {
     private readonly List<Popup> _quickClosePopups = new();
     private readonly List<Popup> _backKeyPopups = new();
+    private readonly List<Popup> _openPopups = new();
 
     /// <summary>The garden pot (0 to 2) chosen for the next focus; -1 when none is.</summary>
     public int SelectedFlowerLocation { get; set; } = -1;
@@ -53,6 +54,12 @@ public sealed class GlobalTempSpace : Singleton<GlobalTempSpace>
     /// <summary>Open popups that the back key may close, in the order they were opened.</summary>
     internal IReadOnlyList<Popup> BackKeyPopups => _backKeyPopups;
 
+    /// <summary>Every popup opened and not yet destroyed (closing ones included), quick-close or not, in the order they were opened.</summary>
+    internal IReadOnlyList<Popup> OpenPopups => _openPopups;
+
+    /// <summary>Whether any popup is on screen, a closing one included (a hidden one is not).</summary>
+    public bool IsAnyPopupOpen() => _openPopups.Exists(static p => p.IsOpenForBackKey);
+
     public bool IsSelectedFlower() => SelectedFlowerLocation != -1;
 
     public void UnSelectedFlower() => SelectedFlowerLocation = -1;
@@ -83,6 +90,18 @@ public sealed class GlobalTempSpace : Singleton<GlobalTempSpace>
 
     /// <summary>Stops counting <paramref name="popup"/>; answers whether it was counted.</summary>
     internal bool RemoveQuickClose(Popup popup) => _quickClosePopups.Remove(popup);
+
+    internal void SetOpen(Popup popup, bool open)
+    {
+        if (!open)
+        {
+            _openPopups.Remove(popup);
+        }
+        else if (!_openPopups.Contains(popup))
+        {
+            _openPopups.Add(popup);
+        }
+    }
 
     internal void SetBackKey(Popup popup, bool on)
     {

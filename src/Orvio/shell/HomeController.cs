@@ -25,7 +25,8 @@ public sealed class HomeController : Behaviour
     public const string FocusDialogTitle = "摸鱼, 我们是认真的";
     public const string FocusDialogSubtitle = "我们可是正经的摸鱼人";
     public const string FocusDialogButton = "开始行动";
-    public const string FocusDialogHint = "摸鱼时长(默认15分钟)";
+    /// <summary>The dialog's hint; the minutes are those a blank answer will use.</summary>
+    public const string FocusDialogHintFormat = "摸鱼时长(默认{0}分钟)";
     public const int FocusDialogMaxLength = 2;
     public const string FreeFocusTitle = "认真摸鱼，认真生活";
     public const string NoMinutesToast = "摸鱼时间总得大于0呀";
@@ -81,6 +82,12 @@ public sealed class HomeController : Behaviour
 
     /// <summary>The bell opens the inbox.</summary>
     public void OpenEmail() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.UserEmailPagePrefab, null, false);
+
+    /// <summary>"摸鱼时长(默认15分钟)" with the free minutes the settings hold.</summary>
+    internal static string FocusDialogHint() => string.Format(
+        CultureInfo.InvariantCulture,
+        FocusDialogHintFormat,
+        (GlobalSettingsManager.Instance.BaseData ?? new GlobalSettings()).TimingAtWill15);
 
     /// <summary>
     /// The dialog's answer: the typed minutes (blank: the default free minutes) start a free
@@ -166,7 +173,7 @@ public sealed class HomeController : Behaviour
             return;
         }
 
-        dialog.DataInit(null, FocusDialogTitle, FocusDialogSubtitle, StartFreeFocus, FocusDialogButton, FocusDialogHint);
+        dialog.DataInit(null, FocusDialogTitle, FocusDialogSubtitle, StartFreeFocus, FocusDialogButton, FocusDialogHint());
         dialog.Input.ContentType = InputContentType.IntegerNumber;
         dialog.Input.CharacterLimit = FocusDialogMaxLength;
     }

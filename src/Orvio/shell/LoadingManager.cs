@@ -102,6 +102,12 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             else
             {
                 Indicator = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.MaskLayerPrefab, null, false);
+
+                // Over the start-up page the card goes below the title's character slots, not over them.
+                if (GlobalPrefabManager.Instance.LoadPage is { ActiveInHierarchy: true })
+                {
+                    LoadingMaskTemplate.PlaceCardAt(Indicator, LoadingPageTemplate.SlotsBottom + Theme.Space(3));
+                }
             }
 
             while (_queue.Count > 0 && Engine.RealTimeSinceStartup - start < MaxShowSeconds)

@@ -44,4 +44,14 @@ public static class LoadingMaskTemplate
         label.Wrap = false;
         label.Rect.BottomBand(48, bottom: Theme.Space(3.5f));
     }
+
+    /// <summary>Moves the card of a mask from the middle to <paramref name="top"/> (from the top of the page).</summary>
+    public static void PlaceCardAt(SceneObject mask, float top)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        if (mask.FindChild("Card") is { } card)
+        {
+            card.Rect.Place(new Vector2(0.5f, 0), card.Rect.SizeDelta, new Vector2(0, top));
+        }
+    }
 }

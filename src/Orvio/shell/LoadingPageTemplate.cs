@@ -25,6 +25,16 @@ public static class LoadingPageTemplate
     /// <summary>Top of the slots' block on the canvas.</summary>
     public const float SlotsTop = 330f;
 
+    /// <summary>Where the title's character slots end, from the top of the page.</summary>
+    public static float SlotsBottom
+    {
+        get
+        {
+            var rows = SlotRows(DataLoader.Title);
+            return SlotsTop + (rows * SlotSize) + ((rows - 1) * RowGap);
+        }
+    }
+
     /// <summary>
     /// Fills <paramref name="loadPage"/> and puts the start-up on it; the page should be inactive,
     /// since activating it starts the chain. The slots follow the title's characters (spaces left out).

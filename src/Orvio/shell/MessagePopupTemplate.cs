@@ -44,6 +44,9 @@ public static class MessagePopupTemplate
         var message = Widgets.Text(dialog.Body, "Message", string.Empty, Theme.TextBody, white ? Theme.InkSoft : DarkMessage, TextAlign.Top);
         message.LineSpacing = 1.25f;
 
+        // A message just too long for one line is set one size smaller rather than broken inside a word.
+        message.OneLineFontSize = Theme.TextSmall;
+
         var row = dialog.Buttons.GetComponent<HorizontalLayoutGroup>()!;
         row.ChildForceExpandWidth = false;
         row.ChildAlignment = TextAlign.Center;

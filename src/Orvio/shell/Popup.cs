@@ -40,6 +40,15 @@ public sealed class Popup : Behaviour
     /// <summary>Whether the back key reaches this popup now: opened with the flag (or switched on) and not closed.</summary>
     public bool QuickClose => _backKey;
 
+    /// <summary>
+    /// The control the back key taps on a popup without the quick-close flag; unset, the popup's
+    /// own close mark ("CloseButton") or cancel button ("CancelButton") is used when shown.
+    /// </summary>
+    public Button? BackKeyButton { get; set; }
+
+    /// <summary>False for a popup whose buttons only acknowledge (a reward reveal): the back key then taps nothing.</summary>
+    public bool BackKeyTapsControls { get; set; } = true;
+
     /// <summary>Runs instead of <see cref="Close"/> when the back key asks to close.</summary>
     public Action? OutCloseAction { get; private set; }
 
@@ -62,6 +71,8 @@ public sealed class Popup : Behaviour
 
         _opened = true;
         var space = GlobalTempSpace.Instance;
+        space.SetOpen(this, true);
+        _ = PopupBackKeyRouter.Instance;
         if (quickCloseP)
         {
             space.AddQuickClose(this);
@@ -182,22 +193,65 @@ public sealed class Popup : Behaviour
         if (GlobalTempSpace.HasInstance)
         {
             GlobalTempSpace.Instance.RemoveQuickClose(this);
+            GlobalTempSpace.Instance.SetOpen(this, false);
         }
 
         SceneObject.Destroy(_background);
         RaiseClosing();
     }
 
-    /// <summary>Whether the back key may reach this popup now: it reacts only with nothing opened over it.</summary>
-    internal bool CanTakeBackKey()
+    /// <summary>Names of the controls the back key taps on a popup without the quick-close flag, the close mark first.</summary>
+    internal static readonly string[] BackKeyButtonNames = ["CloseButton", "CancelButton"];
+
+    /// <summary>Whether the popup is on screen for the back key: opened and active, closing or not (a closing one still covers those below).</summary>
+    internal bool IsOpenForBackKey => _opened && !IsDestroyed && IsActiveAndEnabled;
+
+    /// <summary>
+    /// The back key reached this popup as the topmost one: a quick-close popup closes (or runs
+    /// its outside close action); another one acts as if its close mark or cancel button was
+    /// tapped; a popup with neither ignores the key.
+    /// </summary>
+    internal void OnTopmostBackKey()
     {
-        if (!_backKey || !IsActiveAndEnabled)
+        if (IsClosing)
         {
-            return false;
+            return;
         }
 
-        var parent = Owner.Parent;
-        return parent is null || parent.GetChild(parent.ChildCount - 1) == Owner;
+        if (_backKey)
+        {
+            OnBackKey();
+            return;
+        }
+
+        if (FindBackKeyButton() is { } button)
+        {
+            button.OnClick.Invoke();
+        }
+    }
+
+    /// <summary>The shown, interactable control the back key would tap; none when the popup has none.</summary>
+    internal Button? FindBackKeyButton()
+    {
+        if (!BackKeyTapsControls)
+        {
+            return null;
+        }
+
+        if (BackKeyButton is { } chosen)
+        {
+            return IsTappable(chosen) ? chosen : null;
+        }
+
+        foreach (var name in BackKeyButtonNames)
+        {
+            if (FindOwnButton(Owner, name) is { } button && IsTappable(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The back key asks this popup to close: its outside close action if set, else <see cref="Close"/>.</summary>
@@ -211,6 +265,34 @@ public sealed class Popup : Behaviour
         {
             Close();
         }
+    }
+
+    private static bool IsTappable(Button button) =>
+        !button.IsDestroyed && button.Owner.ActiveInHierarchy && button.Enabled && button.IsInteractable();
+
+    // Depth first, in drawing order; a popup opened inside this one keeps its controls to itself.
+    private static Button? FindOwnButton(SceneObject node, string name)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.GetComponent<Popup>() is not null)
+            {
+                continue;
+            }
+
+            if (child.Name == name && child.GetComponent<Button>() is { } button)
+            {
+                return button;
+            }
+
+            if (FindOwnButton(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private void SetBackKey(bool on)

@@ -1,9 +1,10 @@
 namespace Orvio.Shell;
 
 /// <summary>
-/// Hands a back-key press to the topmost popup that may take it, before any other handler of
-/// the frame polls the key: it updates first of all objects, and takes the press only when a
-/// popup reacts to it.
+/// Hands a back-key press to the topmost open popup, before any other handler of the frame polls
+/// the key: it updates first of all objects. While any popup is open the press is taken, so it
+/// never reaches a popup below or the home page's double-press quit; the topmost popup closes
+/// when it is quick-close, taps its close mark or cancel button, or else ignores the press.
 /// </summary>
 internal sealed class PopupBackKeyRouter : Singleton<PopupBackKeyRouter>
 {
@@ -23,13 +24,13 @@ internal sealed class PopupBackKeyRouter : Singleton<PopupBackKeyRouter>
         return pathA.Count > pathB.Count;
     }
 
-    /// <summary>The popup a back-key press goes to now, if any.</summary>
+    /// <summary>The popup a back-key press goes to now, if any: the one drawn above every other open one.</summary>
     internal static Popup? Topmost(IReadOnlyList<Popup> popups)
     {
         Popup? top = null;
         foreach (var popup in popups)
         {
-            if (popup.CanTakeBackKey() && (top is null || IsDrawnAbove(popup.Owner, top.Owner)))
+            if (popup.IsOpenForBackKey && (top is null || IsDrawnAbove(popup.Owner, top.Owner)))
             {
                 top = popup;
             }
@@ -48,10 +49,10 @@ internal sealed class PopupBackKeyRouter : Singleton<PopupBackKeyRouter>
             return;
         }
 
-        var popup = Topmost(GlobalTempSpace.Instance.BackKeyPopups);
+        var popup = Topmost(GlobalTempSpace.Instance.OpenPopups);
         if (popup is not null && Engine.Input.TryConsumeBack())
         {
-            popup.OnBackKey();
+            popup.OnTopmostBackKey();
         }
     }
 

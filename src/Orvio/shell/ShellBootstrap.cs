@@ -9,6 +9,7 @@ public static class ShellBootstrap
         _ = GlobalPrefabManager.Instance;
         _ = OrvioNotificationLauncher.Instance;
         AppShell.Instance.Shell = new UiShell();
+        GameEngine.Current.WindowCloseRequested = WindowCloseGuard.OnWindowClose;
         var tasks = RepeatingTaskManager.Instance;
         tasks.IsInMuyu = static () => GlobalTempSpace.Instance.IsInMuyu;
         tasks.IsInFocus = static () => GlobalTempSpace.Instance.IsInFocus;

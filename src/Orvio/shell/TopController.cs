@@ -24,7 +24,7 @@ public sealed class TopController : Behaviour
     public const string ProtectSubmit = "现在去设置保护";
     public const string ProtectCancel = "3日内不再提示";
 
-    public const string QuitToast = "再次按下返回键将退出App";
+    public const string QuitToast = "再次按下Esc键将退出App";
 
     public const double EnterHomeDelayMs = 890;
     public const double ProtectTipDelayMs = 700;
@@ -190,7 +190,7 @@ public sealed class TopController : Behaviour
             CountDown = 0;
         }
 
-        if (!Engine.Input.BackKeyDown || GlobalTempSpace.Instance.IsQuickClose() || GlobalTempSpace.Instance.IsInFocus || !Engine.Input.TryConsumeBack())
+        if (!Engine.Input.BackKeyDown || GlobalTempSpace.Instance.IsAnyPopupOpen() || GlobalTempSpace.Instance.IsInFocus || !Engine.Input.TryConsumeBack())
         {
             return;
         }

@@ -34,4 +34,17 @@ public sealed class CanvasViewportTests
         Assert.Equal(width, w);
         Assert.Equal(height, h);
     }
+
+    [Theory]
+    [InlineData(1280, 1024, 360, 640)]
+    [InlineData(1920, 1080, 360, 640)]
+    [InlineData(400, 500, 253, 450)]
+    public void MinimumWindowSize_Display_IsHalfTheCanvasAtMostTheFirstSize(int displayWidth, int displayHeight, int width, int height)
+    {
+        var (w, h) = CanvasViewport.MinimumWindowSize(_canvas, displayWidth, displayHeight);
+
+        Assert.Equal((width, height), (w, h));
+        var smallest = CanvasViewport.Fit(_canvas, w, h);
+        Assert.True(smallest.Scale >= CanvasViewport.MinimumScale || (w, h) == CanvasViewport.InitialWindowSize(_canvas, displayWidth, displayHeight));
+    }
 }

@@ -31,6 +31,17 @@ public sealed class DesktopOverlayTests : IDisposable
     }
 
     [Fact]
+    public void ShowBanner_SitsBelowThePagesTopBar()
+    {
+        _sut.ShowBanner("休息结束", "点击去重新开始");
+        _harness.Step();
+
+        var banner = _harness.Find(DesktopOverlay.BannerName).Rect.WorldRect;
+        Assert.True(banner.Y >= Orvio.Shell.HomeFrameTemplate.TopBarHeight, $"the banner starts at {banner.Y}, over the top bar");
+        Assert.True(banner.Y >= Orvio.Focus.FocusPageTemplate.TopHeight);
+    }
+
+    [Fact]
     public void ShowBanner_Tapped_GoesAway()
     {
         _sut.ShowBanner("标题", "正文");

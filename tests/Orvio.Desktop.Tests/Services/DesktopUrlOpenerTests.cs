@@ -46,6 +46,25 @@ public sealed class DesktopUrlOpenerTests
         Assert.Equal(["https://example.com/agreement"], _launched);
     }
 
+    // the link, whether a browser took it, what the web view answers
+    [Theory]
+    [InlineData("https://example.com/agreement", true, true)]
+    [InlineData("https://example.com/agreement", false, false)]
+    [InlineData("javascript:alert(1)", true, false)]
+    public async Task WebViewTryOpen_ByLinkAndBrowser_AnswersWhetherThePageWasShown(string url, bool browserTookIt, bool shown)
+    {
+        var log = new EngineLog();
+        var tried = new List<string>();
+        var sut = new DesktopWebViewService(new DesktopUrlOpener(log, launchChecked: link =>
+        {
+            tried.Add(link);
+            return Task.FromResult(browserTookIt);
+        }));
+
+        Assert.Equal(shown, await sut.TryOpen(url, "用户协议", Color.White));
+        Assert.Equal(url.StartsWith("https", StringComparison.Ordinal) ? [url] : [], tried);
+    }
+
     private DesktopUrlOpener CreateSut()
     {
         var log = new EngineLog();

@@ -143,8 +143,8 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         var lines = LogLines(page);
         Assert.Contains("正在记录行动日志", lines);
         Assert.Contains("行动日志登记成功，本轮专注25分钟", lines);
-        Assert.Contains("时光伙伴成长+5，当前1级 (30/60)", lines);
-        Assert.True(Array.IndexOf(lines, "时光伙伴成长+5，当前1级 (30/60)") < Array.IndexOf(lines, "行动已结束，要不再来一轮"));
+        Assert.Contains("时光伙伴成长+30，当前1级 (30/60)", lines);
+        Assert.True(Array.IndexOf(lines, "时光伙伴成长+30，当前1级 (30/60)") < Array.IndexOf(lines, "行动已结束，要不再来一轮"));
 
         // The session's music ran out with the rest, so the wait found nothing stuck, and nothing went wrong on the way.
         Assert.False(_harness.Services.FakeAudio.IsMusicPlaying);

@@ -40,6 +40,27 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         var (red, green) = Host.State.WithFeature<UserGameState, (int, int)>(UserId, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal((red, green), (records.GetProperty("redCarp").GetInt32(), records.GetProperty("greenCarp").GetInt32()));
         Assert.Contains("补记2分钟的渔获", Lines(records)[1], StringComparison.Ordinal);
+
+        // The partner grew by every minute of the run and the bonus, in the catches and here together.
+        Assert.Contains(Lines(records), l => l.StartsWith("时光伙伴成长+6，当前1级 (6/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Record_ThreeSessionsOnOneDayThenOneTheNextDay_KeepTwoDays()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            await PostRecord(Guid.NewGuid().ToString("D"), 25, 25);
+        }
+
+        Assert.Equal(1, Host.State.WithFeature<UserGameState, int>(UserId, g => g.KeepDays));
+
+        var repeated = Guid.NewGuid().ToString("D");
+        Time.Advance(TimeSpan.FromDays(1));
+        await PostRecord(repeated, 25, 25);
+        await PostRecord(repeated, 25, 25);
+
+        Assert.Equal(2, Host.State.WithFeature<UserGameState, int>(UserId, g => g.KeepDays));
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class FakePermissionService : IPermissionService
     /// <summary>The permissions <see cref="IsGranted"/> reports.</summary>
     public HashSet<string> Granted { get; } = [];
 
+    /// <summary>The permissions <see cref="IsAvailable"/> reports as not available.</summary>
+    public HashSet<string> Unavailable { get; } = [];
+
     public List<(string Permission, string RationaleTitle, string RationaleText)> Requests { get; } = [];
 
     public int InitializeCount { get; private set; }
@@ -27,6 +30,8 @@ public sealed class FakePermissionService : IPermissionService
     public void Initialize() => InitializeCount++;
 
     public bool IsGranted(string permission) => Granted.Contains(permission);
+
+    public bool IsAvailable(string permission) => !Unavailable.Contains(permission);
 
     public Task<PermissionAnswer> RequestAsync(string permission, string rationaleTitle, string rationaleText)
     {

@@ -16,6 +16,15 @@ public sealed class FakeWebViewService : IWebViewService
 
     public List<string> Refused { get; } = [];
 
+    /// <summary>Nothing can show a page (a desktop without a browser): <see cref="TryOpen"/> answers false.</summary>
+    public bool CannotShow { get; set; }
+
+    public Task<bool> TryOpen(string url, string title, Color navigationBarColor)
+    {
+        Open(url, title, navigationBarColor);
+        return Task.FromResult(!CannotShow && UrlPolicy.IsOpenable(url));
+    }
+
     public void Open(string url, string title, Color navigationBarColor)
     {
         if (!UrlPolicy.IsOpenable(url))

@@ -77,12 +77,15 @@ public sealed class GlobalSettingsManagerTests : IDisposable
     [Fact]
     public void DataInit_StoredRecord_CountsOneMoreLoginAndLinksWithTheConfiguredKey()
     {
-        Seed(nameof(GlobalSettingsManager), """{"id":"1234567890123456","loginCount":4,"bizKey":"q","focusMusic":2}""");
+        Seed(nameof(GlobalSettingsManager), """{"id":"1234567890123456","loginCount":4,"bizKey":"q","focusMusic":2,"restDuration":3}""");
         var sut = CreateSut();
 
         Run(() => sut.DataInit(null));
 
         Assert.Equal((5, 2), (sut.BaseData!.LoginCount, sut.BaseData.FocusMusic));
+
+        // The rest length saved in an earlier run comes back with the music choice.
+        Assert.Equal(3, GlobalTempSpace.Instance.RestDuration);
         Assert.Equal(["d4edo2://biz?q=Focus&time=10", "d4edo2://biz?q=Focus&time=25"], Launcher.Added.Select(s => s.Link));
     }
 

@@ -201,6 +201,7 @@ public sealed class GlobalSettingsTests : IDisposable
         ServiceLink = "https://help.example/岚客",
         FocusMusic = 3,
         RestMusic = 5,
+        RestDuration = 3,
         ShowTodayFocusTip = false,
         ShowTodayFocusOnStart = true,
         ShowFocusOnStart = true,

@@ -318,7 +318,7 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.True(sut.AddTimeWish("翻牌"));
 
         Assert.Equal(1, sut.BaseData!.TimeWish);
-        Assert.Equal(["【时光元年】<b>晚舟 </b>在翻牌时福至心灵获得1颗时光心愿"], MessageManager.Instance.GetMessageTop37());
+        Assert.Equal(["【时光元年】<b>晚舟 </b>在翻牌时福至心灵获得1张时光心愿"], MessageManager.Instance.GetMessageTop37());
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class RewardItemManagerTests : IDisposable
     [Theory]
     [InlineData("TimeDew", "时光晶石", "枚")]
     [InlineData("Bonus", "岚客玉符", "枚")]
-    [InlineData("TimeWish", "时光心愿", "颗")]
+    [InlineData("TimeWish", "时光心愿", "张")]
     [InlineData("BloodUpper", "生命上限", "点")]
     public void FindByCode_CodeName_FindsItsEntry(string code, string title, string unit)
     {

@@ -99,6 +99,7 @@ public sealed class FocusConfigControllerTests : IDisposable
         var space = GlobalTempSpace.Instance;
         var settings = GlobalSettingsManager.Instance.BaseData!;
         Assert.Equal((focusMinutes, restMinutes, focusMusic, restMusic), (space.FocusDuration, space.RestDuration, settings.FocusMusic, settings.RestMusic));
+        Assert.Equal(restMinutes, settings.RestDuration);
         Assert.True(GlobalSettingsManager.Instance.IsDataChange);
         Assert.True(sut.Popup!.IsClosing);
         Assert.Empty(_shell.Toasts);

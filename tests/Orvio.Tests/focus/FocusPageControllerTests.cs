@@ -41,6 +41,63 @@ public sealed class FocusPageControllerTests : IDisposable
         Assert.Equal(("确认", closeMessage, closeButton, true, true), (close.Title, close.Message, close.SubmitText, close.White, close.ShowCancelButton));
     }
 
+    // the bar's title ("" hidden) and whether the dial's "垂钓中" shows, by phase
+    [Theory]
+    [InlineData(Phase.Focus, "正在摸鱼", true)]
+    [InlineData(Phase.PausedFocus, "", false)]
+    [InlineData(Phase.Rest, "稍作休息", false)]
+    [InlineData(Phase.PausedRest, "", false)]
+    [InlineData(Phase.WaitNext, "", false)]
+    public void Captions_ByPhase_ShowOnlyInTheStateTheyDescribe(Phase phase, string title, bool fishing)
+    {
+        var page = CreateSut(phase);
+
+        var bar = page.ProgressBarControl!.TitleText!;
+        Assert.Equal(title, bar.Owner.ActiveInHierarchy ? bar.PlainText : string.Empty);
+        Assert.Equal(fishing, page.FocusFishing!.FishingCaption!.Owner.ActiveSelf);
+        Assert.Equal(FocusFishingController.FishingCaptionText, page.FocusFishing.FishingCaption.PlainText);
+    }
+
+    [Fact]
+    public void Captions_PausedThenContinued_ComeBack()
+    {
+        var page = CreateSut(Phase.PausedFocus);
+
+        _bed.Harness.Run(page.CountdownContinue);
+
+        Assert.True(page.ProgressBarControl!.TitleText!.Owner.ActiveSelf);
+        Assert.True(page.FocusFishing!.FishingCaption!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void FollowGuideTitle_GuidedFocusLengthChanged_TitleNamesTheNewMinutes()
+    {
+        var guide = HomeController.NewFreeFlower(3, string.Format(System.Globalization.CultureInfo.InvariantCulture, FirstRunGuide.GuideTitleFormat, 3));
+        var page = CreateSut(Phase.Focus, guide);
+        Assert.StartsWith("3分钟摸鱼体验", page.SubTitle!.Text, StringComparison.Ordinal);
+
+        _bed.Harness.Run(() =>
+        {
+            guide.ContinueMinutes = 10;
+            GlobalTempSpace.Instance.FocusDuration = 10;
+            page.ResetTime(true, false, false);
+        });
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, FirstRunGuide.GuideTitleFormat, 10), page.SubTitle.Text);
+        Assert.Equal(page.SubTitle.Text, guide.Title);
+    }
+
+    [Fact]
+    public void FollowGuideTitle_OtherTargets_KeepTheirTitles()
+    {
+        var free = HomeController.NewFreeFlower(15, HomeController.FreeFocusTitle);
+        var page = CreateSut(Phase.Focus, free);
+
+        _bed.Harness.Run(() => page.FollowGuideTitle(40));
+
+        Assert.Equal(HomeController.FreeFocusTitle, free.Title);
+    }
+
     [Fact]
     public void CountdownPause_InFocusThenContinue_HoldsTheBarAndSwapsTheControls()
     {
@@ -304,6 +361,10 @@ public sealed class FocusPageControllerTests : IDisposable
         Assert.Equal(1, flower.GetFocusTimesToday());
         Assert.Equal(1, _bed.Settings.FocusCount);
         Assert.Equal(success ? 9 : 0, PlayerManager.Instance.BaseData!.RedCarp);
+
+        // A recorded focus may add a kept day: the balances are fetched again so the home page agrees.
+        _bed.RunFor(0.5);
+        Assert.Equal(success, _bed.CallsTo(PlayerManager.GameDataPath).Any());
     }
 
     [Fact]
@@ -417,6 +478,7 @@ public sealed class FocusPageControllerTests : IDisposable
         NewUser,
         GrantedWithAdvertisingId,
         DismissedAnHourAgo,
+        NotAvailable,
     }
 
     [Theory]
@@ -424,6 +486,7 @@ public sealed class FocusPageControllerTests : IDisposable
     [InlineData(PhoneCase.NewUser, false)]
     [InlineData(PhoneCase.GrantedWithAdvertisingId, false)]
     [InlineData(PhoneCase.DismissedAnHourAgo, false)]
+    [InlineData(PhoneCase.NotAvailable, false)]
     public void Start_PhoneStateOffer_IsMadeOnlyToAnOlderUserWithoutThePermission(PhoneCase phoneCase, bool offered)
     {
         _bed.Harness.Run(PermissionNotificationTemplate.Register);
@@ -438,6 +501,11 @@ public sealed class FocusPageControllerTests : IDisposable
         if (phoneCase == PhoneCase.DismissedAnHourAgo)
         {
             _bed.Settings.CloseTelephoneTipsTime = now.AddHours(-1);
+        }
+
+        if (phoneCase == PhoneCase.NotAvailable)
+        {
+            _bed.Harness.Services.FakePermissions.Unavailable.Add(PermissionUtils.PhoneStatePermission);
         }
 
         _bed.Open(null);

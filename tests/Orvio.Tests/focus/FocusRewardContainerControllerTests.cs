@@ -62,7 +62,7 @@ public sealed class FocusRewardContainerControllerTests : IDisposable
 
         Assert.Equal(["pause", "continue"], _bed.Host.Countdown);
         Assert.Equal(FocusStatusEnum.Rest, _bed.Host.FocusStatus);
-        Assert.Equal([Pulling, "<b>收获奖励: 时光晶石4枚, 玉符碎片1枚, 时光心愿1颗</b>"], _bed.LogLines);
+        Assert.Equal([Pulling, "<b>收获奖励: 时光晶石4枚, 玉符碎片1枚, 时光心愿1张</b>"], _bed.LogLines);
         Assert.Single(_bed.CallsTo(GameData));
         Assert.True(sut.RewardParent.ActiveSelf);
         Assert.False(sut.OpenRewardButton.ActiveSelf);

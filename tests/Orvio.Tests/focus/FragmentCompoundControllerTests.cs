@@ -66,6 +66,23 @@ public sealed class FragmentCompoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void UserInfoRefresh_BalanceChangedElsewhere_ShowsTheNewCountAtOnce()
+    {
+        // A big-bag draw on the reward panel credits fragments; the catch panel's count must follow.
+        _bed.User.BonusFragment = 0;
+        var sut = CreateSut();
+        _bed.Harness.Run(sut.ShowBonusDesc);
+
+        _bed.Harness.Run(() =>
+        {
+            _bed.User.BonusFragment = 7;
+            Orvio.Core.EventHandler.OnUserInfoRefresh();
+        });
+
+        Assert.Equal(("7", true), (sut.BonusFragmentAmountText.PlainText, sut.BfButton.Interactable));
+    }
+
+    [Fact]
     public void CompoundBonus_TooFewFragments_SendsNothing()
     {
         _bed.User.BonusFragment = 5;

@@ -18,14 +18,20 @@ public sealed class FirstRunGuideTests : IDisposable
 
     // granted before the start, the user's answer when asked, asked at all, "OpenPhone" reported
     [Theory]
-    [InlineData(true, PermissionAnswer.Granted, false, false)]
-    [InlineData(false, PermissionAnswer.Granted, true, true)]
-    [InlineData(false, PermissionAnswer.Denied, true, false)]
-    [InlineData(false, PermissionAnswer.DeniedForGood, true, false)]
-    public void Begin_NewUser_RunsNicknamePermissionAndWelcomeToTheThreeMinuteGuidedFocus(bool grantedBefore, PermissionAnswer answer, bool asked, bool openPhone)
+    [InlineData(true, PermissionAnswer.Granted, false, false, true)]
+    [InlineData(false, PermissionAnswer.Granted, true, true, true)]
+    [InlineData(false, PermissionAnswer.Denied, true, false, true)]
+    [InlineData(false, PermissionAnswer.DeniedForGood, true, false, true)]
+    [InlineData(false, PermissionAnswer.Granted, false, false, false)]
+    public void Begin_NewUser_RunsNicknamePermissionAndWelcomeToTheThreeMinuteGuidedFocus(bool grantedBefore, PermissionAnswer answer, bool asked, bool openPhone, bool available)
     {
         var harness = CreateSut();
         var permissions = (FakePermissionService)harness.Services.Permissions;
+        if (!available)
+        {
+            permissions.Unavailable.Add(PermissionUtils.PhoneStatePermission);
+        }
+
         if (grantedBefore)
         {
             permissions.Granted.Add(PermissionUtils.PhoneStatePermission);

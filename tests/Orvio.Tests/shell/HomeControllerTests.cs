@@ -74,6 +74,25 @@ public sealed class HomeControllerTests : IDisposable
         Assert.False(GlobalTempSpace.Instance.IsGuiding);
     }
 
+    // the free minutes the settings hold: the hint names them and a blank answer uses them
+    [Theory]
+    [InlineData(15)]
+    [InlineData(20)]
+    public void OpenFocus_FreeMinutesOfTheSettings_AreTheOnesTheHintNamesAndABlankAnswerUses(int freeMinutes)
+    {
+        var harness = CreateSut();
+        harness.Run(() => GlobalSettingsManager.Instance.BaseData!.TimingAtWill15 = freeMinutes);
+        harness.Run(() => Home().OpenFocus());
+        harness.RunFor(0.5);
+        var dialog = harness.Canvas.GetComponentsInChildren<UpdateSingleFieldController>().Single();
+
+        Assert.Equal($"摸鱼时长(默认{freeMinutes}分钟)", dialog.TipText.PlainText);
+        harness.Tap("UpdateButton");
+        harness.RunFor(0.5);
+        var page = harness.Find(GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.FocusPagePrefab).Name);
+        Assert.Equal(freeMinutes, page.GetComponent<FocusPageController>()!.Flower!.ContinueMinutes);
+    }
+
     [Fact]
     public void ToShare_Confirmed_AsksFirstThenShares()
     {

@@ -155,6 +155,29 @@ public sealed class LoadingManagerTests : IDisposable
         Assert.Equal(0, taps);
     }
 
+    // whether the start-up page is showing: over it the card sits below the title's slots, elsewhere in the middle
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Open_OverTheStartUpPage_PlacesTheCardBelowTheTitleSlots(bool startUpPage)
+    {
+        var sut = CreateSut();
+        _harness.Run(() => GlobalPrefabManager.Instance.LoadPage.SetActive(startUpPage));
+
+        _harness.Run(() => sut.Open(0, null, "/core/user"));
+        _harness.Step(2);
+
+        var card = _harness.Find(LoadingMaskTemplate.MaskName).FindChild("Card")!.Rect.WorldRect;
+        if (startUpPage)
+        {
+            Assert.True(card.Y >= LoadingPageTemplate.SlotsBottom, $"the card starts at {card.Y}, over the slots ending at {LoadingPageTemplate.SlotsBottom}");
+        }
+        else
+        {
+            Assert.Equal(_harness.Engine.ScreenSize.Y / 2f, card.Y + (card.Height / 2f), 1f);
+        }
+    }
+
     public void Dispose() => _harness.Dispose();
 
     private static LoadingManager CreateSut() => LoadingManager.Instance;

@@ -69,6 +69,63 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(0, Space.QuickCloseCount);
     }
 
+    // which controls the popup without the flag shows, which one the back key taps ("" none)
+    [Theory]
+    [InlineData(new[] { "CancelButton" }, "CancelButton")]
+    [InlineData(new[] { "CloseButton" }, "CloseButton")]
+    [InlineData(new[] { "CancelButton", "CloseButton" }, "CloseButton")]
+    [InlineData(new[] { "SubmitButton" }, "")]
+    public void BackKey_PopupWithoutTheFlag_TapsItsCloseMarkOrCancelButton(string[] controls, string tapped)
+    {
+        var taps = new List<string>();
+        var popup = Open("Plain", quickClose: false, build: card =>
+        {
+            foreach (var name in controls)
+            {
+                var button = new SceneObject(name, card).AddComponent<Button>();
+                button.OnClick.AddListener(() => taps.Add(name));
+            }
+        });
+
+        _harness.Back();
+
+        Assert.Equal(tapped.Length == 0 ? [] : new[] { tapped }, taps);
+        Assert.False(popup.IsClosing);
+    }
+
+    [Fact]
+    public void BackKey_HiddenOrDisabledCancelButton_IsNotTapped()
+    {
+        var taps = 0;
+        Open("Plain", quickClose: false, build: card =>
+        {
+            var hidden = new SceneObject("CloseButton", card).AddComponent<Button>();
+            hidden.OnClick.AddListener(() => taps++);
+            hidden.Owner.SetActive(false);
+            var disabled = new SceneObject("CancelButton", card).AddComponent<Button>();
+            disabled.OnClick.AddListener(() => taps++);
+            disabled.Interactable = false;
+        });
+
+        _harness.Back();
+
+        Assert.Equal(0, taps);
+    }
+
+    [Fact]
+    public void BackKey_PopupOpenedInsidePopupWithoutTheFlag_GoesToTheInnerOneOnly()
+    {
+        var outerTaps = 0;
+        var outer = Open("Outer", quickClose: false, build: card =>
+            new SceneObject("CancelButton", card).AddComponent<Button>().OnClick.AddListener(() => outerTaps++));
+        var inner = Open("Inner", quickClose: false, parent: outer.Owner.FindChild("Card"));
+
+        _harness.Back();
+
+        Assert.Equal(0, outerTaps);
+        Assert.False(inner.IsClosing);
+    }
+
     [Fact]
     public void BackKey_WithOutsideCloseAction_RunsItInsteadOfClosing()
     {
@@ -84,20 +141,21 @@ public sealed class PopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void BackKey_PageHandlerPollingBeforeThePopups_GetsThePressOnlyWithoutAPopupToTakeIt(bool popupOpen)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void BackKey_PageHandlerPollingBeforeThePopups_GetsThePressOnlyWithoutAPopupToTakeIt(bool popupOpen, bool quickClose)
     {
         // A page handler (the top bar's exit) sits under the popups and so polls before them.
         var pageHandler = new SceneObject("TopBar", _harness.Canvas).AddComponent<BackKeyProbe>();
         pageHandler.Owner.SetAsFirstSibling();
         _harness.Step();
-        var popup = popupOpen ? Open("Upper", quickClose: true) : null;
+        var popup = popupOpen ? Open("Upper", quickClose) : null;
 
         _harness.Back();
 
         Assert.Equal(popupOpen ? 0 : 1, pageHandler.Taken);
-        Assert.True(popup?.IsClosing ?? true);
+        Assert.Equal(quickClose || !popupOpen, popup?.IsClosing ?? true);
     }
 
     [Theory]
@@ -196,7 +254,7 @@ public sealed class PopupTests : IDisposable
 
     public void Dispose() => _harness.Dispose();
 
-    private Popup Open(string name, bool quickClose, SceneObject? parent = null, bool settle = true)
+    private Popup Open(string name, bool quickClose, SceneObject? parent = null, bool settle = true, Action<SceneObject>? build = null)
     {
         var template = new Template(name, root =>
         {
@@ -206,6 +264,7 @@ public sealed class PopupTests : IDisposable
             var card = new SceneObject("Card", root);
             card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
             card.AddComponent<Image>();
+            build?.Invoke(card);
         });
         var page = GlobalPrefabManager.Instance.OpenPage(template, parent, quickClose);
         if (settle)

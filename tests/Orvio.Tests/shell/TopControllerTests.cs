@@ -211,6 +211,23 @@ public sealed class TopControllerTests : IDisposable
         Assert.False(Top().IsTiming);
     }
 
+    [Fact]
+    public void Update_BackKeyWhileAPopupWithoutQuickCloseIsOpen_NeverCountsTowardLeaving()
+    {
+        var harness = CreateSut();
+        harness.Run(() => AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest { Message = "提示", SubmitText = "确定" }));
+        harness.RunFor(0.5);
+
+        harness.Back();
+        harness.Step();
+        harness.Back();
+        harness.Step();
+
+        Assert.Equal(0, _bed.QuitCount);
+        Assert.Equal(0, QuitToasts(harness));
+        Assert.Equal("再次按下Esc键将退出App", TopController.QuitToast);
+    }
+
     public void Dispose() => _bed.Dispose();
 
     private static TopController Top() => GlobalPrefabManager.Instance.MainPage.GetComponentInChildren<TopController>(includeInactive: true)!;

@@ -1,3 +1,4 @@
+using Orvio.Engine;
 using Orvio.Core;
 using Orvio.Shell;
 using Orvio.Testing;
@@ -83,6 +84,25 @@ public sealed class UserProtocolControllerTests : IDisposable
         _harness.Tap(link);
 
         Assert.Equal([(url, title, GlobalPrefabManager.PolicyBarColor)], _harness.Services.FakeWebView.Opened);
+    }
+
+    // whether anything can show the page: only where nothing can, the address is copied and a toast says so
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpenPolicy_NothingCanShowThePage_CopiesTheAddressAndSaysSo(bool shown)
+    {
+        const string url = "https://www.orvio.example/policies/user-terms.html";
+        _harness.Services.FakeWebView.CannotShow = !shown;
+        _harness.Services.FakeClipboard.SetText("之前的内容");
+        CreateSut();
+
+        _harness.Tap("UserPolicyLink");
+        _harness.RunFor(0.5);
+
+        Assert.Equal(shown ? "之前的内容" : url, _harness.Services.FakeClipboard.GetText());
+        var toasts = _harness.Engine.Roots.SelectMany(r => r.GetComponentsInChildren<Label>()).Count(l => l.PlainText == GlobalPrefabManager.PolicyNotShownToast);
+        Assert.Equal(shown ? 0 : 1, toasts);
     }
 
     public void Dispose() => _harness.Dispose();

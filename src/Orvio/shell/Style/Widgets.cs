@@ -550,7 +550,10 @@ public static class Widgets
         element.PreferredHeight = height;
         element.MinWidth = small ? 120 : 200;
 
-        OneLine(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
+        var label = OneLine(node, "Label", text, small ? Theme.TextBody : Theme.TextLarge, textColor, TextAlign.Center, bold: true);
+
+        // A label too long for the pill is set one size smaller before it would run over.
+        label.OneLineFontSize = small ? Theme.TextSmall : Theme.TextBody;
         return Listen(button, onClick);
     }
 
