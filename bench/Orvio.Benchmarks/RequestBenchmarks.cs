@@ -79,7 +79,7 @@ public class RequestBenchmarks
 
     private ResponseBody<List<FlowerRow>> Call()
     {
-        var task = _harness.Start(() => OrvioRequest.Get<List<FlowerRow>>("/flower/list", false, null, null, 0, null));
+        var task = _harness.Start(() => OrvioRequest.Get<List<FlowerRow>>("/flower/list", RequestOptions.Quiet));
         while (!task.IsCompleted)
         {
             _harness.Engine.Tick(0);

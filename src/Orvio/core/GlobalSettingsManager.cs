@@ -63,7 +63,7 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
         try
         {
             var query = new Dictionary<string, string?>(StringComparer.Ordinal) { ["version"] = BaseData?.ConfigVersion };
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(ConfigPath, isTips, query, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(ConfigPath, new RequestOptions { Tips = isTips, Query = query });
             if (!reply.Success)
             {
                 return false;
@@ -102,7 +102,7 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(RunnerTopPath, false, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(RunnerTopPath, RequestOptions.Quiet);
             if (!reply.Success)
             {
                 return false;
@@ -259,7 +259,7 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
 
         async Task Send()
         {
-            var reply = await OrvioRequest.PostKv<JsonElement>(AttributionPath, form, false, null, null, 0);
+            var reply = await OrvioRequest.PostKv<JsonElement>(AttributionPath, form, RequestOptions.Quiet);
             if (reply.Success && BaseData is { } current)
             {
                 current.IsAttributeUpdate = false;

@@ -118,7 +118,7 @@ public static partial class OrvioRequest
     }
 
     /// <summary>The bearer header (API host only), then the caller's headers in their order.</summary>
-    internal static void FillHeader(Dictionary<string, string>? headerParams, OrvioRequestMessage request)
+    internal static void FillHeader(IReadOnlyDictionary<string, string>? headerParams, OrvioRequestMessage request)
     {
         if (TargetsApiHost(request.Url))
         {

@@ -23,39 +23,29 @@ public static partial class OrvioRequest
     }
 
     /// <summary>
-    /// GET <paramref name="url"/> with <paramref name="urlParams"/> in the query. With
-    /// <paramref name="isTips"/> the network test may ask the user, the loading mask shows, and the
-    /// user is asked before a retry. When <paramref name="invokeObj"/>'s page is destroyed before
-    /// the reply is read, the call fails as a request error without reading it.
+    /// GET <paramref name="url"/>, the payload read into <typeparamref name="T"/> with the
+    /// program's JSON settings. Prefer <see cref="GetReply{T}"/>, whose decoder is total.
     /// </summary>
-    /// <param name="retry">0 from callers: the tries already made.</param>
-    public static Task<ResponseBody<T>> Get<T>(
-        string url,
-        bool isTips,
-        Dictionary<string, string?>? urlParams,
-        Dictionary<string, string>? headerParams,
-        int retry,
-        Component? invokeObj) =>
-        Run<T>(new Call(CallKind.Get, url, isTips, urlParams, headerParams, null, null, invokeObj), retry);
+    public static Task<ResponseBody<T>> Get<T>(string url, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.Get, url, options, null, null), 0, LooseReader<T>.Instance);
 
-    /// <summary>Form POST of <paramref name="body"/> (empty fields left out).</summary>
-    public static Task<ResponseBody<T>> PostKv<T>(
-        string url,
-        Dictionary<string, string?>? body,
-        bool isTips,
-        Dictionary<string, string>? headerParams,
-        Dictionary<string, string?>? urlParams,
-        int retry) =>
-        Run<T>(new Call(CallKind.PostKv, url, isTips, urlParams, headerParams, body, null, null), retry);
+    /// <summary>Form POST of <paramref name="body"/> (empty fields left out; the caller's map is not changed).</summary>
+    public static Task<ResponseBody<T>> PostKv<T>(string url, IReadOnlyDictionary<string, string?>? body, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.PostKv, url, options, body, null), 0, LooseReader<T>.Instance);
 
     /// <summary>POST of the JSON text <paramref name="jsonStr"/>; always with tips and the loading mask.</summary>
-    public static Task<ResponseBody<T>> PostJson<T>(
-        string url,
-        string jsonStr,
-        Dictionary<string, string>? headerParams,
-        Dictionary<string, string?>? urlParams,
-        int retry) =>
-        Run<T>(new Call(CallKind.PostJson, url, true, urlParams, headerParams, null, jsonStr, null), retry);
+    public static Task<ResponseBody<T>> PostJson<T>(string url, string jsonStr, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.PostJson, url, (options ?? RequestOptions.Quiet) with { Tips = true }, null, jsonStr), 0, LooseReader<T>.Instance);
+
+    /// <summary>GET whose payload is read by <typeparamref name="T"/>'s own total decoder: a reply that does not fit is a parse error.</summary>
+    public static Task<ResponseBody<T>> GetReply<T>(string url, RequestOptions? options = null)
+        where T : IReply<T> =>
+        Run(Call.Of(CallKind.Get, url, options, null, null), 0, TypedReader<T>.Instance);
+
+    /// <summary>Form POST whose payload is read by <typeparamref name="T"/>'s own total decoder.</summary>
+    public static Task<ResponseBody<T>> PostReply<T>(string url, IReadOnlyDictionary<string, string?>? body, RequestOptions? options = null)
+        where T : IReply<T> =>
+        Run(Call.Of(CallKind.PostKv, url, options, body, null), 0, TypedReader<T>.Instance);
 
     /// <summary>Form POST whose reply is not read: no network test, no mask, no retry. Failures are only logged.</summary>
     public static void PostKvNonResult(string url, Dictionary<string, string?>? body) => SendWithoutResult(url, body).Forget();
@@ -186,7 +176,7 @@ public static partial class OrvioRequest
         return false;
     }
 
-    private static async Task<ResponseBody<T>> Run<T>(Call call, int retry)
+    private static async Task<ResponseBody<T>> Run<T>(Call call, int retry, IReplyReader<T> reader)
     {
         var masked = false;
         try
@@ -235,12 +225,12 @@ public static partial class OrvioRequest
 
             if (result is { IsSuccess: true })
             {
-                return ResponseResolveJson<T>(result);
+                return await Resolve(result, reader);
             }
 
             if (ExceptionReCheck(result) is { } cutOff)
             {
-                return ResponseResolveJson<T>(cutOff);
+                return await Resolve(cutOff, reader);
             }
 
             // The mask must not cover the retry window; the retry opens its own.
@@ -253,7 +243,7 @@ public static partial class OrvioRequest
             if (await AssembleErrorMsg(absolute, result, failure, call.Tips, retry))
             {
                 await EngineTask.Delay(RetryDelayMs);
-                return await Run<T>(call with { Url = absolute, UrlParams = urlParams }, retry + 1);
+                return await Run(call with { Url = absolute, UrlParams = urlParams }, retry + 1, reader);
             }
 
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
@@ -405,10 +395,26 @@ public static partial class OrvioRequest
         string Url,
         bool Tips,
         Dictionary<string, string?>? UrlParams,
-        Dictionary<string, string>? HeaderParams,
+        IReadOnlyDictionary<string, string>? HeaderParams,
         Dictionary<string, string?>? Body,
         string? Json,
-        Component? Owner);
+        Component? Owner)
+    {
+        // The builder adds to the query and drops empty fields, so it works on copies of the caller's maps.
+        public static Call Of(CallKind kind, string url, RequestOptions? options, IReadOnlyDictionary<string, string?>? body, string? json)
+        {
+            options ??= RequestOptions.Quiet;
+            return new Call(
+                kind,
+                url,
+                options.Tips,
+                options.Query is null ? null : new Dictionary<string, string?>(options.Query, StringComparer.Ordinal),
+                options.Headers,
+                body is null ? null : new Dictionary<string, string?>(body, StringComparer.Ordinal),
+                json,
+                options.Owner);
+        }
+    }
 
     private sealed record Prepared(OrvioRequestMessage Request, Dictionary<string, string?> UrlParams, string? Form, byte[]? Json);
 }

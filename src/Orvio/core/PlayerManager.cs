@@ -83,7 +83,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         try
         {
             var query = dataType is null ? null : new Dictionary<string, string?>(StringComparer.Ordinal) { ["dataType"] = dataType };
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(GameDataPath, isTip, query, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(GameDataPath, new RequestOptions { Tips = isTip, Query = query });
             return reply.Success && ApplyGameData(reply.Result, dataType);
         }
         catch (Exception exception)
@@ -100,7 +100,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(CarpSyncPath, false, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(CarpSyncPath, RequestOptions.Quiet);
             if (!reply.Success)
             {
                 return false;
@@ -133,7 +133,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(AttributePath, false, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(AttributePath, RequestOptions.Quiet);
             if (!reply.Success || reply.Result is not { } result)
             {
                 return;
@@ -249,7 +249,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
             form["code"] = initCode;
         }
 
-        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(LoginPath, form, true, null, null, 0);
+        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(LoginPath, form, RequestOptions.WithTips);
         if (!reply.Success)
         {
             return new PlayerDomain();
@@ -275,7 +275,7 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         }
 
         var form = new Dictionary<string, string?>(StringComparer.Ordinal) { ["token"] = id };
-        var reply = await OrvioRequest.PostKv<JsonElement>(LoginPath, form, true, null, null, 0);
+        var reply = await OrvioRequest.PostKv<JsonElement>(LoginPath, form, RequestOptions.WithTips);
         if (reply.Success || reply.ErrorType != ResponseErrorEnum.ServerError)
         {
             // Offline the user goes on with the stored record.

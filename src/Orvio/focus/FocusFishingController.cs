@@ -307,7 +307,7 @@ public sealed class FocusFishingController : Behaviour
             body["nowMinute"] = nowMinute.ToString(CultureInfo.InvariantCulture);
             body["clientLastMinute"] = _clientLastMinute.ToString(CultureInfo.InvariantCulture);
             body["continueDuration"] = (Host?.LastWorkDuration ?? 0).ToString(CultureInfo.InvariantCulture);
-            var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(FishingPath, body, false, null, null, 0);
+            var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(FishingPath, body, RequestOptions.Quiet);
 
             // The reply of an earlier run, or of a panel gone with its page, changes nothing.
             if (IsDestroyed || runId != _fishingId)
@@ -655,7 +655,7 @@ public sealed class FocusFishingController : Behaviour
 
         var handler = new RewardClaimHandler(chest.Url, () =>
         {
-            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(chest.Url, body, true, null, null, 0);
+            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(chest.Url, body, RequestOptions.WithTips);
             if (isAdvance)
             {
                 CountAdClaim(flower, preECpm, ritId, adnName);

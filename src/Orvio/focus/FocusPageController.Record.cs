@@ -92,7 +92,7 @@ public sealed partial class FocusPageController
 
     private async Task<ResponseBody<Dictionary<string, JsonElement>>> PostRecord(EndedPhase ended, Dictionary<string, string?> form)
     {
-        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, true, null, null, 0);
+        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.WithTips);
         HandleReply(ended, reply);
         return reply;
     }

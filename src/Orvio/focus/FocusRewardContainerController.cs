@@ -398,7 +398,7 @@ public sealed class FocusRewardContainerController : Behaviour
         var rewards = _rewards ??= [];
         var handler = new RewardClaimHandler(path, () =>
         {
-            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(path, body, true, null, null, 0);
+            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(path, body, RequestOptions.WithTips);
             onSent?.Invoke();
             return sent;
         })

@@ -95,7 +95,7 @@ public sealed class FragmentCompoundController : Behaviour
         }
 
         var rewards = _rewards;
-        var handler = new RewardClaimHandler(CompoundPath, static () => OrvioRequest.Get<RewardWinningRecordDomain>(CompoundPath, true, null, null, 0, null))
+        var handler = new RewardClaimHandler(CompoundPath, static () => OrvioRequest.Get<RewardWinningRecordDomain>(CompoundPath, RequestOptions.WithTips))
         {
             FailureText = FailureText,
             NoResultText = NoResultText,

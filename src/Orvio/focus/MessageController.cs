@@ -105,7 +105,7 @@ public sealed class MessageController : Behaviour
             SetMessages(LoadingText);
         }
 
-        var reply = await OrvioRequest.Get<List<string>>(LogPath, false, new Dictionary<string, string?> { ["id"] = daoRangeId }, null, 0, this);
+        var reply = await OrvioRequest.Get<List<string>>(LogPath, new RequestOptions { Query = new Dictionary<string, string?> { ["id"] = daoRangeId }, Owner = this });
         if (IsDestroyed || request != _logRequest)
         {
             return;

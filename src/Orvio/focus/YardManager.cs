@@ -73,7 +73,7 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
         var received = string.Empty;
         try
         {
-            var reply = await OrvioRequest.Get<JsonElement>(ListPath, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<JsonElement>(ListPath, RequestOptions.Tipped(isTips));
             if (!reply.Success)
             {
                 return false;

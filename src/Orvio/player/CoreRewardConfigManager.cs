@@ -24,7 +24,7 @@ public sealed class CoreRewardConfigManager : BaseDatasManager<CoreRewardConfigM
         var records = default(JsonElement);
         try
         {
-            var reply = await OrvioRequest.Get<JsonElement>(Path, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<JsonElement>(Path, RequestOptions.Tipped(isTips));
             if (!reply.Success || !PlayerReplies.HasRecords(reply.Result))
             {
                 return false;

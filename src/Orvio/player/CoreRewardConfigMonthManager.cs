@@ -33,7 +33,7 @@ public sealed class CoreRewardConfigMonthManager : BaseDatasManager<CoreRewardCo
                 return false;
             }
 
-            var reply = await OrvioRequest.Get<JsonElement>(Path, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<JsonElement>(Path, RequestOptions.Tipped(isTips));
             if (!reply.Success)
             {
                 return false;

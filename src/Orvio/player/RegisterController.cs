@@ -52,7 +52,7 @@ public sealed class RegisterController : Behaviour
         }
 
         var form = new Dictionary<string, string?>(StringComparer.Ordinal) { [UsernameKey] = name };
-        var reply = await OrvioRequest.PostKv<JsonElement>(UpdatePath, form, true, null, null, 0);
+        var reply = await OrvioRequest.PostKv<JsonElement>(UpdatePath, form, RequestOptions.WithTips);
         if (!reply.Success)
         {
             // The client has already shown the server's own message for a refusal; this says what to do.

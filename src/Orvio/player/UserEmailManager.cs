@@ -46,7 +46,7 @@ public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEm
         {
             var stamp = GlobalSettingsManager.Instance.BaseData?.EmailVersion;
             var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-                Path, isTips, new Dictionary<string, string?> { [StampKey] = stamp }, null, 0, null);
+                Path, new RequestOptions { Tips = isTips, Query = new Dictionary<string, string?> { [StampKey] = stamp } });
             if (!reply.Success)
             {
                 return false;

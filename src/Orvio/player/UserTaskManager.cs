@@ -23,7 +23,7 @@ public sealed class UserTaskManager : BaseDatasManager<UserTaskManager, UserTask
     {
         try
         {
-            var reply = await OrvioRequest.Get<List<UserTaskDomain?>>(Path, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<List<UserTaskDomain?>>(Path, RequestOptions.Tipped(isTips));
             if (!reply.Success)
             {
                 return false;

@@ -131,7 +131,7 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
 
             var version = HasLocalData() ? stored : string.Empty;
             var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-                Path, isTips, new Dictionary<string, string?> { [VersionKey] = version }, null, 0, null);
+                Path, new RequestOptions { Tips = isTips, Query = new Dictionary<string, string?> { [VersionKey] = version } });
             if (!reply.Success)
             {
                 return false;

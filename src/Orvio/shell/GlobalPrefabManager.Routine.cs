@@ -208,7 +208,7 @@ public sealed partial class GlobalPrefabManager
             ["channel"] = GlobalSettingsManager.Instance.BaseData?.InstallChannel,
             ["deviceModel"] = device.Model.ToLowerInvariant(),
         };
-        var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(UpdatePath, nullTips, query, null, 0, null);
+        var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(UpdatePath, new RequestOptions { Tips = nullTips, Query = query });
         if (!reply.Success)
         {
             return;

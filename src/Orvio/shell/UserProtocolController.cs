@@ -43,7 +43,7 @@ public sealed class UserProtocolController : Behaviour
         Popup.Close();
         AgreeAction?.Invoke();
         GlobalSettingsManager.Instance.UpdateData(settings => settings.ConfirmAgreementTime = TimeTools.GetPhoneTime());
-        OrvioRequest.Get<JsonElement>(SignedPath, true, null, null, 0, null).Forget();
+        OrvioRequest.Get<JsonElement>(SignedPath, RequestOptions.WithTips).Forget();
     }
 
     /// <summary>Asks whether to leave; the box's cancel only closes it, and the agreement stays open.</summary>

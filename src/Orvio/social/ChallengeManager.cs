@@ -24,7 +24,7 @@ public sealed class ChallengeManager : BaseDatasManager<ChallengeManager, Challe
         var reload = ++_reloads;
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, RequestOptions.Tipped(isTips));
             if (!reply.Success || reload != _reloads || SocialReplies.ReadDataList<ChallengeDomain>(reply.Result) is not { } rounds)
             {
                 return null;

@@ -24,7 +24,7 @@ public sealed class DaoRangeManager : BaseDatasManager<DaoRangeManager, DaoRange
         var reload = ++_reloads;
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, RequestOptions.Tipped(isTips));
             if (!reply.Success || reload != _reloads || SocialReplies.ReadDataList<DaoRangeDomain>(reply.Result) is not { } teams)
             {
                 return null;

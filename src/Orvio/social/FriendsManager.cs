@@ -13,7 +13,7 @@ public sealed class FriendsManager : BaseDatasManager<FriendsManager, FriendsDom
     {
         try
         {
-            var reply = await OrvioRequest.Get<List<FriendsDomain?>>(ListPath, isTips, null, null, 0, null);
+            var reply = await OrvioRequest.Get<List<FriendsDomain?>>(ListPath, RequestOptions.Tipped(isTips));
             if (!reply.Success)
             {
                 return false;

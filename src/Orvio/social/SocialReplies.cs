@@ -45,7 +45,7 @@ internal static class SocialReplies
         where T : class
     {
         var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-            path, true, new Dictionary<string, string?> { [CodeKey] = code }, null, 0, null);
+            path, new RequestOptions { Tips = true, Query = new Dictionary<string, string?> { [CodeKey] = code } });
         if (!reply.Success || reply.Result is not { Count: > 0 } result)
         {
             return null;

@@ -24,7 +24,7 @@ public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateD
         Dictionary<string, JsonElement>? payload = null;
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MatePath, isTip, null, null, 0, null);
+            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MatePath, RequestOptions.Tipped(isTip));
             if (!reply.Success)
             {
                 return false;

@@ -42,7 +42,7 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         RequestIdentity.Instance.UserId = () => _userId;
 
         var login = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(
-            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, true, null, null, 0)));
+            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, RequestOptions.WithTips)));
         _userId = login.Result.GetStringValue("id")!;
         PlayerManager.Instance.BaseData = new PlayerDomain { Id = _userId, CreateTime = TimeTools.GetSystemTime() };
         GlobalSettingsManager.Instance.BaseData = new GlobalSettings { GuideShowStore = true };
@@ -159,8 +159,8 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
             ["continueDuration"] = "10",
         };
 
-        var first = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, false, null, null, 0)));
-        var second = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, false, null, null, 0)));
+        var first = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
+        var second = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
 
         var caught = first.Result.GetIntValue("addRedCarp");
         Assert.Equal(12, first.Result.GetIntValue("addProgress"));

@@ -96,8 +96,8 @@ public sealed class OrvioRequestBuildTests : IDisposable
             call.Query);
         Assert.Equal(Sign($"nonce=42#timestamp={call.Header("ts")}&nc=42&page=0&u=mine&v=9.9&key={KeyOf(SigningValue)}"), call.Header("sg"));
 
-        // The caller's map keeps what was added, for a retry to send the same.
-        Assert.Equal(["page", "v", "u", "nc"], urlParams.Keys);
+        // The call completes a copy (a retry sends that again); the caller's map stays as it was.
+        Assert.Equal(["page", "searchText", "code", "v", "u", "nc"], urlParams.Keys);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class OrvioRequestBuildTests : IDisposable
     {
         HoldCredentials();
 
-        var answer = _harness.Start(() => OrvioRequest.PostJson<object>("/core/feedback", """{"text":"栗舟"}""", null, null, 0));
+        var answer = _harness.Start(() => OrvioRequest.PostJson<object>("/core/feedback", """{"text":"栗舟"}"""));
         _harness.Await(answer, "reply");
 
         var call = Assert.Single(_api.Calls);
@@ -192,14 +192,14 @@ public sealed class OrvioRequestBuildTests : IDisposable
 
     private ApiCall SendGet(string url, Dictionary<string, string?>? urlParams = null, Dictionary<string, string>? headerParams = null)
     {
-        var answer = _harness.Start(() => OrvioRequest.Get<object>(url, false, urlParams, headerParams, 0, null));
+        var answer = _harness.Start(() => OrvioRequest.Get<object>(url, new RequestOptions { Query = urlParams, Headers = headerParams }));
         Assert.True(_harness.Await(answer, "reply").Success);
         return Assert.Single(_api.Calls);
     }
 
     private ApiCall SendPostKv(string url, Dictionary<string, string?> body)
     {
-        var answer = _harness.Start(() => OrvioRequest.PostKv<object>(url, body, false, null, null, 0));
+        var answer = _harness.Start(() => OrvioRequest.PostKv<object>(url, body, RequestOptions.Quiet));
         Assert.True(_harness.Await(answer, "reply").Success);
         return Assert.Single(_api.Calls);
     }

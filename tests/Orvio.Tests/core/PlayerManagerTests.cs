@@ -401,7 +401,7 @@ public sealed class PlayerManagerTests : IDisposable
         CreateSut();
         GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
 
-        Run(() => OrvioRequest.Get<JsonElement>("/core/mate", false, null, null, 0, null));
+        Run(() => OrvioRequest.Get<JsonElement>("/core/mate", RequestOptions.Quiet));
 
         var call = Assert.Single(_api.Calls);
         Assert.DoesNotContain(call.Query, p => p.Key == "u");
