@@ -125,6 +125,38 @@ public sealed class OrvioRequestBuildTests : IDisposable
         Assert.Equal(Sign($"nonce={call.Header("nc")}#timestamp={call.Header("ts")}&u=&v=1.2.3&key={KeyOf(SigningValue)}"), call.Header("sg"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("True")]
+    [InlineData("1234")]
+    public void Get_UserIdShorterThanFiveCharacters_IsSentWithAnEmptyUInsteadOfFailing(string id)
+    {
+        HoldCredentials();
+        _userId = id;
+
+        var call = SendGet("/core/mate");
+
+        Assert.Equal("v=1.2.3&u=", call.RawQuery);
+    }
+
+    // Pairs whose ordinal and invariant-culture orders differ: the signature follows the culture's.
+    [Theory]
+    [InlineData("pageSize", "page_no")]
+    [InlineData("Zeta", "alpha")]
+    [InlineData("U", "u")]
+    public void Get_KeysWhoseOrdinalAndCultureOrdersDiffer_AreSignedInTheInvariantCulturesOrder(string first, string second)
+    {
+        HoldCredentials();
+        var ordinal = string.CompareOrdinal(first, second) < 0;
+        var culture = CultureInfo.InvariantCulture.CompareInfo.Compare(first, second, CompareOptions.None) < 0;
+        Assert.NotEqual(ordinal, culture);
+
+        var call = SendGet("/core/mate", new Dictionary<string, string?> { [first] = "1", [second] = "2" });
+
+        var pairs = call.Query.ToList();
+        Assert.Equal(IndependentSignature(call.Header("nc")!, call.Header("ts")!, pairs, SigningValue), call.Header("sg"));
+    }
+
     [Fact]
     public void Get_NoUserAndNoSigningValue_GoesUnsignedWithBearerAlone()
     {
@@ -176,6 +208,18 @@ public sealed class OrvioRequestBuildTests : IDisposable
         Assert.Equal("""{"text":"栗舟"}""", call.BodyText);
         Assert.Equal("application/json", call.Header("Content-Type"));
         Assert.Contains(call.Query, p => p.Key == "nc");
+    }
+
+    // Written apart from the client's builder: sort with the invariant culture's comparer,
+    // join, append the key, hash.
+    private static string IndependentSignature(string nonce, string ts, List<KeyValuePair<string, string>> pairs, string signingValue)
+    {
+        var compare = CultureInfo.InvariantCulture.CompareInfo;
+        pairs.Sort((a, b) => compare.Compare(a.Key, b.Key, CompareOptions.None));
+        var text = "nonce=" + nonce + "#timestamp=" + ts
+            + string.Concat(pairs.Select(p => "&" + p.Key + "=" + p.Value))
+            + "&key=" + KeyOf(signingValue);
+        return Sign(text);
     }
 
     private static string KeyOf(string signingValue) => Convert.ToBase64String(Encoding.UTF8.GetBytes(signingValue));
