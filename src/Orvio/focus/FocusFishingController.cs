@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Social;
@@ -16,7 +15,6 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class FocusFishingController : Behaviour
 {
-    public const string FishingPath = "/core/focus/fishing";
     public const string NetworkFailedLine = "[{0:HH:mm}] 网络连接通路不畅...";
     public const string RequestFailedLine = "[{0:HH:mm}] 请求失败,稍后将重试";
     public const string DialEndText = "结束";
@@ -297,17 +295,7 @@ public sealed class FocusFishingController : Behaviour
         IsPosting = true;
         try
         {
-            var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-            if (Host?.Flower is { } flower)
-            {
-                body["flowerId"] = flower.Id;
-            }
-
-            body["fishingId"] = runId;
-            body["nowMinute"] = nowMinute.ToString(CultureInfo.InvariantCulture);
-            body["clientLastMinute"] = _clientLastMinute.ToString(CultureInfo.InvariantCulture);
-            body["continueDuration"] = (Host?.LastWorkDuration ?? 0).ToString(CultureInfo.InvariantCulture);
-            var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(FishingPath, body, RequestOptions.Quiet);
+            var reply = await CatchApi.PostCatch(Host?.Flower?.Id, runId, nowMinute, _clientLastMinute, Host?.LastWorkDuration ?? 0);
 
             // The reply of an earlier run, or of a panel gone with its page, changes nothing.
             if (IsDestroyed || runId != _fishingId)
@@ -323,7 +311,7 @@ public sealed class FocusFishingController : Behaviour
         }
     }
 
-    private async Task HandleCatch(ResponseBody<Dictionary<string, JsonElement>> reply, int nowMinute)
+    private async Task HandleCatch(ResponseBody<CatchReply> reply, int nowMinute)
     {
         if (!reply.Success)
         {
@@ -333,13 +321,8 @@ public sealed class FocusFishingController : Behaviour
         }
 
         _clientLastMinute = nowMinute;
-        if (reply.Result is not { } result)
-        {
-            return;
-        }
-
-        var message = result.GetStringValue("msg");
-        if (!string.IsNullOrWhiteSpace(message))
+        var caught = reply.Result!;
+        if (caught.Message is { } message)
         {
             await WriteLog(RichText.Escape(message));
             if (IsDestroyed)
@@ -348,31 +331,31 @@ public sealed class FocusFishingController : Behaviour
             }
         }
 
-        int? level = null;
-        int? progress = null;
-        try
+        ShowGains(caught.Gains);
+    }
+
+    /// <summary>The totals of a catch or a focus record go to the user store; the gains fly; the partner follows later.</summary>
+    internal void ShowGains(CatchGains gains)
+    {
+        PlayerManager.Instance.ApplyCatch(gains);
+        if (gains.AddRedCarp is { } red)
         {
-            var user = PlayerManager.Instance.BaseData;
-            result.GetIntValue("redCarp", v => user?.RedCarp = v);
-            result.GetIntValue("addRedCarp", v => TriggerRedPts(v));
-            result.GetIntValue("greenCarp", v => user?.GreenCarp = v);
-            result.GetIntValue("addGreenCarp", v => TriggerGreenPts(v));
-            result.GetIntValue("addProgress", v => TriggerTimeMatePts(v));
-            result.GetIntValue("progress", v => progress = v);
-            result.GetIntValue("level", v => level = v);
-        }
-        catch (FormatException exception)
-        {
-            Engine.Log.Error("渔获信息无法读取：" + exception.Message);
-        }
-        finally
-        {
-            PlayerManager.Instance.MarkUpdated();
+            TriggerRedPts(red);
         }
 
-        if (level is { } newLevel && progress is { } newProgress)
+        if (gains.AddGreenCarp is { } green)
         {
-            Invoke(() => SetTimeMateLevel(newLevel, newProgress), PartnerDelaySeconds);
+            TriggerGreenPts(green);
+        }
+
+        if (gains.AddProgress is { } points)
+        {
+            TriggerTimeMatePts(points);
+        }
+
+        if (gains is { Level: { } level, Progress: { } progress })
+        {
+            Invoke(() => SetTimeMateLevel(level, progress), PartnerDelaySeconds);
         }
     }
 
@@ -640,22 +623,10 @@ public sealed class FocusFishingController : Behaviour
         var rewards = new List<KeyValuePair<RewardItemDomain, int>>();
         _rewards = rewards;
         var flower = Host?.Flower;
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flower is not null)
-        {
-            body["flowerId"] = flower.Id;
-        }
-
-        body["ecpm"] = preECpm;
-        body["ritId"] = ritId;
-        body["adnName"] = adnName;
-        body["transId"] = s;
-        body["flag"] = rewardVideoPlaySuccess ? bool.TrueString : bool.FalseString;
-        body["isAdvance"] = isAdvance ? bool.TrueString : bool.FalseString;
-
+        var ad = isAdvance ? new AdClaim(preECpm, ritId, adnName, s, rewardVideoPlaySuccess) : null;
         var handler = new RewardClaimHandler(chest.Url, () =>
         {
-            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(chest.Url, body, RequestOptions.WithTips);
+            var sent = CatchApi.OpenChest(chest, flower?.Id, ad);
             if (isAdvance)
             {
                 CountAdClaim(flower, preECpm, ritId, adnName);

@@ -27,7 +27,7 @@ public sealed class StartupTests : IAsyncLifetime
     [
         CoreRewardConfigManager.Path, CoreRewardConfigMonthManager.Path, UserTaskManager.Path, DaoRangeManager.MyPath,
         ChallengeManager.MyPath, YardManager.ListPath, TimeMateManager.MatePath,
-        PlayerManager.GameDataPath, GlobalSettingsManager.ConfigPath, UserTipsManager.Path, UserEmailManager.Path,
+        UserApi.GameDataPath, GlobalSettingsManager.ConfigPath, UserTipsManager.Path, UserEmailManager.Path,
     ];
 
     private StartupRun _run = null!;
@@ -69,7 +69,7 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.False(asked, "the second start asked for the agreement again");
         Assert.Equal(id, PlayerManager.Instance.BaseData!.Id);
         Assert.Equal(1, _run.Host.State.UserCount);
-        Assert.Equal(1, _run.Sent(PlayerManager.AttributePath));
+        Assert.Equal(1, _run.Sent(UserApi.AttributePath));
         Assert.Equal(1, _run.Host.State.WithFeature<AgreementState, int>(id, a => a.SignedCount));
         Assert.Empty(_run.Harness.Errors);
     }

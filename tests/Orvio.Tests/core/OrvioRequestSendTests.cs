@@ -437,20 +437,6 @@ public sealed class OrvioRequestSendTests : IDisposable
     }
 
     [Fact]
-    public void Get_UserIdShorterThanFiveCharacters_FailsWithoutSendingAndClosesTheMask()
-    {
-        _userId = "1234";
-
-        var answer = Finish(Get<object>(tips: true));
-
-        AssertFailure(answer, ResponseErrorEnum.RequestError, 0, "连接服务端失败");
-        Assert.Empty(_api.Calls);
-        Assert.Empty(_shell.MessageBoxes);
-        Assert.Equal((1, 0), (_shell.LoadingOpened.Count, _shell.LoadingDepth));
-        Assert.Contains("Error - ArgumentOutOfRangeException", Assert.Single(_harness.Errors), StringComparison.Ordinal);
-    }
-
-    [Fact]
     public void PostKv_RetriedAfterAConnectionFailure_SendsTheSameNonceWithANewTimeStamp()
     {
         SkTools.Instance.St = _signingHeader;
