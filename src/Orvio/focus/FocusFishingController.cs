@@ -591,14 +591,17 @@ public sealed class FocusFishingController : Behaviour
                 return;
             }
 
+            // Only a countdown this panel stopped is continued afterwards: a pause of the user's own stays.
+            var before = Host?.FocusStatus;
             Host?.CountdownPause();
+            var pausedHere = before is FocusStatusEnum.Focus or FocusStatusEnum.Rest && Host?.FocusStatus == FocusStatusEnum.Pause;
             TradeId = null;
-            handler.ShowRewardAd((ecpm, ritId, adnName) => AfterAd(chest, handler, ecpm, ritId, adnName).Forget(), id => TradeId = id);
+            handler.ShowRewardAd((ecpm, ritId, adnName) => AfterAd(chest, handler, ecpm, ritId, adnName, pausedHere).Forget(), id => TradeId = id);
         },
         ThrottleSeconds,
         chest.AdsKey);
 
-    private async Task AfterAd(CarpChestKind chest, RewardVideoAdHandler handler, string? ecpm, string? ritId, string? adnName)
+    private async Task AfterAd(CarpChestKind chest, RewardVideoAdHandler handler, string? ecpm, string? ritId, string? adnName, bool pausedHere)
     {
         if (IsDestroyed)
         {
@@ -608,14 +611,18 @@ public sealed class FocusFishingController : Behaviour
         // The video could not be shown: no ad-backed chest, and the carp stay for another try.
         if (string.IsNullOrWhiteSpace(adnName))
         {
-            Host?.CountdownContinue();
+            if (pausedHere)
+            {
+                Host?.CountdownContinue();
+            }
+
             AppShell.Instance.Shell.Toast(NotificationLevel.Warning, AdsNotReadyToast, durationSeconds: ToastSeconds);
             return;
         }
 
         TodayLimitManager.Instance.UpdateToday(chest.CountAd);
         await Delay(ChestAfterAdMs);
-        Compound(chest, true, ecpm, ritId, adnName, TradeId, handler.RewardVideoPlaySuccess, pausedHere: true);
+        Compound(chest, true, ecpm, ritId, adnName, TradeId, handler.RewardVideoPlaySuccess, pausedHere);
     }
 
     private void Compound(CarpChestKind chest, bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess, bool pausedHere)

@@ -61,9 +61,15 @@ public sealed partial class FocusPageController
         MuteButton?.SetActive(false);
     }
 
-    /// <summary>Continues a paused countdown (the bar ignores it otherwise) and shows the running controls.</summary>
+    /// <summary>Continues a paused countdown and shows the running controls; nothing in other states.</summary>
     public void CountdownContinue()
     {
+        // Waiting for the next round (or before the first) has no running controls to bring back.
+        if (FocusStatus != FocusStatusEnum.Pause)
+        {
+            return;
+        }
+
         ProgressBarControl?.CountdownContinue();
         ContinueButton?.SetActive(false);
         PauseButton?.SetActive(true);

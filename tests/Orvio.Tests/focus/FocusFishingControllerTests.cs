@@ -418,6 +418,32 @@ public sealed class FocusFishingControllerTests : IDisposable
         Assert.Contains(_bed.Shell.Toasts, t => t.Message == FocusFishingController.AdsNotReadyToast);
     }
 
+    // A countdown the user had paused stays paused, whether the video played or could not show.
+    [Theory]
+    [InlineData(FakeAdShowOutcome.Finished)]
+    [InlineData(FakeAdShowOutcome.ShowFailed)]
+    public void RedCarpCompoundAds_CountdownAlreadyPaused_IsNeverContinued(FakeAdShowOutcome outcome)
+    {
+        _bed.User.RedCarp = 10;
+        _bed.Host.FocusStatus = FocusStatusEnum.Pause;
+        _bed.Harness.Services.FakeRewardedVideo.ShowOutcome = outcome;
+        _bed.Reply(RedChest, CatchBed.Json(new { rewardContent = "TimeDew,6;" }));
+        var sut = CreateSut();
+        LoadVideo();
+
+        _bed.Harness.Run(sut.RedCarpCompoundAds);
+        _bed.RunFor(3);
+        if (_bed.Harness.Engine.FindObjectOfType<RewardGainTimeController>() is { } popup)
+        {
+            _bed.RunUntil(() => popup.IsCanClose, "the reveal's end", 6);
+            _bed.Harness.Run(popup.Close);
+        }
+
+        Assert.Equal(outcome == FakeAdShowOutcome.Finished, _bed.CallsTo(RedChest).Any());
+        Assert.DoesNotContain("continue", _bed.Host.Countdown);
+        Assert.Equal(FocusStatusEnum.Pause, _bed.Host.FocusStatus);
+    }
+
     [Fact]
     public void RedCarpCompoundAds_NoVideoReady_WarnsAndPausesNothing()
     {
