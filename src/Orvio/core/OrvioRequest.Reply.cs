@@ -151,8 +151,21 @@ public static partial class OrvioRequest
     }
 
     // One throttle for every code that restarts the start-up chain: a burst of such replies starts one re-login.
+    // The server has lost this session, so the chain must log in again, also in a run that has just registered.
     private static void ReLogin() =>
-        LockUtils.LimitPass(() => AppShell.Instance.Shell.ReLogin(null, null, null), ReLoginCycleSeconds, ReLoginKey);
+        LockUtils.LimitPass(
+            () =>
+            {
+                // A running chain ignores the re-login (it is logging in already), so nothing is owed then.
+                if (PlayerManager.HasInstance && DataLoader.Instance is not { IsChainRunning: true })
+                {
+                    PlayerManager.Instance.ConfirmAtNextStart();
+                }
+
+                AppShell.Instance.Shell.ReLogin(null, null, null);
+            },
+            ReLoginCycleSeconds,
+            ReLoginKey);
 
     /// <summary>A decoded reply: the JSON null, an envelope, or the reason it could not be read.</summary>
     private readonly record struct Decoded<T>(bool IsNull, int Code, string? Msg, T? Records, string? Error);

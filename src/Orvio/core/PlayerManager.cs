@@ -29,6 +29,9 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     /// <summary>This run registered a new user; never reset during the run.</summary>
     public bool IsNewRegister { get; private set; }
 
+    /// <summary>The next start-up chain confirms the stored user even in a run that registered it (the server lost the session).</summary>
+    public bool MustConfirm { get; private set; }
+
     /// <summary>
     /// The wipes of the other stores that go with the account, run in order after this store's
     /// own. The core stores are here from the start; start-up adds the feature stores.
@@ -206,6 +209,9 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         MarkUpdated();
     }
 
+    /// <summary>Asked by the server client's re-login: the session is gone on the server, so the next chain logs in again.</summary>
+    public void ConfirmAtNextStart() => MustConfirm = true;
+
     public void SetNickname(string? nickname)
     {
         User.Nickname = nickname;
@@ -317,10 +323,12 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
             await ReplaceDamagedUser();
         }
 
-        if (BaseData?.Id is not { } id || IsNewRegister)
+        if (BaseData?.Id is not { } id || (IsNewRegister && !MustConfirm))
         {
             return;
         }
+
+        MustConfirm = false;
 
         var reply = await UserApi.Confirm(id);
         if (reply.Success || reply.ErrorType != ResponseErrorEnum.ServerError)

@@ -112,6 +112,30 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Null(GlobalTempSpace.Instance.LastDataInitTime);
     }
 
+    // The server forgot the session (a restart before sessions were kept, a purge): the next
+    // request is answered 9001, and one re-login follows even in the run that registered.
+    [Fact]
+    public void SessionLostRightAfterRegistering_OneReLoginFollowsAndRequestsSucceedAgain()
+    {
+        _run.Launch();
+        _run.Agree();
+        _run.RunUntilHome();
+        _run.Harness.RunFor(1.5);
+        var id = PlayerManager.Instance.BaseData!.Id;
+        var logins = _run.Sent(UserApi.LoginPath);
+        SkTools.Instance.Tk = new string('0', 48);
+
+        var lost = _run.Harness.Start(() => PlayerManager.Instance.SyncRemoteData(false));
+        Assert.False(_run.Harness.Await(lost, "the refused sync"));
+        _run.Harness.RunUntil(() => _run.Sent(UserApi.LoginPath) > logins && _run.IsHome, "the re-login", TimeSpan.FromSeconds(28));
+
+        Assert.Equal(logins + 1, _run.Sent(UserApi.LoginPath));
+        Assert.Equal(id, PlayerManager.Instance.BaseData!.Id);
+        Assert.Equal(1, _run.Host.State.UserCount);
+        var again = _run.Harness.Start(() => PlayerManager.Instance.SyncRemoteData(false));
+        Assert.True(_run.Harness.Await(again, "the sync after the re-login"));
+    }
+
     [Fact]
     public void Launch_UserExpiredOnTheServer_OffersANewLoginOrLeaving()
     {

@@ -165,7 +165,7 @@ public sealed class DataLoaderTests : IDisposable
     {
         var bed = CreateSut();
         StartupTestBed.SeedReturningUser();
-        bed.Route("/login", call => call.BodyText.Contains("token=", StringComparison.Ordinal)
+        bed.Route("/login", call => call.BodyText.Contains("token=" + StartupTestBed.UserId, StringComparison.Ordinal)
             ? ApiStub.Envelope(9001, "临时用户已失效")
             : ApiStub.Envelope(6000, recordsJson: """{"id":"5550001112223334","code":"NEW001"}"""));
         bed.Start();
