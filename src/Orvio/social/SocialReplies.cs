@@ -44,14 +44,13 @@ internal static class SocialReplies
     public static async Task<(bool HasJoin, T? Data)?> LookUpByCode<T>(string path, string code)
         where T : class
     {
-        var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-            path, new RequestOptions { Tips = true, Query = new Dictionary<string, string?> { [CodeKey] = code } });
-        if (!reply.Success || reply.Result is not { Count: > 0 } result)
+        var reply = await TeamApi.CodeLookup<T>(path, code);
+        if (!reply.Success || reply.Result is not { Found: true } result)
         {
             return null;
         }
 
-        return (result.GetBoolValue(HasJoinKey), result.GetObjectValue<T>(DataKey));
+        return (result.HasJoin, result.Data);
     }
 
     /// <summary>
