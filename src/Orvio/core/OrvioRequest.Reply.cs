@@ -13,9 +13,6 @@ public static partial class OrvioRequest
     // result: one document per object rather than one per member.
     private static readonly JsonSerializerOptions _replyOptions = CreateReplyOptions();
 
-    /// <summary>Replies at least this large are decoded on a pool thread, so the frame that receives them is not held up.</summary>
-    internal const int OffThreadBytes = 32 * 1024;
-
     /// <summary>Reads the reply envelope into <typeparamref name="T"/> (the program's JSON settings) and reacts to its result code.</summary>
     internal static ResponseBody<T> ResponseResolveJson<T>(WebResult result) =>
         !CheckNetworkException(result)
@@ -29,19 +26,15 @@ public static partial class OrvioRequest
             ? ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage)
             : Apply(result, DecodeBody(result, TypedReader<T>.Instance));
 
-    // Decoding touches only the received bytes, so a large reply is read on a pool thread; what it
-    // means (toasts, credentials, re-logins) is applied back on the main thread.
-    private static async Task<ResponseBody<T>> Resolve<T>(WebResult result, IReplyReader<T> reader)
+    // On the main thread: what a reply decoded where it arrived means (toasts, credentials, re-logins).
+    private static ResponseBody<T> Resolve<T>(WebResult result, Decoded<T>? decoded)
     {
-        if (!CheckNetworkException(result))
+        if (!CheckNetworkException(result) || decoded is not { } read)
         {
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
         }
 
-        var decoded = result.Bytes.Length >= OffThreadBytes
-            ? await Task.Run(() => DecodeBody(result, reader))
-            : DecodeBody(result, reader);
-        return Apply(result, decoded);
+        return Apply(result, read);
     }
 
     private static ResponseBody<T> Apply<T>(WebResult result, Decoded<T> decoded)

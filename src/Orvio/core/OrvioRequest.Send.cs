@@ -201,13 +201,14 @@ public static partial class OrvioRequest
             var absolute = call.Url;
             var urlParams = call.UrlParams;
             WebResult? result = null;
+            Decoded<T>? decoded = null;
             Exception? failure = null;
             try
             {
                 absolute = FillURL(call.Url);
                 var prepared = Prepare(call, absolute);
                 urlParams = prepared.UrlParams;
-                result = await Transfer(call, prepared);
+                (result, decoded) = await TransferAndDecode(call, prepared, reader);
             }
             catch (OperationCanceledException) when (IsGone(call.Owner))
             {
@@ -225,12 +226,12 @@ public static partial class OrvioRequest
 
             if (result is { IsSuccess: true })
             {
-                return await Resolve(result, reader);
+                return Resolve(result, decoded);
             }
 
             if (ExceptionReCheck(result) is { } cutOff)
             {
-                return await Resolve(cutOff, reader);
+                return Resolve<T>(cutOff, null);
             }
 
             // The mask must not cover the retry window; the retry opens its own.
@@ -297,6 +298,14 @@ public static partial class OrvioRequest
                 return new Prepared(request, urlParams, null, Encoding.UTF8.GetBytes(call.Json ?? string.Empty));
             }
         }
+    }
+
+    // The reply is read where the transfer ended (a pool thread for a real connection), so that
+    // decoding a large body never holds up a frame; only its meaning is applied on the main thread.
+    private static async Task<(WebResult Result, Decoded<T>? Decoded)> TransferAndDecode<T>(Call call, Prepared prepared, IReplyReader<T> reader)
+    {
+        var result = await Transfer(call, prepared).ConfigureAwait(false);
+        return (result, result.IsSuccess ? DecodeBody(result, reader) : null);
     }
 
     private static Task<WebResult> Transfer(Call call, Prepared prepared)

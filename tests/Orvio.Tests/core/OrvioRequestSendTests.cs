@@ -436,6 +436,21 @@ public sealed class OrvioRequestSendTests : IDisposable
         Assert.Equal(2, _shell.LoadingClosed);
     }
 
+    // A large reply is read where the transfer ended and handed to the caller whole.
+    [Fact]
+    public void GetReply_LargeReply_IsReadOffTheFrameAndArrivesWhole()
+    {
+        var rows = string.Join(",", Enumerable.Range(0, 800).Select(i => $$"""{"id":"t{{i}}","title":"每天早起读书 第{{i}}天","sequence":{{i}}}"""));
+        Reply("[" + rows + "]");
+        Assert.True(Encoding.UTF8.GetByteCount(rows) > 32 * 1024);
+
+        var answer = Finish(_harness.Start(() => OrvioRequest.GetReply<RecordListReply<Orvio.Player.UserTaskDomain>>(Path, RequestOptions.Quiet)));
+
+        Assert.True(answer.Success, answer.ErrorMsg);
+        Assert.Equal(800, answer.Result!.Records!.Count);
+        Assert.Equal("每天早起读书 第799天", answer.Result.Records[799].Title);
+    }
+
     [Fact]
     public void PostKv_RetriedAfterAConnectionFailure_SendsTheSameNonceWithANewTimeStamp()
     {
