@@ -78,7 +78,7 @@ public static partial class OrvioRequest
         {
             // UTF-8 (what the server speaks) is read as it came, without a detour through a text.
             ReadOnlyMemory<byte> bytes = IsUtf8(result.GetHeader("Content-Type"))
-                ? result.Bytes
+                ? result.Body
                 : System.Text.Encoding.UTF8.GetBytes(result.Text);
             if (bytes.Span.StartsWith("\uFEFF"u8))
             {

@@ -163,7 +163,7 @@ public static partial class OrvioRequest
             Toast(NotificationLevel.Error, Redact(result.ErrorText), null);
             var log = GameEngine.Current.Log;
             log.Error(Redact(string.Format(CultureInfo.InvariantCulture, "Request.Url - {0}; Request.Result - {1}; Request.Error - {2};", result.Url, result.Kind, result.ErrorText)));
-            if (result.Bytes.Length > 0)
+            if (result.Length > 0)
             {
                 log.Error(Redact(result.Text));
             }
@@ -179,6 +179,7 @@ public static partial class OrvioRequest
     private static async Task<ResponseBody<T>> Run<T>(Call call, int retry, IReplyReader<T> reader)
     {
         var masked = false;
+        WebResult? result = null;
         try
         {
             // A retry for a page that has gone meanwhile is not sent at all.
@@ -200,7 +201,6 @@ public static partial class OrvioRequest
 
             var absolute = call.Url;
             var urlParams = call.UrlParams;
-            WebResult? result = null;
             Decoded<T>? decoded = null;
             Exception? failure = null;
             try
@@ -261,6 +261,8 @@ public static partial class OrvioRequest
         }
         finally
         {
+            // This call is the reply's one reader: its pooled body goes back once the answer is made.
+            result?.ReleaseBody();
             if (masked)
             {
                 AppShell.Instance.Shell.CloseLoading();
