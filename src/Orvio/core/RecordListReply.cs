@@ -24,8 +24,16 @@ public sealed record RecordListReply<T>(List<T>? Records) : IReply<RecordListRep
             throw new ReplyFormatException($"{what}: expected a list, found {ReplyFields.Kind(list)}.");
         }
 
-        var items = list.Deserialize<List<T?>>(JsonSettings.Settings) ?? [];
-        items.RemoveAll(static item => item is null);
-        return items!;
+        // Sized once from the list's length: no growing copies for a long list.
+        var items = new List<T>(list.GetArrayLength());
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Null && entry.Deserialize<T>(JsonSettings.Settings) is { } item)
+            {
+                items.Add(item);
+            }
+        }
+
+        return items;
     }
 }
