@@ -192,15 +192,8 @@ public sealed class FocusFishingController : Behaviour
         PlayBurst(TimeMateUpLevelPts, count).Forget();
     }
 
-    /// <summary>Writes the partner's level and progress into its record (the labels follow the bursts; the store is not marked).</summary>
-    public void SetTimeMateLevel(int level, int progress)
-    {
-        if (TimeMateManager.Instance.BaseData is { } mate)
-        {
-            mate.Level = level;
-            mate.Progress = progress;
-        }
-    }
+    /// <summary>Hands the partner's level and progress to its store (the labels follow the bursts).</summary>
+    public void SetTimeMateLevel(int level, int progress) => TimeMateManager.Instance.ApplyLevel(level, progress);
 
     /// <summary>One red carp landed on its counter.</summary>
     public void AddRedCarp()

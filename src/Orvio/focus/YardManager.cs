@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Orvio.Core;
 
 namespace Orvio.Focus;

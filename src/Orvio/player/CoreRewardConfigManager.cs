@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Player;
 
 /// <summary>The rank reward table every board with rewards reads. It survives an account wipe; the next sync replaces it.</summary>

@@ -35,6 +35,19 @@ public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateD
         return true;
     }
 
+    /// <summary>The partner's level and progress a catch or a focus record brought; nothing while no partner is loaded.</summary>
+    public void ApplyLevel(int level, int progress)
+    {
+        if (BaseData is not { } mate)
+        {
+            return;
+        }
+
+        mate.Level = level;
+        mate.Progress = progress;
+        MarkUpdated();
+    }
+
     /// <summary>A first run, or a wiped account: an empty partner, a frame later, without asking the server.</summary>
     protected override async Task<TimeMateDomain> InitDomain(string? initCode)
     {
