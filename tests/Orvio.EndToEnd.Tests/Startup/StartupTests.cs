@@ -2,6 +2,7 @@ using Orvio.Core;
 using Orvio.EndToEnd.Tests.Client;
 using Orvio.Focus;
 using Orvio.LocalServer.Endpoints;
+using Orvio.LocalServer.Faults;
 using Orvio.LocalServer.State;
 using Orvio.Player;
 using Orvio.Shell;
@@ -110,6 +111,33 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.True(_run.Harness.Engine.RealTimeSinceStartup - loader.StartTime >= 3.0, "home no sooner than 3 s after the inner start");
         Assert.Equal((id, crystals, mails), (PlayerManager.Instance.BaseData!.Id, PlayerManager.Instance.BaseData.TimeDews, UserEmailManager.Instance.BaseData!.Count));
         Assert.Null(GlobalTempSpace.Instance.LastDataInitTime);
+    }
+
+    // A registration reply retyped on its way (the id a boolean) once bricked the install: the
+    // id was stored as "True" and every later request failed before it was sent.
+    [Fact]
+    public void Launch_RegistrationReplyRetyped_StoresNoIdAndTheRetryRegistersProperly()
+    {
+        _run.Host.Faults.Add(new FaultRule
+        {
+            Path = UserApi.LoginPath,
+            Kind = FaultKind.MalformedBody,
+            Body = """{"code":6000,"msg":"ok","records":{"id":true,"code":"AB12CD34"}}""",
+        });
+        var loader = _run.Launch();
+        _run.Harness.RunUntil(() => loader.Reset.ActiveInHierarchy, "the no-id screen", TimeSpan.FromSeconds(30));
+
+        Assert.Null(PlayerManager.Instance.BaseData?.Id);
+        _run.Harness.RunFor(0.6);
+        _run.Harness.Tap(LoadingPageTemplate.ResetName);
+        _run.Agree();
+        _run.RunUntilHome();
+
+        var id = PlayerManager.Instance.BaseData!.Id;
+        Assert.True(ServerId.IsValid(id), id);
+        Assert.NotNull(_run.Host.State.FindUser(id!));
+        _run.Harness.RunFor(1.5);
+        Assert.Contains($"\"id\":\"{id}\"", _run.ReadDisk(nameof(PlayerManager)), StringComparison.Ordinal);
     }
 
     // The server forgot the session (a restart before sessions were kept, a purge): the next
