@@ -17,14 +17,14 @@ public static partial class OrvioRequest
     internal static ResponseBody<T> ResponseResolveJson<T>(WebResult result) =>
         !CheckNetworkException(result)
             ? ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage)
-            : Apply(result, DecodeBody(result, LooseReader<T>.Instance));
+            : Apply(result, DecodeBody(result, LooseReader<T>.Instance, TimeTools.GetSystemTime()));
 
     /// <summary>The same with <typeparamref name="T"/>'s own total decoder.</summary>
     internal static ResponseBody<T> ResponseResolveReply<T>(WebResult result)
         where T : IReply<T> =>
         !CheckNetworkException(result)
             ? ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage)
-            : Apply(result, DecodeBody(result, TypedReader<T>.Instance));
+            : Apply(result, DecodeBody(result, TypedReader<T>.Instance, TimeTools.GetSystemTime()));
 
     // On the main thread: what a reply decoded where it arrived means (toasts, credentials, re-logins).
     private static ResponseBody<T> Resolve<T>(WebResult result, Decoded<T>? decoded)
@@ -71,8 +71,11 @@ public static partial class OrvioRequest
         return ResponseBody<T>.ResultFailure(ResponseErrorEnum.ServerError, decoded.Code, decoded.Msg);
     }
 
-    /// <summary>The envelope and payload of a reply, read from its bytes; never throws.</summary>
-    private static Decoded<T> DecodeBody<T>(WebResult result, IReplyReader<T> reader)
+    /// <summary>
+    /// The envelope and payload of a reply, read from its bytes; never throws. It may run on any
+    /// thread: records it makes take <paramref name="madeAt"/> (app clock, read on the main thread) as their making time.
+    /// </summary>
+    private static Decoded<T> DecodeBody<T>(WebResult result, IReplyReader<T> reader, DateTime madeAt)
     {
         try
         {
@@ -85,7 +88,7 @@ public static partial class OrvioRequest
                 bytes = bytes[3..];
             }
 
-            return reader.Read(bytes);
+            return BaseDomain.MadeAt(madeAt, () => reader.Read(bytes));
         }
         catch (Exception exception) when (exception is JsonException or ReplyFormatException or FormatException
             or InvalidOperationException or OverflowException or ArgumentException or NotSupportedException)

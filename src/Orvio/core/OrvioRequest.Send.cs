@@ -208,7 +208,7 @@ public static partial class OrvioRequest
                 absolute = FillURL(call.Url);
                 var prepared = Prepare(call, absolute);
                 urlParams = prepared.UrlParams;
-                (result, decoded) = await TransferAndDecode(call, prepared, reader);
+                (result, decoded) = await TransferAndDecode(call, prepared, reader, TimeTools.GetSystemTime());
             }
             catch (OperationCanceledException) when (IsGone(call.Owner))
             {
@@ -304,10 +304,10 @@ public static partial class OrvioRequest
 
     // The reply is read where the transfer ended (a pool thread for a real connection), so that
     // decoding a large body never holds up a frame; only its meaning is applied on the main thread.
-    private static async Task<(WebResult Result, Decoded<T>? Decoded)> TransferAndDecode<T>(Call call, Prepared prepared, IReplyReader<T> reader)
+    private static async Task<(WebResult Result, Decoded<T>? Decoded)> TransferAndDecode<T>(Call call, Prepared prepared, IReplyReader<T> reader, DateTime madeAt)
     {
         var result = await Transfer(call, prepared).ConfigureAwait(false);
-        return (result, result.IsSuccess ? DecodeBody(result, reader) : null);
+        return (result, result.IsSuccess ? DecodeBody(result, reader, madeAt) : null);
     }
 
     private static Task<WebResult> Transfer(Call call, Prepared prepared)
