@@ -4,6 +4,7 @@ using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Orvio.Core;
 using Orvio.Engine;
+using Orvio.Focus;
 using Orvio.Testing;
 
 namespace Orvio.Benchmarks;
@@ -12,7 +13,7 @@ namespace Orvio.Benchmarks;
 /// The server client's own cost: building and signing a request, and reading a 100 KB reply
 /// (about 350 garden rows) into records or loose objects, against an in-process transport that
 /// answers at once. Target: the client's overhead (a whole call minus the bare transfer) under
-/// 1 ms.
+/// 0.5 ms, and a whole call under 2 bytes allocated per byte of reply.
 /// </summary>
 [MemoryDiagnoser]
 [MaxColumn]
@@ -40,6 +41,12 @@ public class RequestBenchmarks
             throw new InvalidOperationException("The reply did not decode: " + first.ErrorMsg);
         }
 
+        var typed = TypedCall();
+        if (!typed.Success || typed.Result?.Records?.Count != rows.Count)
+        {
+            throw new InvalidOperationException("The typed reply did not decode: " + typed.ErrorMsg);
+        }
+
         Console.WriteLine($"// reply: {_reply.Length} bytes, {rows.Count} rows");
     }
 
@@ -59,6 +66,9 @@ public class RequestBenchmarks
     [Benchmark(Description = "read a 100 KB reply into records")]
     public int DecodeRecords() => OrvioRequest.ResponseResolveJson<List<FlowerRow>>(_received).Result!.Count;
 
+    [Benchmark(Description = "read a 100 KB reply into a typed list reply")]
+    public int DecodeTyped() => OrvioRequest.ResponseResolveReply<RecordListReply<FlowerRow>>(_received).Result!.Records!.Count;
+
     [Benchmark(Description = "read a 100 KB reply into loose objects")]
     public int DecodeLoose() => OrvioRequest.ResponseResolveJson<List<Dictionary<string, JsonElement>>>(_received).Result!.Count;
 
@@ -71,15 +81,30 @@ public class RequestBenchmarks
             _harness.Engine.Tick(0);
         }
 
-        return task.Result.Bytes.Length;
+        var result = task.Result;
+        result.ReleaseBody();
+        return result.Length;
     }
 
     [Benchmark(Description = "whole Get<List<FlowerRow>>: build, sign, send, read 100 KB")]
     public int WholeCall() => Call().Result!.Count;
 
-    private ResponseBody<List<FlowerRow>> Call()
+    [Benchmark(Description = "whole GetReply<RecordListReply<FlowerRow>>: build, sign, send, read 100 KB")]
+    public int WholeTypedCall() => TypedCall().Result!.Records!.Count;
+
+    // The garden's own call and record (settable members, as every record of the program has),
+    // where the positional FlowerRow above makes the JSON reader box each constructor argument.
+    [Benchmark(Description = "whole GardenApi.List: build, sign, send, read 100 KB into FlowerDomain")]
+    public int WholeGardenCall() => Run(() => GardenApi.List(false)).Result!.Records!.Count;
+
+    private ResponseBody<List<FlowerRow>> Call() => Run(() => OrvioRequest.Get<List<FlowerRow>>("/flower/list", RequestOptions.Quiet));
+
+    private ResponseBody<RecordListReply<FlowerRow>> TypedCall() =>
+        Run(() => OrvioRequest.GetReply<RecordListReply<FlowerRow>>("/flower/list", RequestOptions.Quiet));
+
+    private T Run<T>(Func<Task<T>> call)
     {
-        var task = _harness.Start(() => OrvioRequest.Get<List<FlowerRow>>("/flower/list", false, null, null, 0, null));
+        var task = _harness.Start(call);
         while (!task.IsCompleted)
         {
             _harness.Engine.Tick(0);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -198,12 +199,12 @@ public sealed class WebRequests : IDisposable
             var charset = response.Content.Headers.ContentType?.CharSet;
             var isSuccess = response.IsSuccessStatusCode;
 
-            byte[] bytes = [];
+            var reply = Body.Empty;
             if (method != HttpMethod.Head)
             {
                 try
                 {
-                    bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                    reply = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
                 }
                 catch (Exception exception) when (IsTransportFailure(exception) || exception is ReplyTooLargeException)
                 {
@@ -220,11 +221,19 @@ public sealed class WebRequests : IDisposable
                 var errorText = string.Create(
                     CultureInfo.InvariantCulture,
                     $"HTTP/{response.Version.ToString(2)} {status} {response.ReasonPhrase}").TrimEnd();
-                return new WebResult(url, WebResultKind.ProtocolError, status, WebFailureReason.None, errorText, replyHeaders, bytes, charset);
+                return new WebResult(url, WebResultKind.ProtocolError, status, WebFailureReason.None, errorText, replyHeaders, reply.Buffer, reply.Length, pooled: true, charset);
             }
 
-            PictureSize? pngSize = readPictureSize && PngHeader.TryReadSize(bytes, out var size) ? size : null;
-            return new WebResult(url, WebResultKind.Success, status, WebFailureReason.None, null, replyHeaders, bytes, charset, pngSize);
+            if (readPictureSize)
+            {
+                // A picture's bytes are kept by the caller, so they get an array of their own.
+                var bytes = reply.Buffer.AsSpan(0, reply.Length).ToArray();
+                reply.Return();
+                PictureSize? pngSize = PngHeader.TryReadSize(bytes, out var size) ? size : null;
+                return new WebResult(url, WebResultKind.Success, status, WebFailureReason.None, null, replyHeaders, bytes, charset, pngSize);
+            }
+
+            return new WebResult(url, WebResultKind.Success, status, WebFailureReason.None, null, replyHeaders, reply.Buffer, reply.Length, pooled: true, charset);
         }
     }
 
@@ -289,30 +298,48 @@ public sealed class WebRequests : IDisposable
         }
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    // The body goes into one pooled buffer, sized from the length the reply announces and grown
+    // only when it says none or too little: no copies, no garbage for each reply.
+    private static async Task<Body> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
-        if (content.Headers.ContentLength > MaxReplyBytes)
+        var announced = content.Headers.ContentLength;
+        if (announced > MaxReplyBytes)
         {
             throw new ReplyTooLargeException();
         }
 
-        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using (stream.ConfigureAwait(false))
+        var buffer = ArrayPool<byte>.Shared.Rent(announced is > 0 and var n ? (int)n + 1 : 16 * 1024);
+        var length = 0;
+        try
         {
-            using var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
             {
-                if (buffer.Length + read > MaxReplyBytes)
+                int read;
+                while ((read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
                 {
-                    throw new ReplyTooLargeException();
-                }
+                    length += read;
+                    if (length > MaxReplyBytes)
+                    {
+                        throw new ReplyTooLargeException();
+                    }
 
-                buffer.Write(chunk, 0, read);
+                    if (length == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, MaxReplyBytes + 1));
+                        buffer.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                }
             }
 
-            return buffer.ToArray();
+            return new Body(buffer, length);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
     }
 
@@ -375,6 +402,20 @@ public sealed class WebRequests : IDisposable
             HttpRequestError.InvalidResponse or HttpRequestError.HttpProtocolError => WebFailureReason.InvalidResponse,
             _ => exception is IOException ? WebFailureReason.ConnectionReset : WebFailureReason.Other,
         };
+    }
+
+    /// <summary>A body read into a pooled buffer.</summary>
+    private readonly record struct Body(byte[]? Buffer, int Length)
+    {
+        public static Body Empty => default;
+
+        public void Return()
+        {
+            if (Buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(Buffer);
+            }
+        }
     }
 
     private sealed class ReplyTooLargeException : Exception

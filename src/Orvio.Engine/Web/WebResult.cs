@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Orvio.Engine;
@@ -9,6 +10,10 @@ namespace Orvio.Engine;
 public sealed class WebResult
 {
     private readonly string? _charset;
+    private readonly int _length;
+    private byte[]? _buffer;
+    private bool _pooled;
+    private byte[]? _bytes;
     private string? _text;
 
     internal WebResult(
@@ -21,6 +26,24 @@ public sealed class WebResult
         byte[]? bytes,
         string? charset,
         PictureSize? pngSize = null)
+        : this(url, kind, statusCode, failureReason, errorText, headers, bytes, bytes?.Length ?? 0, pooled: false, charset, pngSize)
+    {
+    }
+
+    /// <param name="buffer">The body in its first <paramref name="length"/> bytes.</param>
+    /// <param name="pooled">The buffer was rented from <see cref="ArrayPool{T}.Shared"/>; <see cref="ReleaseBody"/> returns it.</param>
+    internal WebResult(
+        string url,
+        WebResultKind kind,
+        int statusCode,
+        WebFailureReason failureReason,
+        string? errorText,
+        IReadOnlyDictionary<string, string>? headers,
+        byte[]? buffer,
+        int length,
+        bool pooled,
+        string? charset,
+        PictureSize? pngSize = null)
     {
         Url = url;
         Kind = kind;
@@ -28,7 +51,14 @@ public sealed class WebResult
         FailureReason = failureReason;
         ErrorText = errorText;
         Headers = headers ?? System.Collections.ObjectModel.ReadOnlyDictionary<string, string>.Empty;
-        Bytes = bytes ?? [];
+        _buffer = buffer;
+        _length = buffer is null ? 0 : length;
+        _pooled = pooled && buffer is not null;
+        if (!_pooled)
+        {
+            _bytes = buffer is null ? [] : buffer.Length == length ? buffer : buffer.AsSpan(0, length).ToArray();
+        }
+
         _charset = charset;
         PngSize = pngSize;
     }
@@ -58,11 +88,38 @@ public sealed class WebResult
     /// </summary>
     public IReadOnlyDictionary<string, string> Headers { get; }
 
-    /// <summary>The reply body as received; empty for HEAD and when no reply arrived.</summary>
-    public byte[] Bytes { get; }
+    /// <summary>The reply body as received, as an array of its own (a copy, made once, of a pooled body); empty for HEAD and when no reply arrived.</summary>
+    public byte[] Bytes => _bytes ??= Body.ToArray();
+
+    /// <summary>
+    /// The reply body as received, without a copy. A pooled body is valid until
+    /// <see cref="ReleaseBody"/>; read it (or <see cref="Bytes"/> or <see cref="Text"/>) before.
+    /// </summary>
+    public ReadOnlyMemory<byte> Body =>
+        _bytes ?? (_buffer is { } buffer ? buffer.AsMemory(0, _length)
+            : throw new InvalidOperationException("The body of " + Url + " was released."));
+
+    /// <summary>The body's length in bytes.</summary>
+    public int Length => _length;
 
     /// <summary>The body as text, in the charset the reply names (UTF-8 when it names none or an unknown one).</summary>
-    public string Text => _text ??= DecodeText(Bytes, _charset);
+    public string Text => _text ??= DecodeText(Body.Span, _charset);
+
+    /// <summary>
+    /// Hands a pooled body back to the pool; the one reader of the reply calls it once done. The
+    /// text and a copy already taken stay readable; the body itself does not.
+    /// </summary>
+    public void ReleaseBody()
+    {
+        if (!_pooled || _buffer is not { } buffer)
+        {
+            return;
+        }
+
+        _pooled = false;
+        _buffer = null;
+        ArrayPool<byte>.Shared.Return(buffer);
+    }
 
     /// <summary>For a successful picture download of a PNG: its size from the header chunk; otherwise null.</summary>
     public PictureSize? PngSize { get; }
@@ -80,7 +137,7 @@ public sealed class WebResult
     internal static WebResult Invalid(string url, string errorText) =>
         new(url, WebResultKind.InvalidRequest, 0, WebFailureReason.None, errorText, null, null, null);
 
-    private static string DecodeText(byte[] bytes, string? charset)
+    private static string DecodeText(ReadOnlySpan<byte> bytes, string? charset)
     {
         if (bytes.Length == 0)
         {
@@ -102,7 +159,7 @@ public sealed class WebResult
 
         // A byte-order mark would otherwise end up as the first character and upset JSON readers.
         var preamble = encoding.Preamble;
-        var start = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
-        return encoding.GetString(bytes, start, bytes.Length - start);
+        var start = bytes.StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(bytes[start..]);
     }
 }

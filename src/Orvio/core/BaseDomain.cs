@@ -8,6 +8,11 @@ namespace Orvio.Core;
 /// </summary>
 public class BaseDomain
 {
+    // Replies are decoded off the main thread, where the app clock (kept by a main-thread store)
+    // must not be read: the decoding thread is lent the time its call was made instead.
+    [ThreadStatic]
+    private static DateTime? _madeAt;
+
     public BaseDomain()
     {
         CreateTime = Now();
@@ -25,5 +30,20 @@ public class BaseDomain
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}", "Id", Id, "CreateTime", CreateTime);
 
-    private static DateTime Now() => TimeTools.GetSystemTime();
+    /// <summary>Runs <paramref name="read"/> with <paramref name="madeAt"/> as the making time of every record it makes on this thread.</summary>
+    internal static T MadeAt<T>(DateTime madeAt, Func<T> read)
+    {
+        var before = _madeAt;
+        _madeAt = madeAt;
+        try
+        {
+            return read();
+        }
+        finally
+        {
+            _madeAt = before;
+        }
+    }
+
+    private static DateTime Now() => _madeAt ?? TimeTools.GetSystemTime();
 }

@@ -13,9 +13,9 @@ namespace Orvio.Core;
 /// </summary>
 public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManager, GlobalSettings>
 {
-    public const string ConfigPath = "/global/config";
-    public const string AttributionPath = "/core/attribution/source";
-    public const string RunnerTopPath = "/core/runner/top3";
+    public const string ConfigPath = SettingsApi.ConfigPath;
+    public const string AttributionPath = SettingsApi.AttributionPath;
+    public const string RunnerTopPath = SettingsApi.RunnerTopPath;
 
     public const string Focus10ShortcutId = "Focus10";
     public const string Focus25ShortcutId = "Focus25";
@@ -62,32 +62,18 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
     {
         try
         {
-            var query = new Dictionary<string, string?>(StringComparer.Ordinal) { ["version"] = BaseData?.ConfigVersion };
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(ConfigPath, isTips, query, null, 0, null);
+            var reply = await SettingsApi.Config(isTips, BaseData?.ConfigVersion);
             if (!reply.Success)
             {
                 return false;
             }
 
-            if (reply.Result is not { Count: > 0 } result)
+            if (!reply.Result!.IsEmpty)
             {
-                return true;
-            }
-
-            var settings = Record;
-            try
-            {
-                MergeConfig(result, settings);
-            }
-            catch (Exception exception)
-            {
-                // The keys before the bad one are in the record already; keep the file in step with it.
+                reply.Result.ApplyTo(Record);
                 MarkUpdated();
-                Engine.Log.Error("配置信息同步失败：" + exception.Message);
-                return false;
             }
 
-            MarkUpdated();
             return true;
         }
         catch (Exception exception)
@@ -102,17 +88,17 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(RunnerTopPath, false, null, null, 0, null);
+            var reply = await SettingsApi.RunnerTop3();
             if (!reply.Success)
             {
                 return false;
             }
 
-            if (reply.Result is { Count: > 0 } result)
+            if (reply.Result!.Any)
             {
                 var settings = Record;
-                result.GetStringValue("totalRank3", v => settings.RunnerTotalRank3 = v);
-                result.GetStringValue("monthRank3", v => settings.RunnerMonthRank3 = v);
+                settings.RunnerTotalRank3 = reply.Result.HasTotal ? reply.Result.TotalRank3 : settings.RunnerTotalRank3;
+                settings.RunnerMonthRank3 = reply.Result.HasMonth ? reply.Result.MonthRank3 : settings.RunnerMonthRank3;
                 MarkUpdated();
             }
 
@@ -245,21 +231,11 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
         }
 
         RefreshAdSegment();
-        var form = new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["wakeupBy"] = settings.WakeupBy,
-            ["installBy"] = settings.InstallBy,
-            ["installChannel"] = settings.InstallChannel,
-            ["did"] = settings.Did,
-            ["iid"] = settings.Iid,
-            ["oaid"] = settings.Oaid,
-            ["deviceModel"] = Engine.Services.DeviceInfo.Model.ToLowerInvariant(),
-        };
         Send().Forget();
 
         async Task Send()
         {
-            var reply = await OrvioRequest.PostKv<JsonElement>(AttributionPath, form, false, null, null, 0);
+            var reply = await SettingsApi.Attribution(settings, Engine.Services.DeviceInfo.Model.ToLowerInvariant());
             if (reply.Success && BaseData is { } current)
             {
                 current.IsAttributeUpdate = false;
@@ -445,39 +421,6 @@ public sealed class GlobalSettingsManager : BaseDataManager<GlobalSettingsManage
 
     private static bool Differs(string? value, string? stored) =>
         !string.IsNullOrWhiteSpace(value) && !string.Equals(value, stored, StringComparison.Ordinal);
-
-    private static void MergeConfig(Dictionary<string, JsonElement> result, GlobalSettings s)
-    {
-        if (result.ContainsKey("config") && result.GetObjectValue<Dictionary<string, JsonElement>>("config") is { } config)
-        {
-            config.GetIntValue("BonusFragmentCompound", v => s.BonusFragmentCompound = v);
-            config.GetIntValue("FlowerPlantConsume", v => s.FlowerPlantConsume = v);
-            config.GetIntValue("FlowerLifeDay", v => s.FlowerLifeDay = v);
-            config.GetStringValue("ResourceCodeKey", v => s.ResourceCodeKey = v);
-            config.GetStringValue("BizKey", v => s.BizKey = v);
-            config.GetStringValue("CodeKey", v => s.CodeKey = v);
-            config.GetIntValue("DaoRangeDestroyLimit", v => s.DaoRangeDestroyLimit = v);
-            config.GetIntValue("AdsPlayFocusDuration", v => s.AdsPlayFocusDuration = v);
-            config.GetIntValue("AdsPlayProbBase", v => s.AdsPlayProbBase = v);
-            config.GetIntValue("AdsPlayProbSize", v => s.AdsPlayProbSize = v);
-            config.GetIntValue("RedCarpConvert", v => s.RedCarpConvert = v);
-            config.GetIntValue("GreenCarpConvert", v => s.GreenCarpConvert = v);
-            config.GetIntValue("MateBattleUpDayTimes", v => s.MateBattleUpDayTimes = v);
-            config.GetIntValue("AdsPlayRedCarp", v => s.AdsPlayRedCarp = v);
-            config.GetIntValue("AdsPlayGreenCarp", v => s.AdsPlayGreenCarp = v);
-            config.GetIntValue("TimeCoinThreshold", v => s.TimeCoinThreshold = v);
-            config.GetIntValue("ChallengeFee", v => s.ChallengeFee = v);
-            config.GetIntValue("TimingAtWill15", v => s.TimingAtWill15 = v);
-            config.GetIntValue("TimingAtWill25", v => s.TimingAtWill25 = v);
-            config.GetIntValue("GuideFocusTime", v => s.GuideFocusTime = v);
-            config.GetBoolValue("IsShowPopAtWill", v => s.IsShowPopAtWill = v);
-            config.GetStringValue("MediationAppId", v => s.MediationAppId = v);
-            config.GetStringValue("ServiceLink", v => s.ServiceLink = v);
-            config.GetStringValue("RewardVideoNormalCode", v => s.RewardVideoNormalCode = v);
-        }
-
-        result.GetStringValue("version", v => s.ConfigVersion = v);
-    }
 
     private bool IsOtherSharer(string? code, string? stored) =>
         Differs(code, stored) && !string.Equals(code, PlayerManager.Instance.BaseData?.Code, StringComparison.Ordinal);

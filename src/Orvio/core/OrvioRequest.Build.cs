@@ -93,8 +93,9 @@ public static partial class OrvioRequest
         urlParams.TryAdd("v", GameEngine.Current.Services.DeviceInfo.AppVersion);
         if (RequestIdentity.Instance.UserId() is { } id)
         {
-            // An id shorter than five characters fails the call here, through its failure path.
-            urlParams.TryAdd("u", id[5..]);
+            // "u" is the id without its first five characters; a shorter id (never a server id,
+            // which the user store checks) sends an empty one rather than failing every call.
+            urlParams.TryAdd("u", id.Length > 5 ? id[5..] : string.Empty);
         }
 
         var signingValue = SkTools.Instance.St;
@@ -118,7 +119,7 @@ public static partial class OrvioRequest
     }
 
     /// <summary>The bearer header (API host only), then the caller's headers in their order.</summary>
-    internal static void FillHeader(Dictionary<string, string>? headerParams, OrvioRequestMessage request)
+    internal static void FillHeader(IReadOnlyDictionary<string, string>? headerParams, OrvioRequestMessage request)
     {
         if (TargetsApiHost(request.Url))
         {
@@ -137,15 +138,17 @@ public static partial class OrvioRequest
     }
 
     /// <summary>
-    /// "nonce=" N "#timestamp=" T, then "&amp;key=value" for every pair in ordinal key order
-    /// (raw values), then "&amp;key=" and Base64 of the signing value. The server sorts the same
-    /// way; every key the program sends is a plain ASCII word.
+    /// "nonce=" N "#timestamp=" T, then "&amp;key=value" for every pair in the invariant culture's
+    /// key order (raw values), then "&amp;key=" and Base64 of the signing value. The server sorts
+    /// the same way.
     /// </summary>
     internal static string SignatureText(string nonce, string ts, Dictionary<string, string?> pairs, string signingValue)
     {
         var keys = new string[pairs.Count];
         pairs.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
+
+        // The invariant culture, never the machine's: both sides must agree whatever their locale.
+        Array.Sort(keys, StringComparer.InvariantCulture);
 
         var text = new StringBuilder(64 + (pairs.Count * 24));
         text.Append("nonce=").Append(nonce).Append("#timestamp=").Append(ts);

@@ -13,41 +13,54 @@ public static partial class OrvioRequest
     // result: one document per object rather than one per member.
     private static readonly JsonSerializerOptions _replyOptions = CreateReplyOptions();
 
-    /// <summary>Reads the reply envelope into <typeparamref name="T"/> and reacts to its result code.</summary>
-    internal static ResponseBody<T> ResponseResolveJson<T>(WebResult result)
+    /// <summary>Reads the reply envelope into <typeparamref name="T"/> (the program's JSON settings) and reacts to its result code.</summary>
+    internal static ResponseBody<T> ResponseResolveJson<T>(WebResult result) =>
+        !CheckNetworkException(result)
+            ? ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage)
+            : Apply(result, DecodeBody(result, LooseReader<T>.Instance, TimeTools.GetSystemTime()));
+
+    /// <summary>The same with <typeparamref name="T"/>'s own total decoder.</summary>
+    internal static ResponseBody<T> ResponseResolveReply<T>(WebResult result)
+        where T : IReply<T> =>
+        !CheckNetworkException(result)
+            ? ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage)
+            : Apply(result, DecodeBody(result, TypedReader<T>.Instance, TimeTools.GetSystemTime()));
+
+    // On the main thread: what a reply decoded where it arrived means (toasts, credentials, re-logins).
+    private static ResponseBody<T> Resolve<T>(WebResult result, Decoded<T>? decoded)
     {
-        if (!CheckNetworkException(result))
+        if (!CheckNetworkException(result) || decoded is not { } read)
         {
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
         }
 
+        return Apply(result, read);
+    }
+
+    private static ResponseBody<T> Apply<T>(WebResult result, Decoded<T> decoded)
+    {
         var path = PathOf(result.Url);
-        BaseResult<T>? envelope;
-        try
+        if (decoded.Error is { } error)
         {
-            envelope = Decode<T>(result);
-        }
-        catch (Exception exception)
-        {
-            Toast(NotificationLevel.Error, ParseErrorTip, Redact("URI:" + path + ",Exception:" + exception.Message + ",Response:" + result.Text));
+            Toast(NotificationLevel.Error, ParseErrorTip, Redact("URI:" + path + ",Exception:" + error + ",Response:" + result.Text));
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RespParseError, 0, ParseFailedMessage);
         }
 
-        if (envelope is null)
+        if (decoded.IsNull)
         {
             Toast(NotificationLevel.Error, ErrorTip, Redact("URI:" + path + ",Exception:响应解析为空,Response:" + result.Text));
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RespParseError, 0, EmptyResultMessage);
         }
 
-        if (envelope.Code == SuccessCode)
+        if (decoded.Code == SuccessCode)
         {
             SkTools.Instance.FindResponse(result.Headers);
-            return ResponseBody<T>.ResultSuccess(envelope.Records);
+            return ResponseBody<T>.ResultSuccess(decoded.Records);
         }
 
         try
         {
-            React(envelope.Code, envelope.Msg, result, Redact("URI:" + path + ",Response:" + result.Text));
+            React(decoded.Code, decoded.Msg, result, Redact("URI:" + path + ",Response:" + result.Text));
         }
         catch (Exception exception)
         {
@@ -55,24 +68,33 @@ public static partial class OrvioRequest
             GameEngine.Current.Log.Exception(exception);
         }
 
-        return ResponseBody<T>.ResultFailure(ResponseErrorEnum.ServerError, envelope.Code, envelope.Msg);
+        return ResponseBody<T>.ResultFailure(ResponseErrorEnum.ServerError, decoded.Code, decoded.Msg);
     }
 
-    private static BaseResult<T>? Decode<T>(WebResult result)
+    /// <summary>
+    /// The envelope and payload of a reply, read from its bytes; never throws. It may run on any
+    /// thread: records it makes take <paramref name="madeAt"/> (app clock, read on the main thread) as their making time.
+    /// </summary>
+    private static Decoded<T> DecodeBody<T>(WebResult result, IReplyReader<T> reader, DateTime madeAt)
     {
-        if (!IsUtf8(result.GetHeader("Content-Type")))
+        try
         {
-            return JsonSerializer.Deserialize<BaseResult<T>>(result.Text, _replyOptions);
-        }
+            // UTF-8 (what the server speaks) is read as it came, without a detour through a text.
+            ReadOnlyMemory<byte> bytes = IsUtf8(result.GetHeader("Content-Type"))
+                ? result.Body
+                : System.Text.Encoding.UTF8.GetBytes(result.Text);
+            if (bytes.Span.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
 
-        // UTF-8 (what the server speaks) is read as it came, without a detour through a text.
-        var bytes = result.Bytes.AsSpan();
-        if (bytes.StartsWith("\uFEFF"u8))
+            return BaseDomain.MadeAt(madeAt, () => reader.Read(bytes));
+        }
+        catch (Exception exception) when (exception is JsonException or ReplyFormatException or FormatException
+            or InvalidOperationException or OverflowException or ArgumentException or NotSupportedException)
         {
-            bytes = bytes[3..];
+            return new Decoded<T>(false, 0, null, default, exception.Message);
         }
-
-        return JsonSerializer.Deserialize<BaseResult<T>>(bytes, _replyOptions);
     }
 
     private static bool IsUtf8(string? contentType)
@@ -125,8 +147,82 @@ public static partial class OrvioRequest
     }
 
     // One throttle for every code that restarts the start-up chain: a burst of such replies starts one re-login.
+    // The server has lost this session, so the chain must log in again, also in a run that has just registered.
     private static void ReLogin() =>
-        LockUtils.LimitPass(() => AppShell.Instance.Shell.ReLogin(null, null, null), ReLoginCycleSeconds, ReLoginKey);
+        LockUtils.LimitPass(
+            () =>
+            {
+                // A running chain ignores the re-login (it is logging in already), so nothing is owed then.
+                if (PlayerManager.HasInstance && DataLoader.Instance is not { IsChainRunning: true })
+                {
+                    PlayerManager.Instance.ConfirmAtNextStart();
+                }
+
+                AppShell.Instance.Shell.ReLogin(null, null, null);
+            },
+            ReLoginCycleSeconds,
+            ReLoginKey);
+
+    /// <summary>A decoded reply: the JSON null, an envelope, or the reason it could not be read.</summary>
+    private readonly record struct Decoded<T>(bool IsNull, int Code, string? Msg, T? Records, string? Error);
+
+    private interface IReplyReader<T>
+    {
+        Decoded<T> Read(ReadOnlyMemory<byte> utf8);
+    }
+
+    /// <summary>The envelope and payload through the program's JSON settings, as every untyped call reads them.</summary>
+    private sealed class LooseReader<T> : IReplyReader<T>
+    {
+        public static readonly LooseReader<T> Instance = new();
+
+        public Decoded<T> Read(ReadOnlyMemory<byte> utf8) =>
+            JsonSerializer.Deserialize<BaseResult<T>>(utf8.Span, _replyOptions) is { } envelope
+                ? new Decoded<T>(false, envelope.Code, envelope.Msg, envelope.Records, null)
+                : new Decoded<T>(true, 0, null, default, null);
+    }
+
+    /// <summary>The envelope read by hand, the payload of a success by the reply's own decoder; other codes leave it unread.</summary>
+    private sealed class TypedReader<T> : IReplyReader<T>
+        where T : IReply<T>
+    {
+        public static readonly TypedReader<T> Instance = new();
+
+        public Decoded<T> Read(ReadOnlyMemory<byte> utf8)
+        {
+            // Parsed in place over the received bytes; the document's own index comes from a pool.
+            using var document = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 64 });
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
+            {
+                return new Decoded<T>(true, 0, null, default, null);
+            }
+
+            var envelope = ReplyFields.Of(root, "reply");
+            var code = envelope.RequiredInt("code");
+            var msg = envelope.Text("msg");
+            if (code != SuccessCode)
+            {
+                return new Decoded<T>(false, code, msg, default, null);
+            }
+
+            var records = FindMember(root, "records");
+            return new Decoded<T>(false, code, msg, T.Read(records), null);
+        }
+
+        private static JsonElement FindMember(JsonElement root, string name)
+        {
+            foreach (var member in root.EnumerateObject())
+            {
+                if (string.Equals(member.Name, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    return member.Value;
+                }
+            }
+
+            return default;
+        }
+    }
 
     /// <summary>A JSON object read as a map of its members, each member's value pointing into one document of the whole object.</summary>
     private sealed class LooseObjectConverter : JsonConverter<Dictionary<string, JsonElement>>

@@ -23,39 +23,29 @@ public static partial class OrvioRequest
     }
 
     /// <summary>
-    /// GET <paramref name="url"/> with <paramref name="urlParams"/> in the query. With
-    /// <paramref name="isTips"/> the network test may ask the user, the loading mask shows, and the
-    /// user is asked before a retry. When <paramref name="invokeObj"/>'s page is destroyed before
-    /// the reply is read, the call fails as a request error without reading it.
+    /// GET <paramref name="url"/>, the payload read into <typeparamref name="T"/> with the
+    /// program's JSON settings. Prefer <see cref="GetReply{T}"/>, whose decoder is total.
     /// </summary>
-    /// <param name="retry">0 from callers: the tries already made.</param>
-    public static Task<ResponseBody<T>> Get<T>(
-        string url,
-        bool isTips,
-        Dictionary<string, string?>? urlParams,
-        Dictionary<string, string>? headerParams,
-        int retry,
-        Component? invokeObj) =>
-        Run<T>(new Call(CallKind.Get, url, isTips, urlParams, headerParams, null, null, invokeObj), retry);
+    public static Task<ResponseBody<T>> Get<T>(string url, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.Get, url, options, null, null), 0, LooseReader<T>.Instance);
 
-    /// <summary>Form POST of <paramref name="body"/> (empty fields left out).</summary>
-    public static Task<ResponseBody<T>> PostKv<T>(
-        string url,
-        Dictionary<string, string?>? body,
-        bool isTips,
-        Dictionary<string, string>? headerParams,
-        Dictionary<string, string?>? urlParams,
-        int retry) =>
-        Run<T>(new Call(CallKind.PostKv, url, isTips, urlParams, headerParams, body, null, null), retry);
+    /// <summary>Form POST of <paramref name="body"/> (empty fields left out; the caller's map is not changed).</summary>
+    public static Task<ResponseBody<T>> PostKv<T>(string url, IReadOnlyDictionary<string, string?>? body, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.PostKv, url, options, body, null), 0, LooseReader<T>.Instance);
 
     /// <summary>POST of the JSON text <paramref name="jsonStr"/>; always with tips and the loading mask.</summary>
-    public static Task<ResponseBody<T>> PostJson<T>(
-        string url,
-        string jsonStr,
-        Dictionary<string, string>? headerParams,
-        Dictionary<string, string?>? urlParams,
-        int retry) =>
-        Run<T>(new Call(CallKind.PostJson, url, true, urlParams, headerParams, null, jsonStr, null), retry);
+    public static Task<ResponseBody<T>> PostJson<T>(string url, string jsonStr, RequestOptions? options = null) =>
+        Run(Call.Of(CallKind.PostJson, url, (options ?? RequestOptions.Quiet) with { Tips = true }, null, jsonStr), 0, LooseReader<T>.Instance);
+
+    /// <summary>GET whose payload is read by <typeparamref name="T"/>'s own total decoder: a reply that does not fit is a parse error.</summary>
+    public static Task<ResponseBody<T>> GetReply<T>(string url, RequestOptions? options = null)
+        where T : IReply<T> =>
+        Run(Call.Of(CallKind.Get, url, options, null, null), 0, TypedReader<T>.Instance);
+
+    /// <summary>Form POST whose payload is read by <typeparamref name="T"/>'s own total decoder.</summary>
+    public static Task<ResponseBody<T>> PostReply<T>(string url, IReadOnlyDictionary<string, string?>? body, RequestOptions? options = null)
+        where T : IReply<T> =>
+        Run(Call.Of(CallKind.PostKv, url, options, body, null), 0, TypedReader<T>.Instance);
 
     /// <summary>Form POST whose reply is not read: no network test, no mask, no retry. Failures are only logged.</summary>
     public static void PostKvNonResult(string url, Dictionary<string, string?>? body) => SendWithoutResult(url, body).Forget();
@@ -173,7 +163,7 @@ public static partial class OrvioRequest
             Toast(NotificationLevel.Error, Redact(result.ErrorText), null);
             var log = GameEngine.Current.Log;
             log.Error(Redact(string.Format(CultureInfo.InvariantCulture, "Request.Url - {0}; Request.Result - {1}; Request.Error - {2};", result.Url, result.Kind, result.ErrorText)));
-            if (result.Bytes.Length > 0)
+            if (result.Length > 0)
             {
                 log.Error(Redact(result.Text));
             }
@@ -186,9 +176,10 @@ public static partial class OrvioRequest
         return false;
     }
 
-    private static async Task<ResponseBody<T>> Run<T>(Call call, int retry)
+    private static async Task<ResponseBody<T>> Run<T>(Call call, int retry, IReplyReader<T> reader)
     {
         var masked = false;
+        WebResult? result = null;
         try
         {
             // A retry for a page that has gone meanwhile is not sent at all.
@@ -210,14 +201,14 @@ public static partial class OrvioRequest
 
             var absolute = call.Url;
             var urlParams = call.UrlParams;
-            WebResult? result = null;
+            Decoded<T>? decoded = null;
             Exception? failure = null;
             try
             {
                 absolute = FillURL(call.Url);
                 var prepared = Prepare(call, absolute);
                 urlParams = prepared.UrlParams;
-                result = await Transfer(call, prepared);
+                (result, decoded) = await TransferAndDecode(call, prepared, reader, TimeTools.GetSystemTime());
             }
             catch (OperationCanceledException) when (IsGone(call.Owner))
             {
@@ -235,12 +226,12 @@ public static partial class OrvioRequest
 
             if (result is { IsSuccess: true })
             {
-                return ResponseResolveJson<T>(result);
+                return Resolve(result, decoded);
             }
 
             if (ExceptionReCheck(result) is { } cutOff)
             {
-                return ResponseResolveJson<T>(cutOff);
+                return Resolve<T>(cutOff, null);
             }
 
             // The mask must not cover the retry window; the retry opens its own.
@@ -253,7 +244,7 @@ public static partial class OrvioRequest
             if (await AssembleErrorMsg(absolute, result, failure, call.Tips, retry))
             {
                 await EngineTask.Delay(RetryDelayMs);
-                return await Run<T>(call with { Url = absolute, UrlParams = urlParams }, retry + 1);
+                return await Run(call with { Url = absolute, UrlParams = urlParams }, retry + 1, reader);
             }
 
             return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, ConnectFailedMessage);
@@ -270,6 +261,8 @@ public static partial class OrvioRequest
         }
         finally
         {
+            // This call is the reply's one reader: its pooled body goes back once the answer is made.
+            result?.ReleaseBody();
             if (masked)
             {
                 AppShell.Instance.Shell.CloseLoading();
@@ -307,6 +300,14 @@ public static partial class OrvioRequest
                 return new Prepared(request, urlParams, null, Encoding.UTF8.GetBytes(call.Json ?? string.Empty));
             }
         }
+    }
+
+    // The reply is read where the transfer ended (a pool thread for a real connection), so that
+    // decoding a large body never holds up a frame; only its meaning is applied on the main thread.
+    private static async Task<(WebResult Result, Decoded<T>? Decoded)> TransferAndDecode<T>(Call call, Prepared prepared, IReplyReader<T> reader, DateTime madeAt)
+    {
+        var result = await Transfer(call, prepared).ConfigureAwait(false);
+        return (result, result.IsSuccess ? DecodeBody(result, reader, madeAt) : null);
     }
 
     private static Task<WebResult> Transfer(Call call, Prepared prepared)
@@ -405,10 +406,26 @@ public static partial class OrvioRequest
         string Url,
         bool Tips,
         Dictionary<string, string?>? UrlParams,
-        Dictionary<string, string>? HeaderParams,
+        IReadOnlyDictionary<string, string>? HeaderParams,
         Dictionary<string, string?>? Body,
         string? Json,
-        Component? Owner);
+        Component? Owner)
+    {
+        // The builder adds to the query and drops empty fields, so it works on copies of the caller's maps.
+        public static Call Of(CallKind kind, string url, RequestOptions? options, IReadOnlyDictionary<string, string?>? body, string? json)
+        {
+            options ??= RequestOptions.Quiet;
+            return new Call(
+                kind,
+                url,
+                options.Tips,
+                options.Query is null ? null : new Dictionary<string, string?>(options.Query, StringComparer.Ordinal),
+                options.Headers,
+                body is null ? null : new Dictionary<string, string?>(body, StringComparer.Ordinal),
+                json,
+                options.Owner);
+        }
+    }
 
     private sealed record Prepared(OrvioRequestMessage Request, Dictionary<string, string?> UrlParams, string? Form, byte[]? Json);
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Orvio.Focus;
 using Orvio.Shell;
 
 namespace Orvio.Core;
@@ -13,11 +13,6 @@ namespace Orvio.Core;
 /// </summary>
 public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>, IMessageAuthor
 {
-    public const string LoginPath = "/login";
-    public const string GameDataPath = "/core/user/game/data";
-    public const string CarpSyncPath = "/core/focus/carp/sync";
-    public const string AttributePath = "/core/user/attribute";
-
     /// <summary>The game-data sync's data types: only the time-seed ranks, or everything but them.</summary>
     public const string MonthDataType = "Month";
     public const string NotMonthDataType = "NotMonth";
@@ -33,6 +28,9 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
 
     /// <summary>This run registered a new user; never reset during the run.</summary>
     public bool IsNewRegister { get; private set; }
+
+    /// <summary>The next start-up chain confirms the stored user even in a run that registered it (the server lost the session).</summary>
+    public bool MustConfirm { get; private set; }
 
     /// <summary>
     /// The wipes of the other stores that go with the account, run in order after this store's
@@ -82,9 +80,8 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     {
         try
         {
-            var query = dataType is null ? null : new Dictionary<string, string?>(StringComparer.Ordinal) { ["dataType"] = dataType };
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(GameDataPath, isTip, query, null, 0, null);
-            return reply.Success && ApplyGameData(reply.Result, dataType);
+            var reply = await UserApi.GameData(isTip, dataType);
+            return reply.Success && ApplyGameData(reply.Result!, dataType);
         }
         catch (Exception exception)
         {
@@ -100,26 +97,8 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(CarpSyncPath, false, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            try
-            {
-                var user = User;
-                reply.Result.GetIntValue("redCarp", v => user.RedCarp = v);
-                reply.Result.GetIntValue("greenCarp", v => user.GreenCarp = v);
-            }
-            catch (Exception exception)
-            {
-                LogUnreadable("渔获信息同步失败：{0}, {1}, {2}", reply.Result, exception);
-                return false;
-            }
-
-            MarkUpdated();
-            return true;
+            var reply = await CatchApi.CarpCount();
+            return reply.Success && ApplyCarpCount(reply.Result!);
         }
         catch (Exception exception)
         {
@@ -133,23 +112,105 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     {
         try
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(AttributePath, false, null, null, 0, null);
-            if (!reply.Success || reply.Result is not { } result)
+            var reply = await UserApi.Attribute();
+            if (reply.Success && BaseData is { } user)
             {
-                return;
+                var details = reply.Result!;
+                user.Addressee = details.Addressee ?? user.Addressee;
+                user.Phone = details.Phone ?? user.Phone;
+                user.Address = details.Address ?? user.Address;
+                MarkUpdated();
             }
-
-            var user = User;
-            result.GetStringValue("addressee", v => user.Addressee = v);
-            result.GetStringValue("phone", v => user.Phone = v);
-            result.GetStringValue("address", v => user.Address = v);
-            MarkUpdated();
         }
         catch (Exception exception)
         {
             Engine.Log.Exception(exception);
         }
     }
+
+    /// <summary>The balances, ranks and counters of a game-data reply: those of <paramref name="dataType"/> that it holds. False while no record is loaded.</summary>
+    public bool ApplyGameData(GameDataReply data, string? dataType)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (BaseData is not { } user)
+        {
+            return false;
+        }
+
+        if (dataType is null or NotMonthDataType)
+        {
+            user.Bonus = data.Bonus ?? user.Bonus;
+            user.BonusFree = data.BonusFree ?? user.BonusFree;
+            user.Health = data.Health ?? user.Health;
+            user.TimeDews = data.TimeDew ?? user.TimeDews;
+            user.TimePrana = data.TimePrana ?? user.TimePrana;
+            user.Power = data.Power ?? user.Power;
+            user.BonusFragment = data.BonusFragment ?? user.BonusFragment;
+            user.RedCarp = data.RedCarp ?? user.RedCarp;
+            user.GreenCarp = data.GreenCarp ?? user.GreenCarp;
+            user.ExploreTimes = data.ExploreTimes ?? user.ExploreTimes;
+            user.RunProgress = data.RunProgress ?? user.RunProgress;
+            user.RunScore = data.RunScore ?? user.RunScore;
+            user.KeepDays = data.KeepDays ?? user.KeepDays;
+            user.TimeWish = data.TimeWish ?? user.TimeWish;
+            user.IsLastTsRewardIssued = data.LastTsRewardIssued ?? user.IsLastTsRewardIssued;
+            user.IsBindWx = data.IsBindWx ?? user.IsBindWx;
+            if (!string.IsNullOrWhiteSpace(data.Nickname))
+            {
+                user.Nickname = data.Nickname;
+            }
+        }
+
+        if (dataType is null or MonthDataType)
+        {
+            user.CurrentMonthRank = data.CurrentRank ?? user.CurrentMonthRank;
+            user.LastMonthRank = data.LastRank ?? user.LastMonthRank;
+            user.GlobalTotalTimeSeed = data.GmTimeSeed ?? user.GlobalTotalTimeSeed;
+            user.TimeSeedHistory = data.TimeSeedHistory ?? user.TimeSeedHistory;
+            user.MyCurrentMonthTimeSeed = data.CmTimeSeed ?? user.MyCurrentMonthTimeSeed;
+        }
+
+        if (data.CreateTime is { } createTime)
+        {
+            user.CreateTime = createTime;
+        }
+
+        MarkUpdated();
+        EventHandler.OnUserInfoRefresh();
+        return true;
+    }
+
+    /// <summary>The carp totals after a chest. False while no record is loaded.</summary>
+    public bool ApplyCarpCount(CarpCountReply carp)
+    {
+        ArgumentNullException.ThrowIfNull(carp);
+        if (BaseData is not { } user)
+        {
+            return false;
+        }
+
+        user.RedCarp = carp.RedCarp;
+        user.GreenCarp = carp.GreenCarp;
+        MarkUpdated();
+        return true;
+    }
+
+    /// <summary>The carp totals a catch or a focus record brought, when it brought them.</summary>
+    public void ApplyCatch(CatchGains gains)
+    {
+        ArgumentNullException.ThrowIfNull(gains);
+        if (BaseData is not { } user || (gains.RedCarp is null && gains.GreenCarp is null))
+        {
+            return;
+        }
+
+        user.RedCarp = gains.RedCarp ?? user.RedCarp;
+        user.GreenCarp = gains.GreenCarp ?? user.GreenCarp;
+        MarkUpdated();
+    }
+
+    /// <summary>Asked by the server client's re-login: the session is gone on the server, so the next chain logs in again.</summary>
+    public void ConfirmAtNextStart() => MustConfirm = true;
 
     public void SetNickname(string? nickname)
     {
@@ -243,39 +304,33 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     /// <summary>Registration: a record holding only the new id and code, or an empty one without id when it failed.</summary>
     protected override async Task<PlayerDomain> InitDomain(string? initCode)
     {
-        var form = new Dictionary<string, string?>(StringComparer.Ordinal) { ["appid"] = Settings.AppId };
-        if (!string.IsNullOrWhiteSpace(initCode))
-        {
-            form["code"] = initCode;
-        }
-
-        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(LoginPath, form, true, null, null, 0);
+        // The reply's id was checked as a server id before it came here.
+        var reply = await UserApi.Register(initCode);
         if (!reply.Success)
         {
             return new PlayerDomain();
         }
 
-        var id = reply.Result.GetStringValue("id");
-        if (string.IsNullOrWhiteSpace(id))
-        {
-            Engine.Log.Error("注册成功但未返回用户编号");
-            return new PlayerDomain();
-        }
-
         IsNewRegister = true;
-        return new PlayerDomain { Id = id, Code = reply.Result.GetStringValue("code") };
+        return new PlayerDomain { Id = reply.Result!.Id, Code = reply.Result.Code };
     }
 
     /// <summary>Confirmation of a stored user; an expired one is offered a new anonymous login or leaving.</summary>
     protected override async Task AfterInit()
     {
-        if (BaseData?.Id is not { } id || IsNewRegister)
+        if (BaseData?.Id is { } stored && !ServerId.IsValid(stored))
+        {
+            await ReplaceDamagedUser();
+        }
+
+        if (BaseData?.Id is not { } id || (IsNewRegister && !MustConfirm))
         {
             return;
         }
 
-        var form = new Dictionary<string, string?>(StringComparer.Ordinal) { ["token"] = id };
-        var reply = await OrvioRequest.PostKv<JsonElement>(LoginPath, form, true, null, null, 0);
+        MustConfirm = false;
+
+        var reply = await UserApi.Confirm(id);
         if (reply.Success || reply.ErrorType != ResponseErrorEnum.ServerError)
         {
             // Offline the user goes on with the stored record.
@@ -294,7 +349,8 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
 
     protected override void Init()
     {
-        RequestIdentity.Instance.UserId = () => BaseData?.Id;
+        // Only a server id ever signs a request.
+        RequestIdentity.Instance.UserId = () => BaseData?.Id is { } id && ServerId.IsValid(id) ? id : null;
         MessageManager.Instance.Author = this;
         GlobalTempSpace.Instance.IsRegisterName = IsRegisterName;
     }
@@ -322,73 +378,16 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         MarkUpdated(await InitDomain(null));
     }
 
-    private bool ApplyGameData(Dictionary<string, JsonElement>? data, string? dataType)
+    /// <summary>
+    /// A stored user whose id is no server id (a damaged or retyped record) is never confirmed or
+    /// used to sign: its record is kept aside as damaged and a new user is registered.
+    /// </summary>
+    private async Task ReplaceDamagedUser()
     {
-        try
-        {
-            var user = User;
-            if (dataType is null or NotMonthDataType)
-            {
-                data.GetIntValue("bonus", v => user.Bonus = v);
-                data.GetIntValue("bonusFree", v => user.BonusFree = v);
-                data.GetIntValue("health", v => user.Health = v);
-                data.GetIntValue("timeDew", v => user.TimeDews = v);
-                data.GetIntValue("timePrana", v => user.TimePrana = v);
-                data.GetIntValue("power", v => user.Power = v);
-                data.GetIntValue("bonusFragment", v => user.BonusFragment = v);
-                data.GetIntValue("redCarp", v => user.RedCarp = v);
-                data.GetIntValue("greenCarp", v => user.GreenCarp = v);
-                data.GetIntValue("exploreTimes", v => user.ExploreTimes = v);
-                data.GetIntValue("runProgress", v => user.RunProgress = v);
-                data.GetIntValue("runScore", v => user.RunScore = v);
-                data.GetIntValue("keepDays", v => user.KeepDays = v);
-                data.GetIntValue("timeWish", v => user.TimeWish = v);
-                data.GetBoolValue("lastTsRewardIssued", v => user.IsLastTsRewardIssued = v);
-                data.GetBoolValue("isBindWx", v => user.IsBindWx = v);
-                data.GetStringValue("nickname", v =>
-                {
-                    if (!string.IsNullOrWhiteSpace(v))
-                    {
-                        user.Nickname = v;
-                    }
-                });
-            }
-
-            if (dataType is null or MonthDataType)
-            {
-                data.GetIntValue("currentRank", v => user.CurrentMonthRank = v);
-                data.GetIntValue("lastRank", v => user.LastMonthRank = v);
-                data.GetIntValue("gmTimeSeed", v => user.GlobalTotalTimeSeed = v);
-                data.GetIntValue("timeSeedHistory", v => user.TimeSeedHistory = v);
-                data.GetIntValue("cmTimeSeed", v => user.MyCurrentMonthTimeSeed = v);
-            }
-
-            data.GetDateTimeValue("createTime", v =>
-            {
-                if (v is { } createTime)
-                {
-                    user.CreateTime = createTime;
-                }
-            });
-        }
-        catch (Exception exception)
-        {
-            LogUnreadable("用户信息同步失败：{0}, {1}, {2}", data, exception);
-            return false;
-        }
-
-        MarkUpdated();
-        EventHandler.OnUserInfoRefresh();
-        return true;
+        var text = System.Text.Json.JsonSerializer.Serialize(BaseData, JsonSettings.IgnoreJsonSettings);
+        SaveStore.Instance.KeepDamaged(StorageKey(), text, new FormatException("The stored user id is not a server id."));
+        BaseData = await InitDomain(null);
     }
-
-    private void LogUnreadable(string format, Dictionary<string, JsonElement>? data, Exception exception) =>
-        Engine.Log.Error(string.Format(
-            CultureInfo.InvariantCulture,
-            format,
-            JsonSerializer.Serialize(data, JsonSettings.Settings),
-            exception.Message,
-            exception.StackTrace));
 
     // The tip is asked for only when a line is written.
     private string? RewardTipOrNone(string? doSomething) => string.IsNullOrWhiteSpace(doSomething) ? null : RandomRewardTip();

@@ -37,6 +37,15 @@ public sealed class ResponseBody<T>
     public static ResponseBody<T> ResultFailure(ResponseErrorEnum errorType, int errorCode, string? errMsg) =>
         new(false, errorType, errorCode, errMsg, default);
 
+    /// <summary>The same outcome with the payload mapped on success; a failure keeps its kind, code and message.</summary>
+    public ResponseBody<TOut> Select<TOut>(Func<T, TOut?> map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        return Success
+            ? ResponseBody<TOut>.ResultSuccess(Result is { } result ? map(result) : default)
+            : ResponseBody<TOut>.ResultFailure(ErrorType ?? ResponseErrorEnum.RequestError, ErrorCode, ErrorMsg);
+    }
+
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}", "Success", Success, "Result", Result);
 }

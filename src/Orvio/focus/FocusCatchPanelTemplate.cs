@@ -48,9 +48,11 @@ public static class FocusCatchPanelTemplate
         chestsRow.ChildForceExpandWidth = true;
         chests.AddComponent<LayoutElement>().PreferredHeight = 190f;
 
-        var red = Chest(chests, RedChestName, Art.RedChest(), Art.RedCarp, Theme.CarpRed, panel.RedCarpCompoundPop);
+        var chestBehaviour = chests.AddComponent<CarpChestController>();
+        panel.Chests = chestBehaviour;
+        var red = Chest(chests, RedChestName, Art.RedChest(), Art.RedCarp, Theme.CarpRed, chestBehaviour.RedCarpCompoundPop);
         var dial = Dial(chests, panel);
-        var green = Chest(chests, GreenChestName, Art.GreenChest(), Art.GreenCarp, Theme.Jade, panel.GreenCarpCompoundPop);
+        var green = Chest(chests, GreenChestName, Art.GreenChest(), Art.GreenCarp, Theme.Jade, chestBehaviour.GreenCarpCompoundPop);
         (panel.RedCarpText, panel.RedCarpMark, panel.RedChestImage) = red;
         (panel.GreenCarpText, panel.GreenCarpMark, panel.GreenChestImage) = green;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Social;
@@ -16,7 +15,6 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class FocusFishingController : Behaviour
 {
-    public const string FishingPath = "/core/focus/fishing";
     public const string NetworkFailedLine = "[{0:HH:mm}] 网络连接通路不畅...";
     public const string RequestFailedLine = "[{0:HH:mm}] 请求失败,稍后将重试";
     public const string DialEndText = "结束";
@@ -24,19 +22,16 @@ public sealed class FocusFishingController : Behaviour
     public const string PartnerFormat = "{0}级 ({1}/{2})";
     public const string CountFormat = "{0}/{1}";
 
-    public const string ChestBizDesc = "开启宝箱";
-    public const string ChestSummaryTitle = "宝箱奖励";
-    public const string ChestEmptyText = "宝箱内未探索到宝物";
-    public const string AdsNotReadyToast = "精品宝箱尚未准备完成，请稍等";
+    public const string ChestBizDesc = CarpChestController.ChestBizDesc;
+    public const string ChestSummaryTitle = CarpChestController.ChestSummaryTitle;
+    public const string ChestEmptyText = CarpChestController.ChestEmptyText;
+    public const string AdsNotReadyToast = CarpChestController.AdsNotReadyToast;
 
     /// <summary>After a catch reply, the partner's level and progress are applied this much later.</summary>
     public const double PartnerDelaySeconds = 3;
 
     /// <summary>Between the end of the video and the opening of its chest.</summary>
-    public const double ChestAfterAdMs = 1000;
-
-    private const double ThrottleSeconds = 2;
-    private const float ToastSeconds = 3f;
+    public const double ChestAfterAdMs = CarpChestController.ChestAfterAdMs;
 
     private static readonly (int Minutes, string Event)[] _focusMilestones =
     [
@@ -48,7 +43,6 @@ public sealed class FocusFishingController : Behaviour
 
     private readonly Sprite?[] _chestPictures = new Sprite?[4];
     private IFocusPanelHost? _host;
-    private List<KeyValuePair<RewardItemDomain, int>> _rewards = [];
     private string? _fishingId;
     private int _clientLastMinute;
 
@@ -85,6 +79,9 @@ public sealed class FocusFishingController : Behaviour
     /// <summary>The dial's "垂钓中".</summary>
     public Label? FishingCaption { get; set; }
 
+    /// <summary>The red and green carp chests this panel offers.</summary>
+    public CarpChestController Chests { get; set; } = null!;
+
     /// <summary>The store cue, shown while something in the store can be bought.</summary>
     public SceneObject StoreAnimator { get; set; } = null!;
 
@@ -111,10 +108,10 @@ public sealed class FocusFishingController : Behaviour
     public bool IsPosting { get; private set; }
 
     /// <summary>The transaction id of the latest video, as the ad handler reported it.</summary>
-    public string? TradeId { get; private set; }
+    public string? TradeId => Chests.TradeId;
 
     /// <summary>What the latest chest revealed, in order.</summary>
-    public IReadOnlyList<KeyValuePair<RewardItemDomain, int>> Rewards => _rewards;
+    public IReadOnlyList<KeyValuePair<RewardItemDomain, int>> Rewards => Chests.Rewards;
 
     private IFocusPanelHost? Host => _host ??= Owner.GetComponentInParent<IFocusPanelHost>();
 
@@ -202,15 +199,8 @@ public sealed class FocusFishingController : Behaviour
         PlayBurst(TimeMateUpLevelPts, count).Forget();
     }
 
-    /// <summary>Writes the partner's level and progress into its record (the labels follow the bursts; the store is not marked).</summary>
-    public void SetTimeMateLevel(int level, int progress)
-    {
-        if (TimeMateManager.Instance.BaseData is { } mate)
-        {
-            mate.Level = level;
-            mate.Progress = progress;
-        }
-    }
+    /// <summary>Hands the partner's level and progress to its store (the labels follow the bursts).</summary>
+    public void SetTimeMateLevel(int level, int progress) => TimeMateManager.Instance.ApplyLevel(level, progress);
 
     /// <summary>One red carp landed on its counter.</summary>
     public void AddRedCarp()
@@ -239,29 +229,23 @@ public sealed class FocusFishingController : Behaviour
     }
 
     /// <summary>Warms up the chests' video when an ad-backed chest is left today and a chest is near.</summary>
-    public void PreLoadAds() => PreLoad().Forget();
+    public void PreLoadAds() => Chests.PreLoadAds();
 
-    public void RedCarpCompoundPop() => CompoundPop(CarpChestKind.Red);
+    public void RedCarpCompoundPop() => Chests.RedCarpCompoundPop();
 
-    public void GreenCarpCompoundPop() => CompoundPop(CarpChestKind.Green);
+    public void GreenCarpCompoundPop() => Chests.GreenCarpCompoundPop();
 
-    public void RedCarpCompoundAds() => CompoundAds(CarpChestKind.Red);
+    public void RedCarpCompoundAds() => Chests.RedCarpCompoundAds();
 
-    public void GreenCarpCompoundAds() => CompoundAds(CarpChestKind.Green);
+    public void GreenCarpCompoundAds() => Chests.GreenCarpCompoundAds();
 
     /// <summary>The plain red chest: no video, nothing paused.</summary>
-    public void RedCarpCompound() => RedCarpCompound(false, null, null, null, null, false);
+    public void RedCarpCompound() => Chests.RedCarpCompound();
 
-    public void GreenCarpCompound() => GreenCarpCompound(false, null, null, null, null, false);
-
-    public void RedCarpCompound(bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess) =>
-        Compound(CarpChestKind.Red, isAdvance, preECpm, ritId, adnName, s, rewardVideoPlaySuccess, pausedHere: false);
-
-    public void GreenCarpCompound(bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess) =>
-        Compound(CarpChestKind.Green, isAdvance, preECpm, ritId, adnName, s, rewardVideoPlaySuccess, pausedHere: false);
+    public void GreenCarpCompound() => Chests.GreenCarpCompound();
 
     /// <summary>Writes the summary of the latest chest into the focus log, then refreshes the fragments.</summary>
-    public void ShowRewards(string title) => ShowRewards(title, _rewards);
+    public void ShowRewards(string title) => Chests.ShowRewards(title);
 
     public void ShowBonusDesc() => FragmentCompound.ShowBonusDesc();
 
@@ -304,17 +288,7 @@ public sealed class FocusFishingController : Behaviour
         IsPosting = true;
         try
         {
-            var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-            if (Host?.Flower is { } flower)
-            {
-                body["flowerId"] = flower.Id;
-            }
-
-            body["fishingId"] = runId;
-            body["nowMinute"] = nowMinute.ToString(CultureInfo.InvariantCulture);
-            body["clientLastMinute"] = _clientLastMinute.ToString(CultureInfo.InvariantCulture);
-            body["continueDuration"] = (Host?.LastWorkDuration ?? 0).ToString(CultureInfo.InvariantCulture);
-            var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(FishingPath, body, false, null, null, 0);
+            var reply = await CatchApi.PostCatch(Host?.Flower?.Id, runId, nowMinute, _clientLastMinute, Host?.LastWorkDuration ?? 0);
 
             // The reply of an earlier run, or of a panel gone with its page, changes nothing.
             if (IsDestroyed || runId != _fishingId)
@@ -330,7 +304,7 @@ public sealed class FocusFishingController : Behaviour
         }
     }
 
-    private async Task HandleCatch(ResponseBody<Dictionary<string, JsonElement>> reply, int nowMinute)
+    private async Task HandleCatch(ResponseBody<CatchReply> reply, int nowMinute)
     {
         if (!reply.Success)
         {
@@ -340,13 +314,8 @@ public sealed class FocusFishingController : Behaviour
         }
 
         _clientLastMinute = nowMinute;
-        if (reply.Result is not { } result)
-        {
-            return;
-        }
-
-        var message = result.GetStringValue("msg");
-        if (!string.IsNullOrWhiteSpace(message))
+        var caught = reply.Result!;
+        if (caught.Message is { } message)
         {
             await WriteLog(RichText.Escape(message));
             if (IsDestroyed)
@@ -355,31 +324,31 @@ public sealed class FocusFishingController : Behaviour
             }
         }
 
-        int? level = null;
-        int? progress = null;
-        try
+        ShowGains(caught.Gains);
+    }
+
+    /// <summary>The totals of a catch or a focus record go to the user store; the gains fly; the partner follows later.</summary>
+    internal void ShowGains(CatchGains gains)
+    {
+        PlayerManager.Instance.ApplyCatch(gains);
+        if (gains.AddRedCarp is { } red)
         {
-            var user = PlayerManager.Instance.BaseData;
-            result.GetIntValue("redCarp", v => user?.RedCarp = v);
-            result.GetIntValue("addRedCarp", v => TriggerRedPts(v));
-            result.GetIntValue("greenCarp", v => user?.GreenCarp = v);
-            result.GetIntValue("addGreenCarp", v => TriggerGreenPts(v));
-            result.GetIntValue("addProgress", v => TriggerTimeMatePts(v));
-            result.GetIntValue("progress", v => progress = v);
-            result.GetIntValue("level", v => level = v);
-        }
-        catch (FormatException exception)
-        {
-            Engine.Log.Error("渔获信息无法读取：" + exception.Message);
-        }
-        finally
-        {
-            PlayerManager.Instance.MarkUpdated();
+            TriggerRedPts(red);
         }
 
-        if (level is { } newLevel && progress is { } newProgress)
+        if (gains.AddGreenCarp is { } green)
         {
-            Invoke(() => SetTimeMateLevel(newLevel, newProgress), PartnerDelaySeconds);
+            TriggerGreenPts(green);
+        }
+
+        if (gains.AddProgress is { } points)
+        {
+            TriggerTimeMatePts(points);
+        }
+
+        if (gains is { Level: { } level, Progress: { } progress })
+        {
+            Invoke(() => SetTimeMateLevel(level, progress), PartnerDelaySeconds);
         }
     }
 
@@ -525,203 +494,5 @@ public sealed class FocusFishingController : Behaviour
     {
         var index = (green ? 2 : 0) + (full ? 1 : 0);
         return _chestPictures[index] ??= green ? Art.GreenChest(full) : Art.RedChest(full);
-    }
-
-    private async Task PreLoad()
-    {
-        var settings = Settings();
-        var today = TodayLimitManager.Instance.GetToday();
-        var user = PlayerManager.Instance.BaseData;
-        if (settings.AdsPlayGreenCarp - today.AdsPlayGreenCarp <= 0 && settings.AdsPlayRedCarp - today.AdsPlayRedCarp <= 0)
-        {
-            return;
-        }
-
-        if (settings.RedCarpConvert * 0.7 > (user?.RedCarp ?? 0) && settings.GreenCarpConvert * 0.7 > (user?.GreenCarp ?? 0))
-        {
-            return;
-        }
-
-        // No video yet today means no cool-off.
-        if (today.LastAdsTime is { } last && (TimeTools.GetSystemTime() - last).TotalMinutes < 1)
-        {
-            return;
-        }
-
-        await Delay(1500);
-        RewardVideoAdsController.GetHandler().IsAdsLoading(true);
-    }
-
-    private void CompoundPop(CarpChestKind chest) => LockUtils.LimitPass(() => OpenOffer(chest), ThrottleSeconds, chest.PopKey);
-
-    private void OpenOffer(CarpChestKind chest)
-    {
-        var settings = Settings();
-        var threshold = chest.Threshold(settings);
-        if (PlayerManager.Instance.BaseData is not { } user || chest.Held(user) < threshold)
-        {
-            AppShell.Instance.Shell.Toast(NotificationLevel.Warning, chest.TooFewText, durationSeconds: ToastSeconds);
-            return;
-        }
-
-        var today = TodayLimitManager.Instance.GetToday();
-        var left = chest.AdsPerDay(settings) - chest.AdsToday(today);
-        var handler = RewardVideoAdsController.GetHandler();
-        var popup = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.AdsPlayMessageWhitePrefab).GetComponent<FocusRewardOpenPopup>()
-            ?? throw new InvalidOperationException("The page of " + nameof(GlobalPrefabEnum.AdsPlayMessageWhitePrefab) + " has no offer box; register its template at start.");
-
-        var cool = CoolSeconds(today.LastAdsTime);
-        var effectCountdown = left <= 0 ? 0 : cool > 1 ? cool : FocusRewardOpenPopup.LoadingSeconds;
-        var firstLine = left <= 0 ? chest.NoAdsLeftLine : string.Format(CultureInfo.InvariantCulture, chest.AdsLeftLine, left);
-        var message = string.Format(CultureInfo.InvariantCulture, effectCountdown == 0 ? chest.ShortMessage : chest.LongMessage, firstLine, threshold);
-        popup.SetInfo(
-            chest.OfferTitle,
-            message,
-            chest.AdsButtonText,
-            EventHandler.Action2Event(() => CompoundAds(chest)),
-            chest.PlainButtonText,
-            EventHandler.Action2Event(() => Compound(chest, false, null, null, null, null, false, pausedHere: false)),
-            effectCountdown,
-            false,
-            true,
-            false,
-            null,
-            true,
-            () => handler.IsAdsLoading(true),
-            cool > 1);
-    }
-
-    // Seconds left of the minute after the last video; an unset time leaves none.
-    private static int CoolSeconds(DateTime? lastAdsTime)
-    {
-        if (lastAdsTime is not { } last)
-        {
-            return 0;
-        }
-
-        var cool = Math.Truncate(60 - (TimeTools.GetSystemTime() - last).TotalSeconds);
-        return (int)Math.Clamp(cool, int.MinValue, int.MaxValue);
-    }
-
-    private void CompoundAds(CarpChestKind chest) => LockUtils.LimitPass(
-        () =>
-        {
-            var handler = RewardVideoAdsController.GetHandler();
-
-            // The service's own readiness too: a show it refuses would never call back and the countdown would stay paused.
-            if (!(handler.IsAdsLoading(true) && handler.RewardVideoAdLoading && handler.RewardVideoAdLoadSuccess && handler.IsReady()))
-            {
-                AppShell.Instance.Shell.Toast(NotificationLevel.Warning, AdsNotReadyToast, durationSeconds: ToastSeconds);
-                return;
-            }
-
-            Host?.CountdownPause();
-            TradeId = null;
-            handler.ShowRewardAd((ecpm, ritId, adnName) => AfterAd(chest, handler, ecpm, ritId, adnName).Forget(), id => TradeId = id);
-        },
-        ThrottleSeconds,
-        chest.AdsKey);
-
-    private async Task AfterAd(CarpChestKind chest, RewardVideoAdHandler handler, string? ecpm, string? ritId, string? adnName)
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        // The video could not be shown: no ad-backed chest, and the carp stay for another try.
-        if (string.IsNullOrWhiteSpace(adnName))
-        {
-            Host?.CountdownContinue();
-            AppShell.Instance.Shell.Toast(NotificationLevel.Warning, AdsNotReadyToast, durationSeconds: ToastSeconds);
-            return;
-        }
-
-        TodayLimitManager.Instance.UpdateToday(chest.CountAd);
-        await Delay(ChestAfterAdMs);
-        Compound(chest, true, ecpm, ritId, adnName, TradeId, handler.RewardVideoPlaySuccess, pausedHere: true);
-    }
-
-    private void Compound(CarpChestKind chest, bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess, bool pausedHere)
-    {
-        var rewards = new List<KeyValuePair<RewardItemDomain, int>>();
-        _rewards = rewards;
-        var flower = Host?.Flower;
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flower is not null)
-        {
-            body["flowerId"] = flower.Id;
-        }
-
-        body["ecpm"] = preECpm;
-        body["ritId"] = ritId;
-        body["adnName"] = adnName;
-        body["transId"] = s;
-        body["flag"] = rewardVideoPlaySuccess ? bool.TrueString : bool.FalseString;
-        body["isAdvance"] = isAdvance ? bool.TrueString : bool.FalseString;
-
-        var handler = new RewardClaimHandler(chest.Url, () =>
-        {
-            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(chest.Url, body, true, null, null, 0);
-            if (isAdvance)
-            {
-                CountAdClaim(flower, preECpm, ritId, adnName);
-            }
-
-            return sent;
-        })
-        {
-            NoResultText = ChestEmptyText,
-            EmptyText = ChestEmptyText,
-            OnRevealed = (item, amount) => rewards.Add(new KeyValuePair<RewardItemDomain, int>(item, amount)),
-            SyncAfterEnd = SyncCarpCount,
-        };
-        RewardGainTimeController.Open(ChestBizDesc, handler.Reveal, () => CloseAfterReward(rewards, pausedHere));
-    }
-
-    // The revenue report never holds the chest up: its failures are only logged.
-    private static void CountAdClaim(FlowerDomain? flower, string? preECpm, string? ritId, string? adnName)
-    {
-        try
-        {
-            if (!string.IsNullOrWhiteSpace(flower?.Id))
-            {
-                flower.IncreaseAdsTimesToday();
-            }
-
-            GlobalSettingsManager.Instance.UpdateData(static s => s.AdsCount++);
-            AdsRevenueEvent.Report(preECpm, ritId, adnName);
-        }
-        catch (Exception exception)
-        {
-            GameEngine.Current.Log.Exception(exception);
-        }
-    }
-
-    // Only a countdown this panel paused for its video is continued: a pause of the user's own stays.
-    private void CloseAfterReward(List<KeyValuePair<RewardItemDomain, int>> rewards, bool pausedHere)
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        if (pausedHere)
-        {
-            Host?.CountdownContinue();
-        }
-
-        ShowRewards(ChestSummaryTitle, rewards);
-    }
-
-    private void ShowRewards(string title, List<KeyValuePair<RewardItemDomain, int>> rewards)
-    {
-        if (RewardSummary.Line(title, rewards) is not { } line)
-        {
-            return;
-        }
-
-        Host?.FocusLogShow?.AddMessage(line).Forget();
-        SyncBonusFragment().Forget();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvio.Shell;
+using Orvio.Social;
 
 namespace Orvio.Focus;
 
@@ -27,7 +28,6 @@ public sealed partial class FocusPageController
     public const string AudioStuckMessage = "音频播放异常暂停，可能未授予后台运行权限";
     public const string AudioStuckAction = "去授予";
 
-    public const string ReportPath = "/core/dao/range/log/report";
 
     /// <summary>A rest that would last less than this (what is left of it) is skipped.</summary>
     public const int ShortestRestSeconds = 7;
@@ -61,9 +61,15 @@ public sealed partial class FocusPageController
         MuteButton?.SetActive(false);
     }
 
-    /// <summary>Continues a paused countdown (the bar ignores it otherwise) and shows the running controls.</summary>
+    /// <summary>Continues a paused countdown and shows the running controls; nothing in other states.</summary>
     public void CountdownContinue()
     {
+        // Waiting for the next round (or before the first) has no running controls to bring back.
+        if (FocusStatus != FocusStatusEnum.Pause)
+        {
+            return;
+        }
+
         ProgressBarControl?.CountdownContinue();
         ContinueButton?.SetActive(false);
         PauseButton?.SetActive(true);
@@ -331,11 +337,7 @@ public sealed partial class FocusPageController
             return;
         }
 
-        OrvioRequest.PostKvNonResult(ReportPath, new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["isStart"] = isStart ? "True" : "False",
-            ["daoRangeId"] = teamId,
-        });
+        TeamApi.ReportFocus(teamId, isStart);
     }
 
     private async Task PromptNextRound()

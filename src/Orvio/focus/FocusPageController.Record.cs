@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.Player;
 using Orvio.Shell;
 using Orvio.Social;
@@ -9,7 +8,6 @@ namespace Orvio.Focus;
 /// <summary>The end of a focus phase: the local counts, the focus record and its reply, and the log's account of it.</summary>
 public sealed partial class FocusPageController
 {
-    public const string RecordPath = "/life/records/add/focus";
     public const string ActivityFormat = "在时空秘境沉浸{0}分钟,{1}";
     public const string OfflineRecordLine = "网络不通畅，无法记录行动日志";
     public const string RecordingLine = "正在记录行动日志";
@@ -17,18 +15,14 @@ public sealed partial class FocusPageController
     public const string ServiceFailedText = "服务异常";
     public const string RecordFailedSuffix = "，行动日志登记失败";
     public const string StoreHintToast = "摸鱼收获的玉符可在这里兑换实物哦";
-    public const string StartTimeFormat = "yyyy-MM-ddTHH:mm:ss";
 
     /// <summary>The wait before the record's lines start, and between the steps of the first-time store hint.</summary>
     public const double RecordOutputDelayMs = 1000;
 
     public const double StoreHintStepMs = 1500;
 
-    /// <summary>The partner's level and progress from the reply land after the gains have flown.</summary>
-    public const double PartnerLevelDelayMs = 3000;
-
     /// <summary>The record's task while it is out, with its reply once handled; none before the first.</summary>
-    public Task<ResponseBody<Dictionary<string, JsonElement>>>? RecordTask { get; private set; }
+    public Task<ResponseBody<FocusRecordReply>>? RecordTask { get; private set; }
 
     private void CountFocus(EndedPhase ended)
     {
@@ -67,18 +61,7 @@ public sealed partial class FocusPageController
             ShowStoreHint().Forget();
         }
 
-        var flower = ended.Flower;
-        var form = new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["subjectId"] = flower?.Id,
-            ["fishingId"] = ended.FishingId,
-            ["clientLastMinute"] = ended.ClientLastMinute.ToString(CultureInfo.InvariantCulture),
-            ["daoRangeId"] = flower?.DaoRangeId,
-            ["challengeRoundId"] = flower?.ChallengeRoundId,
-            ["startTime"] = ended.StartTime.ToString(StartTimeFormat, CultureInfo.InvariantCulture),
-            ["continueDuration"] = ended.Duration.ToString(CultureInfo.InvariantCulture),
-        };
-        var record = PostRecord(ended, form);
+        var record = PostRecord(ended);
         RecordTask = record;
         IsOutPutLog = true;
         if (FocusLogShow is { } log)
@@ -90,15 +73,15 @@ public sealed partial class FocusPageController
         OutputRecord(record).Forget();
     }
 
-    private async Task<ResponseBody<Dictionary<string, JsonElement>>> PostRecord(EndedPhase ended, Dictionary<string, string?> form)
+    private async Task<ResponseBody<FocusRecordReply>> PostRecord(EndedPhase ended)
     {
-        var reply = await OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, true, null, null, 0);
+        var reply = await FocusRecordApi.AddFocus(ended.Flower, ended.FishingId, ended.ClientLastMinute, ended.StartTime, ended.Duration);
         HandleReply(ended, reply);
         return reply;
     }
 
     // Runs on every reply before the log reads it; the stores take it even when the page has gone meanwhile.
-    private void HandleReply(EndedPhase ended, ResponseBody<Dictionary<string, JsonElement>> reply)
+    private void HandleReply(EndedPhase ended, ResponseBody<FocusRecordReply> reply)
     {
         var flower = ended.Flower;
         if (!string.IsNullOrEmpty(flower?.DaoRangeId))
@@ -129,23 +112,14 @@ public sealed partial class FocusPageController
             return;
         }
 
-        var result = reply.Result;
-        var panel = IsDestroyed ? null : FocusFishing;
-        if (panel is not null)
+        var gains = reply.Result!.Gains;
+        if (!IsDestroyed && FocusFishing is { } panel)
         {
-            result.GetIntValue("addRedCarp", v => panel.TriggerRedPts(v));
-            result.GetIntValue("addGreenCarp", v => panel.TriggerGreenPts(v));
-            result.GetIntValue("addProgress", v => panel.TriggerTimeMatePts(v));
-            if (result is not null && result.ContainsKey("level") && result.ContainsKey("progress"))
-            {
-                SetPartnerLater(panel, result.GetIntValue("level"), result.GetIntValue("progress")).Forget();
-            }
+            panel.ShowGains(gains);
         }
-
-        if (PlayerManager.Instance.BaseData is { } user)
+        else
         {
-            result.GetIntValue("redCarp", v => user.RedCarp = v);
-            result.GetIntValue("greenCarp", v => user.GreenCarp = v);
+            PlayerManager.Instance.ApplyCatch(gains);
         }
 
         TimeMateManager.Instance.SyncRemoteData(false).Forget();
@@ -154,13 +128,7 @@ public sealed partial class FocusPageController
         PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
     }
 
-    private async Task SetPartnerLater(FocusFishingController panel, int level, int progress)
-    {
-        await Delay(PartnerLevelDelayMs);
-        panel.SetTimeMateLevel(level, progress);
-    }
-
-    private async Task OutputRecord(Task<ResponseBody<Dictionary<string, JsonElement>>> record)
+    private async Task OutputRecord(Task<ResponseBody<FocusRecordReply>> record)
     {
         try
         {
@@ -186,8 +154,7 @@ public sealed partial class FocusPageController
             }
 
             log.SetProcessConfig(7, 0);
-            var lines = reply.Result.GetListValue<string>("msg") ?? [];
-            await log.AddMessages([.. lines.Select(RichText.Escape)]);
+            await log.AddMessages([.. reply.Result!.Lines.Select(RichText.Escape)]);
             log.StopProcess();
             EventHandler.OnFlowerPageRefresh();
         }

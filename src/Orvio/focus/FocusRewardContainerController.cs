@@ -14,8 +14,6 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class FocusRewardContainerController : Behaviour
 {
-    public const string NormalPath = "/core/focus/clearing/normal";
-    public const string RarePath = "/core/focus/clearing/rare";
     public const string BizDesc = "探索时空秘境";
     public const string IdleTip = "安神静心，收获总是不期而遇";
     public const string PullingLine = "正在领取奖励";
@@ -142,17 +140,10 @@ public sealed class FocusRewardContainerController : Behaviour
     public void DrawLotteryNormal()
     {
         PullRewards();
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (_host?.Flower is { } flower)
-        {
-            body["flowerId"] = flower.Id;
-        }
-
-        body["startTime"] = (_host?.LastWorkStartTime ?? default).ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
-        body["continueDuration"] = Decimal(_host?.LastWorkDuration ?? 0);
-        body["focusTimes"] = Decimal(_host?.FocusTimes ?? 0);
-        body["unFocusTimes"] = Decimal(_host?.UnFocusTimes ?? 0);
-        OpenReveal(NormalPath, NormalEmptyText, body, onSent: null);
+        // The phase as it stands now, not when the popup gets round to asking.
+        var (flowerId, start, minutes, focusTimes, unFocusTimes) =
+            (_host?.Flower?.Id, _host?.LastWorkStartTime ?? default, _host?.LastWorkDuration ?? 0, _host?.FocusTimes ?? 0, _host?.UnFocusTimes ?? 0);
+        OpenReveal(DrawApi.NormalPath, NormalEmptyText, () => DrawApi.DrawNormal(flowerId, start, minutes, focusTimes, unFocusTimes), onSent: null);
     }
 
     /// <summary>The rare bag: a word first for a new user or after many videos today, then the video and its draw.</summary>
@@ -379,26 +370,16 @@ public sealed class FocusRewardContainerController : Behaviour
         }
 
         var flower = _host?.Flower;
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flower is not null)
-        {
-            body["flowerId"] = flower.Id;
-        }
-
-        body["ecpm"] = ecpm;
-        body["ritId"] = ritId;
-        body["adnName"] = adnName;
-        body["transId"] = TradeId;
-        body["flag"] = _rewardVideoAdHandler.RewardVideoPlaySuccess ? bool.TrueString : bool.FalseString;
-        OpenReveal(RarePath, RareEmptyText, body, () => CountAdClaim(flower, ecpm, ritId, adnName));
+        var ad = new AdClaim(ecpm, ritId, adnName, TradeId, _rewardVideoAdHandler.RewardVideoPlaySuccess);
+        OpenReveal(DrawApi.RarePath, RareEmptyText, () => DrawApi.DrawRare(flower?.Id, ad), () => CountAdClaim(flower, ecpm, ritId, adnName));
     }
 
-    private void OpenReveal(string path, string emptyText, Dictionary<string, string?> body, Action? onSent)
+    private void OpenReveal(string path, string emptyText, Func<Task<ResponseBody<RewardWinningRecordDomain>>> draw, Action? onSent)
     {
         var rewards = _rewards ??= [];
         var handler = new RewardClaimHandler(path, () =>
         {
-            var sent = OrvioRequest.PostKv<RewardWinningRecordDomain>(path, body, true, null, null, 0);
+            var sent = draw();
             onSent?.Invoke();
             return sent;
         })

@@ -11,7 +11,6 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class FragmentCompoundController : Behaviour
 {
-    public const string CompoundPath = "/core/bonus/compound";
     public const string BizDesc = "合成玉符";
     public const string OfflineMessage = "网络未连接";
     public const string NoResultText = "合成失败？这几率你都能碰到？";
@@ -113,7 +112,7 @@ public sealed class FragmentCompoundController : Behaviour
         }
 
         var rewards = _rewards;
-        var handler = new RewardClaimHandler(CompoundPath, static () => OrvioRequest.Get<RewardWinningRecordDomain>(CompoundPath, true, null, null, 0, null))
+        var handler = new RewardClaimHandler(DrawApi.CompoundPath, DrawApi.Compound)
         {
             FailureText = FailureText,
             NoResultText = NoResultText,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvio.Social;
 
 namespace Orvio.Focus;
 
@@ -10,7 +11,6 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class MessageController : Behaviour
 {
-    public const string LogPath = "/core/dao/range/log";
     public const string FirstDefaultLine = "栗舟，栗舟。恒持此念，笃行证道。";
     public const string SecondDefaultLine = "愿我们都能找到人生的目标，并能为之努力奋斗。";
     public const string LoadingText = "行动日志加载中...";
@@ -105,7 +105,7 @@ public sealed class MessageController : Behaviour
             SetMessages(LoadingText);
         }
 
-        var reply = await OrvioRequest.Get<List<string>>(LogPath, false, new Dictionary<string, string?> { ["id"] = daoRangeId }, null, 0, this);
+        var reply = await TeamApi.Log(daoRangeId, this);
         if (IsDestroyed || request != _logRequest)
         {
             return;
@@ -113,7 +113,7 @@ public sealed class MessageController : Behaviour
 
         if (reply.Success)
         {
-            if (reply.Result is { Count: > 0 } lines)
+            if (reply.Result!.Lines is { Count: > 0 } lines)
             {
                 // The server's lines are text, never markup.
                 var shown = lines.Select(static l => RichText.Escape(l)).Reverse().ToList();

@@ -34,8 +34,8 @@ public sealed class ProgressBarController : Behaviour
     private const int FocusMusicEntry = 0;
     private const int RestMusicEntry = 2;
 
-    private readonly List<MusicTrack> _audioList = [];
-    private readonly List<int> _notificationIds = [];
+    private readonly CountdownNotices _notices = new();
+    private CountdownMusic? _music;
     private IHost? _host;
     private Action<int>? _completeEvent;
     private TimerHandle _tick;
@@ -105,10 +105,10 @@ public sealed class ProgressBarController : Behaviour
     public bool IsPausing { get; private set; }
 
     /// <summary>The session's playlist: focus music, end-of-focus chime, rest music, end-of-rest chime.</summary>
-    public IReadOnlyList<MusicTrack> AudioList => _audioList;
+    public IReadOnlyList<MusicTrack> AudioList => Music.Tracks;
 
     /// <summary>Ids of every notice this bar scheduled (cancelled ones included).</summary>
-    public IReadOnlyList<int> NotificationIds => _notificationIds;
+    public IReadOnlyList<int> NotificationIds => _notices.Ids;
 
     /// <summary>Real time spent paused in the current phase, in seconds.</summary>
     public double PauseTime => _pauseTicks / (double)TimeSpan.TicksPerSecond;
@@ -116,6 +116,8 @@ public sealed class ProgressBarController : Behaviour
     private IHost? Host => _host ??= IsAttached ? Owner.GetComponentInParent<IHost>() : null;
 
     private IAudioService Audio => Engine.Services.Audio;
+
+    private CountdownMusic Music => _music ??= new CountdownMusic(() => Audio);
 
     private FocusStatusEnum HostStatus => Host?.FocusStatus ?? FocusStatusEnum.None;
 
@@ -174,8 +176,7 @@ public sealed class ProgressBarController : Behaviour
 
         if (playList is not null)
         {
-            _audioList.Clear();
-            _audioList.AddRange(playList);
+            Music.Set(playList);
         }
 
         Minutes = Math.Max(0, pMinutes);
@@ -186,7 +187,7 @@ public sealed class ProgressBarController : Behaviour
         // The phase's second 0 lies startedSecond seconds back, playlist or not.
         _startTicks = Engine.RealTimeTicks - (Time * TimeSpan.TicksPerSecond);
         StopTicking();
-        if (_audioList.Count > 0)
+        if (Music.Count > 0)
         {
             PlayInOrder(isFocusP ? FocusMusicEntry : RestMusicEntry, Time);
         }
@@ -322,10 +323,7 @@ public sealed class ProgressBarController : Behaviour
     /// <summary>Cancels every notice this bar scheduled; cancelling one again is harmless.</summary>
     public void ClearNotificationHistory()
     {
-        foreach (var id in _notificationIds)
-        {
-            AndroidNotificationSender.CancelNotification(id);
-        }
+        _notices.CancelAll();
     }
 
     /// <summary>Whether the background music is playing.</summary>
@@ -342,38 +340,7 @@ public sealed class ProgressBarController : Behaviour
     /// Plays the playlist from entry <paramref name="start"/>, <paramref name="startedSecond"/>
     /// seconds in (whole entries already past are skipped); the later entries follow in full.
     /// </summary>
-    public void PlayInOrder(int start, int startedSecond)
-    {
-        if (_audioList.Count == 0 || start < 0 || start >= _audioList.Count)
-        {
-            return;
-        }
-
-        var index = start;
-        var offset = Math.Max(0, startedSecond);
-        while (offset != 0 && offset >= Math.Max(0, _audioList[index].Seconds))
-        {
-            offset -= Math.Max(0, _audioList[index].Seconds);
-            index++;
-            if (index >= _audioList.Count)
-            {
-                // Past the whole list: nothing is left to hear.
-                Audio.StopMusic();
-                return;
-            }
-        }
-
-        var tracks = new List<MusicTrack>(_audioList.Count - index)
-        {
-            new(_audioList[index].Clip, _audioList[index].Seconds - offset),
-        };
-        for (var i = index + 1; i < _audioList.Count; i++)
-        {
-            tracks.Add(_audioList[i]);
-        }
-
-        Audio.PlayMusic(tracks);
-    }
+    public void PlayInOrder(int start, int startedSecond) => Music.PlayFrom(start, startedSecond);
 
     /// <summary>Like <see cref="PlayInOrder"/>, with the phase's clock reset to <paramref name="startedSecond"/> and nothing paused.</summary>
     public void PlayInOrderRenew(int start, int startedSecond)
@@ -498,20 +465,20 @@ public sealed class ProgressBarController : Behaviour
 
         var left = TimeSpan.FromMinutes(pMinutes) + TimeSpan.FromSeconds(NoticeLateSeconds) - TimeSpan.FromTicks(ElapsedTicks());
         var fireTime = TimeTools.GetPhoneTime() + left;
-        _notificationIds.Add(AndroidNotificationSender.SendNotification(title, text, fireTime, NotificationChannelEnum.FocusChannel));
+        _notices.Schedule(title, text, fireTime);
     }
 
     // Focus music lasts the session's focus minutes less the chime's share, rest music the rest minutes less its own.
     private void RebuildPlaylist()
     {
-        if (_audioList.Count < 3 || Host is not { } host)
+        if (Music.Count < 3 || Host is not { } host)
         {
             return;
         }
 
         var focusMinutes = host.Flower?.ContinueMinutes ?? GlobalTempSpace.Instance.FocusDuration;
-        _audioList[FocusMusicEntry] = new MusicTrack(host.GetFocusMusic(), (focusMinutes * 60) - FocusMusicTailSeconds);
-        _audioList[RestMusicEntry] = new MusicTrack(host.GetRestMusic(), (GlobalTempSpace.Instance.RestDuration * 60) - RestMusicTailSeconds);
+        Music.Replace(FocusMusicEntry, new MusicTrack(host.GetFocusMusic(), (focusMinutes * 60) - FocusMusicTailSeconds));
+        Music.Replace(RestMusicEntry, new MusicTrack(host.GetRestMusic(), (GlobalTempSpace.Instance.RestDuration * 60) - RestMusicTailSeconds));
     }
 
     private long ElapsedTicks()

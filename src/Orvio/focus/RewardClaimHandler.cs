@@ -12,7 +12,7 @@ namespace Orvio.Focus;
 /// </summary>
 /// <example>
 /// <code>
-/// var handler = new RewardClaimHandler(JarPath, () => OrvioRequest.PostKv&lt;RewardWinningRecordDomain&gt;(JarPath, new(), true, null, null, 0))
+/// var handler = new RewardClaimHandler(DrawApi.CompoundPath, DrawApi.Compound)
 /// {
 ///     EmptyText = "金罐里空空如也，这几率你都能碰到？",
 ///     OnClaimed = LowerTimeCoins,

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Orvio.Core;
 
 namespace Orvio.Focus;
@@ -12,11 +10,10 @@ namespace Orvio.Focus;
 /// </summary>
 public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
 {
-    public const string ListPath = "/flower/list";
+    public const string ListPath = GardenApi.ListPath;
 
     private const char PotOpen = '1';
     private const char PotTaken = '0';
-    private const string SyncFailedLog = "生长中的花朵同步失败：{0}, {1}";
 
     private static readonly string[] _statusNames = Enum.GetNames<FlowerStatusEnum>();
 
@@ -65,36 +62,21 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
     /// Merges the server's garden into the local list: a locally growing flower the server does not
     /// list is abandoned; a known flower takes the server's status, series, team, days and dates
     /// (title, type, life length, appointment, minutes and pot stay local); an unknown one is
-    /// inserted as received. A failed reply changes nothing; a reply that cannot be read is logged
-    /// and changes nothing. Never throws.
+    /// inserted as received. A failed reply (one that does not fit included: the whole list is
+    /// read before anything changes) changes nothing. Never throws.
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTips)
     {
-        var received = string.Empty;
-        try
+        var reply = await GardenApi.List(isTips);
+        if (!reply.Success)
         {
-            var reply = await OrvioRequest.Get<JsonElement>(ListPath, isTips, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            received = reply.Result.ValueKind == JsonValueKind.Undefined ? "null" : reply.Result.GetRawText();
-
-            // The whole list is read before anything changes, so a bad record leaves the garden as it was.
-            var remote = reply.Result.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null
-                ? []
-                : reply.Result.Deserialize<List<FlowerDomain?>>(JsonSettings.Settings) ?? [];
-            Merge([.. remote.OfType<FlowerDomain>()]);
-            MarkUpdated();
-            EventHandler.OnFlowerPageRefresh();
-            return true;
-        }
-        catch (Exception exception)
-        {
-            Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, received, exception.Message));
             return false;
         }
+
+        Merge(reply.Result!.Records ?? []);
+        MarkUpdated();
+        EventHandler.OnFlowerPageRefresh();
+        return true;
     }
 
     /// <summary>

@@ -1,13 +1,10 @@
-using System.Text.Json;
-
 namespace Orvio.Player;
 
 /// <summary>The rank reward table every board with rewards reads. It survives an account wipe; the next sync replaces it.</summary>
 public sealed class CoreRewardConfigManager : BaseDatasManager<CoreRewardConfigManager, CoreRewardConfigDomain>
 {
-    public const string Path = "/time/seed/user/rank/reward/config";
+    public const string Path = PlayerApi.RankRewardPath;
 
-    private const string UnreadableLog = "奖励数据同步失败：{0}, {1}, {2}";
 
     /// <summary>The first row, in the server's order, of that board whose range holds <paramref name="rank"/>; null when none does.</summary>
     public CoreRewardConfigDomain? FindTimeRankRewardByRank(RewardConfigBizCodeEnum bizCodeEnum, int rank) =>
@@ -21,23 +18,13 @@ public sealed class CoreRewardConfigManager : BaseDatasManager<CoreRewardConfigM
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTips)
     {
-        var records = default(JsonElement);
-        try
+        var reply = await PlayerApi.RankRewards(isTips);
+        if (!reply.Success || reply.Result!.Records is not { } table)
         {
-            var reply = await OrvioRequest.Get<JsonElement>(Path, isTips, null, null, 0, null);
-            if (!reply.Success || !PlayerReplies.HasRecords(reply.Result))
-            {
-                return false;
-            }
-
-            records = reply.Result;
-            BaseData = PlayerReplies.ReadList<CoreRewardConfigDomain>(records);
-            return true;
-        }
-        catch (Exception exception)
-        {
-            PlayerReplies.LogUnreadable(UnreadableLog, records, exception);
             return false;
         }
+
+        BaseData = table;
+        return true;
     }
 }

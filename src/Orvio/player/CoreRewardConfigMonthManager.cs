@@ -1,14 +1,12 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Orvio.Player;
 
 /// <summary>The monthly wish goods. It survives an account wipe; the next sync replaces it.</summary>
 public sealed class CoreRewardConfigMonthManager : BaseDatasManager<CoreRewardConfigMonthManager, CoreRewardConfigMonthDomain>
 {
-    public const string Path = "/open/reward/config/month";
+    public const string Path = PlayerApi.MonthGoodsPath;
 
-    private const string UnreadableLog = "月度奖励信息同步失败：{0}, {1}, {2}";
 
     /// <summary>The first entry of the app clock's month ("yyyyMM"); null when there is none.</summary>
     public CoreRewardConfigMonthDomain? FindCurrentMonth()
@@ -25,33 +23,22 @@ public sealed class CoreRewardConfigMonthManager : BaseDatasManager<CoreRewardCo
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTips)
     {
-        var records = default(JsonElement);
-        try
+        if (!PlayerManager.Instance.IsRegisterInServer())
         {
-            if (!PlayerManager.Instance.IsRegisterInServer())
-            {
-                return false;
-            }
-
-            var reply = await OrvioRequest.Get<JsonElement>(Path, isTips, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            if (!PlayerReplies.HasRecords(reply.Result))
-            {
-                return true;
-            }
-
-            records = reply.Result;
-            BaseData = PlayerReplies.ReadList<CoreRewardConfigMonthDomain>(records);
-            return true;
-        }
-        catch (Exception exception)
-        {
-            PlayerReplies.LogUnreadable(UnreadableLog, records, exception);
             return false;
         }
+
+        var reply = await PlayerApi.MonthGoods(isTips);
+        if (!reply.Success)
+        {
+            return false;
+        }
+
+        if (reply.Result!.Records is { } goods)
+        {
+            BaseData = goods;
+        }
+
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Orvio.Shell;
 
 namespace Orvio.Player;
@@ -10,8 +9,6 @@ namespace Orvio.Player;
 /// </summary>
 public sealed class RegisterController : Behaviour
 {
-    public const string UpdatePath = "/core/user/update";
-    public const string UsernameKey = "username";
 
     /// <summary>The nickname's weighted limit: a Latin character counts 1, any other 2 (ten Chinese characters).</summary>
     public const int NameMaxLimit = 20;
@@ -51,8 +48,7 @@ public sealed class RegisterController : Behaviour
             return;
         }
 
-        var form = new Dictionary<string, string?>(StringComparer.Ordinal) { [UsernameKey] = name };
-        var reply = await OrvioRequest.PostKv<JsonElement>(UpdatePath, form, true, null, null, 0);
+        var reply = await PlayerApi.SetNickname(name);
         if (!reply.Success)
         {
             // The client has already shown the server's own message for a refusal; this says what to do.

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Player;
 
 /// <summary>
@@ -8,13 +6,11 @@ namespace Orvio.Player;
 /// </summary>
 public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEmailDomain>
 {
-    public const string Path = "/core/user/email";
+    public const string Path = PlayerApi.MailPath;
 
     /// <summary>The newest mails kept at every load, however old.</summary>
     public const int AlwaysKept = 9;
 
-    private const string StampKey = "ts";
-    private const string DataKey = "data";
     private static readonly TimeSpan _pruneAge = TimeSpan.FromDays(3);
 
     /// <summary>Every mail, newest first; equal times keep their stored order. The stored list is not reordered.</summary>
@@ -45,28 +41,21 @@ public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEm
         try
         {
             var stamp = GlobalSettingsManager.Instance.BaseData?.EmailVersion;
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-                Path, isTips, new Dictionary<string, string?> { [StampKey] = stamp }, null, 0, null);
+            var reply = await PlayerApi.Mail(isTips, stamp);
             if (!reply.Success)
             {
                 return false;
             }
 
-            if (reply.Result is not { } result)
+            // The reply was read whole before this: a stamp is never stored without its mails,
+            // which would tell the server they had arrived.
+            var result = reply.Result!;
+            if (result.HasStamp)
             {
-                return true;
+                GlobalSettingsManager.Instance.UpdateData(settings => settings.EmailVersion = result.Stamp);
             }
 
-            // The mails are read before the stamp is kept: a stamp stored without its mails would
-            // tell the server they had arrived.
-            var mails = result.GetListValue<UserEmailDomain?>(DataKey);
-            if (result.ContainsKey(StampKey))
-            {
-                var newStamp = result.GetStringValue(StampKey);
-                GlobalSettingsManager.Instance.UpdateData(settings => settings.EmailVersion = newStamp);
-            }
-
-            Merge(mails);
+            Merge(result.Mails);
             return true;
         }
         catch (Exception exception)
@@ -90,9 +79,8 @@ public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEm
         MarkUpdated();
     }
 
-    private void Merge(List<UserEmailDomain?>? incoming)
+    private void Merge(List<UserEmailDomain>? incoming)
     {
-        incoming?.RemoveAll(static m => m is null);
         if (incoming is not { Count: > 0 })
         {
             return;
@@ -105,7 +93,7 @@ public sealed class UserEmailManager : BaseDatasManager<UserEmailManager, UserEm
         }
 
         var held = local.Select(static m => m.Id).ToHashSet(StringComparer.Ordinal);
-        local.AddRange(incoming.Where(m => !held.Contains(m!.Id))!);
+        local.AddRange(incoming.Where(m => !held.Contains(m.Id)));
         MarkUpdated();
     }
 }

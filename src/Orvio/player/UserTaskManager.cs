@@ -3,7 +3,7 @@ namespace Orvio.Player;
 /// <summary>Today's tasks as the server last listed them; every sync replaces the whole list.</summary>
 public sealed class UserTaskManager : BaseDatasManager<UserTaskManager, UserTaskDomain>
 {
-    public const string Path = "/core/user/task";
+    public const string Path = PlayerApi.TaskPath;
 
     /// <summary>True when some task is complete and its reward not collected: the top bar's task mark.</summary>
     public bool ExistWaitGetReward() => BaseData?.Exists(static t => t.HasComplete && !t.HasReceive) ?? false;
@@ -21,23 +21,13 @@ public sealed class UserTaskManager : BaseDatasManager<UserTaskManager, UserTask
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTips)
     {
-        try
+        var reply = await PlayerApi.Tasks(isTips);
+        if (!reply.Success)
         {
-            var reply = await OrvioRequest.Get<List<UserTaskDomain?>>(Path, isTips, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            var tasks = reply.Result ?? [];
-            tasks.RemoveAll(static t => t is null);
-            BaseData = tasks!;
-            return true;
-        }
-        catch (Exception exception)
-        {
-            Engine.Log.Exception(exception);
             return false;
         }
+
+        BaseData = reply.Result!.Records ?? [];
+        return true;
     }
 }

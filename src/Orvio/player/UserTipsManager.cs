@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Orvio.Focus;
 using Orvio.Social;
 
@@ -14,10 +13,10 @@ namespace Orvio.Player;
 /// </summary>
 public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTipsDomain>
 {
-    public const string Path = "/user/tips";
+    public const string Path = PlayerApi.TipsPath;
 
-    private const string VersionKey = "version";
-    private const string TipsKey = "tips";
+    internal const string VersionKey = "version";
+    internal const string TipsKey = "tips";
     private const string SmallIcon = "orvio_small";
     private static readonly TimeSpan _notificationRepeat = TimeSpan.FromHours(24);
 
@@ -130,8 +129,7 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
             }
 
             var version = HasLocalData() ? stored : string.Empty;
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(
-                Path, isTips, new Dictionary<string, string?> { [VersionKey] = version }, null, 0, null);
+            var reply = await PlayerApi.Tips(isTips, version);
             if (!reply.Success)
             {
                 return false;
@@ -139,7 +137,7 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
 
             try
             {
-                Apply(reply.Result);
+                Apply(reply.Result!);
                 return true;
             }
             finally
@@ -251,17 +249,11 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
     }
 
     /// <summary>Reads the whole reply before changing anything, so a reply that cannot be read leaves the tips and the version as they were.</summary>
-    private void Apply(Dictionary<string, JsonElement>? reply)
+    private void Apply(TipsReply reply)
     {
-        if (reply is not { Count: > 0 })
-        {
-            return;
-        }
-
-        var incoming = reply.GetListValue<UserTipsDomain?>(TipsKey) ?? [];
-        incoming.RemoveAll(static t => t is null);
-        var hasVersion = reply.ContainsKey(VersionKey);
-        var version = reply.GetStringValue(VersionKey);
+        var incoming = reply.Tips;
+        var hasVersion = reply.HasVersion;
+        var version = reply.Version;
         if (incoming.Count > 0)
         {
             var named = incoming.Where(static t => t!.Id is not null).Select(static t => t!.Id!).ToHashSet(StringComparer.Ordinal);

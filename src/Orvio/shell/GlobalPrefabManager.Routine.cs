@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.Focus;
 using Orvio.Player;
 
@@ -12,7 +11,7 @@ namespace Orvio.Shell;
 /// </summary>
 public sealed partial class GlobalPrefabManager
 {
-    public const string UpdatePath = "/app/update";
+    public const string UpdatePath = AppApi.UpdatePath;
 
     internal const string DailyRoutineKey = "DataInitEveryday";
     internal const double FollowUpDelayMs = 3000;
@@ -196,19 +195,13 @@ public sealed partial class GlobalPrefabManager
     private async Task RunUpdateCheck(bool nullTips)
     {
         var device = Engine.Services.DeviceInfo;
-        var query = new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["appVersion"] = device.AppVersion,
-            ["channel"] = GlobalSettingsManager.Instance.BaseData?.InstallChannel,
-            ["deviceModel"] = device.Model.ToLowerInvariant(),
-        };
-        var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(UpdatePath, nullTips, query, null, 0, null);
+        var reply = await AppApi.Update(nullTips, device.AppVersion, GlobalSettingsManager.Instance.BaseData?.InstallChannel, device.Model.ToLowerInvariant());
         if (!reply.Success)
         {
             return;
         }
 
-        if (reply.Result is { } result && result.GetStringValue("latestVersion") is { Length: > 0 } latest)
+        if (reply.Result is { } result && result.LatestVersion is { Length: > 0 } latest)
         {
             var settingsStore = GlobalSettingsManager.Instance;
             var settings = settingsStore.BaseData;
@@ -227,7 +220,7 @@ public sealed partial class GlobalPrefabManager
                 return;
             }
 
-            var url = result.GetStringValue("url");
+            var url = result.Url;
             if (!UrlPolicy.IsOpenable(url))
             {
                 // A dialog whose button can open nothing only stands in the way.

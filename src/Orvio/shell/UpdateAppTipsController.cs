@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Shell;
 
 /// <summary>
@@ -29,13 +27,13 @@ public sealed class UpdateAppTipsController : Behaviour
     public bool InStore { get; private set; }
 
     /// <summary>Fills the dialog from the update check's reply; the server's texts are shown as they are, never as markup.</summary>
-    public void DataInit(Dictionary<string, JsonElement>? updateData)
+    public void DataInit(AppUpdateReply? updateData)
     {
-        Version.Text = updateData.GetStringValue("latestVersion") ?? string.Empty;
-        ReleaseDate.Text = updateData.GetStringValue("releaseDate") ?? string.Empty;
-        UpdateDesc.Text = updateData.GetStringValue("updateDesc") ?? string.Empty;
-        Url = updateData.GetStringValue("url");
-        InStore = updateData.GetBoolValue("inStore");
+        Version.Text = updateData?.LatestVersion ?? string.Empty;
+        ReleaseDate.Text = updateData?.ReleaseDate ?? string.Empty;
+        UpdateDesc.Text = updateData?.UpdateDesc ?? string.Empty;
+        Url = updateData?.Url;
+        InStore = updateData?.InStore ?? false;
     }
 
     public void ToUpdate() => LockUtils.LimitPass(OpenDownload, ThrottleSeconds, UpdateKey);

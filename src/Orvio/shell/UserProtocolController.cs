@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Shell;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Orvio.Shell;
 /// </summary>
 public sealed class UserProtocolController : Behaviour
 {
-    public const string SignedPath = "/core/user/signed";
+    public const string SignedPath = AppApi.SignedPath;
 
     internal const string RejectTitle = "提示";
     internal const string RejectMessage = "岚客，这只是一个小工具，没有记录您敏感信息的必要";
@@ -43,7 +41,7 @@ public sealed class UserProtocolController : Behaviour
         Popup.Close();
         AgreeAction?.Invoke();
         GlobalSettingsManager.Instance.UpdateData(settings => settings.ConfirmAgreementTime = TimeTools.GetPhoneTime());
-        OrvioRequest.Get<JsonElement>(SignedPath, true, null, null, 0, null).Forget();
+        AppApi.Signed().Forget();
     }
 
     /// <summary>Asks whether to leave; the box's cancel only closes it, and the agreement stays open.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Social;
 
 /// <summary>
@@ -9,34 +7,26 @@ namespace Orvio.Social;
 /// </summary>
 public sealed class ChallengeManager : BaseDatasManager<ChallengeManager, ChallengeDomain>
 {
-    public const string MyPath = "/core/challenge/my";
+    public const string MyPath = ChallengeApi.MyPath;
 
     // Counts reloads, so a reply overtaken by a newer reload is dropped instead of bringing older data back.
     private int _reloads;
 
     /// <summary>
     /// Reloads the own rounds: the reply's "data" replaces the list (an empty one empties it) and is
-    /// answered. A failure, a reply without "data" or one overtaken by a newer reload keeps the list
-    /// and answers null. Never throws.
+    /// answered. A failure (a reply that does not fit included), a reply without "data" or one
+    /// overtaken by a newer reload keeps the list and answers null. Never throws.
     /// </summary>
     public async Task<List<ChallengeDomain>?> SyncDaoRanges(bool isTips)
     {
         var reload = ++_reloads;
-        try
+        var reply = await ChallengeApi.My(isTips);
+        if (!reply.Success || reload != _reloads || reply.Result!.Data is not { } rounds)
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, isTips, null, null, 0, null);
-            if (!reply.Success || reload != _reloads || SocialReplies.ReadDataList<ChallengeDomain>(reply.Result) is not { } rounds)
-            {
-                return null;
-            }
-
-            BaseData = rounds;
-            return rounds;
-        }
-        catch (Exception exception)
-        {
-            Engine.Log.Exception(exception);
             return null;
         }
+
+        BaseData = rounds;
+        return rounds;
     }
 }

@@ -7,7 +7,7 @@ namespace Orvio.Social;
 /// </summary>
 public sealed class ChallengePublicManager : BaseDatasManager<ChallengePublicManager, ChallengeDomain>
 {
-    public const string CodePath = "/core/challenge/code";
+    public const string CodePath = ChallengeApi.CodePath;
 
     /// <summary>Opens the challenge detail popup for a round (as public content); the challenge pages fill it in.</summary>
     public Action<ChallengeDomain>? DetailPageOpener { get; set; }

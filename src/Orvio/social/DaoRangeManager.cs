@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Orvio.Social;
 
@@ -9,7 +8,7 @@ namespace Orvio.Social;
 /// </summary>
 public sealed class DaoRangeManager : BaseDatasManager<DaoRangeManager, DaoRangeDomain>
 {
-    public const string MyPath = "/core/dao/range";
+    public const string MyPath = TeamApi.MyPath;
 
     // Counts reloads, so a reply overtaken by a newer reload is dropped instead of bringing older data back.
     private int _reloads;
@@ -22,22 +21,14 @@ public sealed class DaoRangeManager : BaseDatasManager<DaoRangeManager, DaoRange
     public async Task<List<DaoRangeDomain>?> SyncDaoRanges(bool isTips)
     {
         var reload = ++_reloads;
-        try
+        var reply = await TeamApi.My(isTips);
+        if (!reply.Success || reload != _reloads || reply.Result!.Data is not { } teams)
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MyPath, isTips, null, null, 0, null);
-            if (!reply.Success || reload != _reloads || SocialReplies.ReadDataList<DaoRangeDomain>(reply.Result) is not { } teams)
-            {
-                return null;
-            }
-
-            BaseData = InOwnOrder(teams);
-            return BaseData;
-        }
-        catch (Exception exception)
-        {
-            Engine.Log.Exception(exception);
             return null;
         }
+
+        BaseData = InOwnOrder(teams);
+        return BaseData;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Orvio.Social;
 /// </summary>
 public sealed class DaoRangePublicManager : BaseDatasManager<DaoRangePublicManager, DaoRangeDomain>
 {
-    public const string CodePath = "/core/dao/range/code";
+    public const string CodePath = TeamApi.CodePath;
 
     /// <summary>Opens the team detail popup for a record; the team pages fill it in.</summary>
     public Action<DaoRangeDomain>? DetailPageOpener { get; set; }

@@ -3,7 +3,7 @@ namespace Orvio.Social;
 /// <summary>The people who joined through the user's invitations, as the server last reported them; kept across runs.</summary>
 public sealed class FriendsManager : BaseDatasManager<FriendsManager, FriendsDomain>
 {
-    public const string ListPath = "/core/share/list2";
+    public const string ListPath = MateApi.FriendsPath;
 
     /// <summary>
     /// Reloads the list: a reply's list replaces it. Answers whether the reply was a success (also
@@ -11,25 +11,17 @@ public sealed class FriendsManager : BaseDatasManager<FriendsManager, FriendsDom
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTips)
     {
-        try
+        var reply = await MateApi.Friends(isTips);
+        if (!reply.Success)
         {
-            var reply = await OrvioRequest.Get<List<FriendsDomain?>>(ListPath, isTips, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            if (reply.Result is { } friends)
-            {
-                BaseData = SocialReplies.WithoutNulls(friends);
-            }
-
-            return true;
-        }
-        catch (Exception exception)
-        {
-            Engine.Log.Exception(exception);
             return false;
         }
+
+        if (reply.Result!.Records is { } friends)
+        {
+            BaseData = friends;
+        }
+
+        return true;
     }
 }

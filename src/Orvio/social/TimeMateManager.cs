@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-
 namespace Orvio.Social;
 
 /// <summary>
@@ -10,43 +7,45 @@ namespace Orvio.Social;
 /// </summary>
 public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateDomain>
 {
-    public const string MatePath = "/core/mate";
+    public const string MatePath = MateApi.MatePath;
 
-    internal const string SyncFailedLog = "伙伴信息同步失败：{0}, {1}, {2}";
+    internal const string NoRecordLog = "伙伴信息同步失败：the reply holds no partner record";
 
     /// <summary>
     /// Fetches the partner: a successful reply becomes the record (missing keys take the record's
-    /// defaults) and answers true. A failed reply keeps the record and answers false; a reply that
-    /// cannot be read, or holds no record, also writes the error log line. Never throws.
+    /// defaults) and answers true. A failed reply (one that does not fit included) keeps the
+    /// record and answers false; one that holds no record also writes an error line. Never throws.
     /// </summary>
     public async Task<bool> SyncRemoteData(bool isTip)
     {
-        Dictionary<string, JsonElement>? payload = null;
-        try
+        var reply = await MateApi.Mate(isTip);
+        if (!reply.Success)
         {
-            var reply = await OrvioRequest.Get<Dictionary<string, JsonElement>>(MatePath, isTip, null, null, 0, null);
-            if (!reply.Success)
-            {
-                return false;
-            }
-
-            payload = reply.Result;
-            var mate = payload is null ? null : DictionaryUtils.ConvertToObjectValue<TimeMateDomain>(payload);
-            if (mate is null)
-            {
-                // Keeping the old record beats leaving the store without one.
-                LogSyncFailure(payload, "the reply holds no partner record", string.Empty);
-                return false;
-            }
-
-            MarkUpdated(mate);
-            return true;
-        }
-        catch (Exception exception)
-        {
-            LogSyncFailure(payload, exception.Message, exception.StackTrace);
             return false;
         }
+
+        if (reply.Result!.Record is not { } mate)
+        {
+            // Keeping the old record beats leaving the store without one.
+            Engine.Log.Error(NoRecordLog);
+            return false;
+        }
+
+        MarkUpdated(mate);
+        return true;
+    }
+
+    /// <summary>The partner's level and progress a catch or a focus record brought; nothing while no partner is loaded.</summary>
+    public void ApplyLevel(int level, int progress)
+    {
+        if (BaseData is not { } mate)
+        {
+            return;
+        }
+
+        mate.Level = level;
+        mate.Progress = progress;
+        MarkUpdated();
     }
 
     /// <summary>A first run, or a wiped account: an empty partner, a frame later, without asking the server.</summary>
@@ -54,11 +53,5 @@ public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateD
     {
         await EngineTask.NextFrame();
         return new TimeMateDomain();
-    }
-
-    private static void LogSyncFailure(Dictionary<string, JsonElement>? payload, string message, string? stackTrace)
-    {
-        var replyText = payload is null ? "null" : JsonSerializer.Serialize(payload, JsonSettings.Settings);
-        GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, replyText, message, stackTrace));
     }
 }

@@ -89,7 +89,7 @@ internal sealed class LoopbackClient : IAsyncDisposable
     public ResponseBody<Dictionary<string, JsonElement>> Register()
     {
         var reply = Finish(Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(
-            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, true, null, null, 0)));
+            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, RequestOptions.WithTips)));
         Assert.True(reply.Success, reply.ErrorMsg);
         UserId = reply.Result.GetStringValue("id");
         return reply;

@@ -51,10 +51,8 @@ public sealed class OrvioRequestTests : IAsyncLifetime
     {
         _client.Register();
 
-        var get = Call(() => OrvioRequest.Get<Dictionary<string, JsonElement>>(
-            Attribute, false, new() { ["searchText"] = "a b 栗舟&=?/+", ["page"] = "0", ["empty"] = "" }, null, 0, null));
-        var post = Call(() => OrvioRequest.PostKv<object>(
-            Attribution, new() { ["installChannel"] = "store 7", ["deviceModel"] = "pixel 9", ["wakeupBy"] = "" }, false, null, null, 0));
+        var get = Call(() => OrvioRequest.Get<Dictionary<string, JsonElement>>(Attribute, new RequestOptions { Query = new Dictionary<string, string?> { ["searchText"] = "a b 栗舟&=?/+", ["page"] = "0", ["empty"] = "" } }));
+        var post = Call(() => OrvioRequest.PostKv<object>(Attribution, new Dictionary<string, string?> { ["installChannel"] = "store 7", ["deviceModel"] = "pixel 9", ["wakeupBy"] = "" }, RequestOptions.Quiet));
 
         Assert.True(get.Success, get.ErrorMsg);
         Assert.True(post.Success, post.ErrorMsg);
@@ -69,7 +67,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         SkTools.Instance.St = Convert.ToBase64String(Encoding.UTF8.GetBytes("AAAAAA_BBBBBB_a_CCCCCC_DDDDDD_EEEEEE_FFFFFF"));
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet));
 
         Assert.Equal((false, ResponseErrorEnum.ServerError, 9003), (answer.Success, answer.ErrorType, answer.ErrorCode));
         Assert.Equal([LoginExpiredTip], _client.Shell.Toasts.Select(t => t.Message));
@@ -85,7 +83,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Restart();
 
         Assert.Equal(signingValue, SkTools.Instance.St);
-        Assert.True(Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null)).Success);
+        Assert.True(Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet)).Success);
     }
 
     [Fact]
@@ -94,7 +92,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.Slow, DelayMs = 15_000 });
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null), TimeSpan.FromSeconds(20));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet), TimeSpan.FromSeconds(20));
 
         Assert.True(answer.Success, answer.ErrorMsg);
         var tries = Tries(Attribute);
@@ -109,7 +107,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.Slow, DelayMs = 5_000 });
         var startedAt = _client.Harness.Engine.RealTimeSinceStartup;
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet));
 
         Assert.True(answer.Success, answer.ErrorMsg);
         Assert.Single(Tries(Attribute));
@@ -122,7 +120,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.Drop, Sticky = true });
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null), TimeSpan.FromSeconds(15));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet), TimeSpan.FromSeconds(15));
 
         Assert.Equal((ResponseErrorEnum.RequestError, "连接服务端失败"), (answer.ErrorType, answer.ErrorMsg));
         Assert.Equal(6, Tries(Attribute).Length);
@@ -135,7 +133,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
     {
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribution, Kind = FaultKind.Drop, Sticky = true });
-        var call = _client.Start(() => OrvioRequest.PostKv<object>(Attribution, new() { ["deviceModel"] = "pixel 9" }, true, null, null, 0));
+        var call = _client.Start(() => OrvioRequest.PostKv<object>(Attribution, new Dictionary<string, string?> { ["deviceModel"] = "pixel 9" }, RequestOptions.WithTips));
         _client.RunUntil(() => _client.Shell.MessageBoxes.Count == 1, "retry window");
         Assert.Equal(0, _client.Shell.LoadingDepth);
 
@@ -154,7 +152,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.HttpStatus, StatusCode = 503 });
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, true, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.WithTips));
 
         Assert.Equal((ResponseErrorEnum.RequestError, 0, "连接服务端失败"), (answer.ErrorType, answer.ErrorCode, answer.ErrorMsg));
         Assert.Single(Tries(Attribute));
@@ -175,7 +173,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.ResultCode, ResultCode = code, Message = "请稍后再试" });
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet));
 
         Assert.Equal((ResponseErrorEnum.ServerError, code, "请稍后再试"), (answer.ErrorType, answer.ErrorCode, answer.ErrorMsg));
         Assert.Equal(toast is null ? [] : [toast], _client.Shell.Toasts.Select(t => t.Message));
@@ -188,7 +186,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.ExpiredLogin });
 
-        var answer = Call(() => OrvioRequest.Get<object>(Attribute, false, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<object>(Attribute, RequestOptions.Quiet));
 
         Assert.Equal(9001, answer.ErrorCode);
         Assert.Equal([LoginExpiredTip], _client.Shell.Toasts.Select(t => t.Message));
@@ -205,7 +203,7 @@ public sealed class OrvioRequestTests : IAsyncLifetime
         _client.Register();
         Host.Faults.Add(new FaultRule { Path = Attribute, Kind = FaultKind.MalformedBody, Body = body });
 
-        var answer = Call(() => OrvioRequest.Get<Dictionary<string, JsonElement>>(Attribute, false, null, null, 0, null));
+        var answer = Call(() => OrvioRequest.Get<Dictionary<string, JsonElement>>(Attribute, RequestOptions.Quiet));
 
         Assert.Equal((ResponseErrorEnum.RespParseError, 0, message), (answer.ErrorType, answer.ErrorCode, answer.ErrorMsg));
         Assert.Equal([toast], _client.Shell.Toasts.Select(t => t.Message));

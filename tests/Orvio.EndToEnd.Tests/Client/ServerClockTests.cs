@@ -20,8 +20,8 @@ public sealed class ServerClockTests : IAsyncLifetime
     {
         _client.Register();
 
-        var refused = Call(() => OrvioRequest.Get<object>("/core/user/attribute", false, null, null, 0, null));
-        var accepted = Call(() => OrvioRequest.Get<object>("/core/user/attribute", false, null, null, 0, null));
+        var refused = Call(() => OrvioRequest.Get<object>("/core/user/attribute", RequestOptions.Quiet));
+        var accepted = Call(() => OrvioRequest.Get<object>("/core/user/attribute", RequestOptions.Quiet));
 
         Assert.Equal((ResponseErrorEnum.ServerError, 8010), (refused.ErrorType, refused.ErrorCode));
         Assert.InRange(TimeTools.GetSecondStamp() - _serverNow.ToUnixTimeSeconds(), 0, 2);

@@ -42,7 +42,7 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         RequestIdentity.Instance.UserId = () => _userId;
 
         var login = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(
-            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, true, null, null, 0)));
+            "/login", new Dictionary<string, string?> { ["appid"] = Settings.AppId }, RequestOptions.WithTips)));
         _userId = login.Result.GetStringValue("id")!;
         PlayerManager.Instance.BaseData = new PlayerDomain { Id = _userId, CreateTime = TimeTools.GetSystemTime() };
         GlobalSettingsManager.Instance.BaseData = new GlobalSettings { GuideShowStore = true };
@@ -136,7 +136,8 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         // The server saw every minute through the catches, so the record added only the partner's bonus for finishing.
         var reply = Finish(page.RecordTask!);
         Assert.True(reply.Success, reply.ErrorMsg);
-        Assert.Equal((0, 0, 5, 1, 30), (reply.Result.GetIntValue("addRedCarp"), reply.Result.GetIntValue("addGreenCarp"), reply.Result.GetIntValue("addProgress"), reply.Result.GetIntValue("level"), reply.Result.GetIntValue("progress")));
+        var gains = reply.Result!.Gains;
+        Assert.Equal((0, 0, 5, 1, 30), (gains.AddRedCarp ?? 0, gains.AddGreenCarp ?? 0, gains.AddProgress, gains.Level, gains.Progress));
         Assert.Equal(25, _server.State.WithFeature<CatchState, int>(_userId, c => c.AcknowledgedMinute(runId)));
         var (red, green) = _server.State.WithFeature<UserGameState, (int, int)>(_userId, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal((red, green), (PlayerManager.Instance.BaseData!.RedCarp, PlayerManager.Instance.BaseData.GreenCarp));
@@ -163,8 +164,8 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
             ["continueDuration"] = "10",
         };
 
-        var first = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, false, null, null, 0)));
-        var second = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, false, null, null, 0)));
+        var first = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
+        var second = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
 
         var caught = first.Result.GetIntValue("addRedCarp");
         Assert.Equal(12, first.Result.GetIntValue("addProgress"));

@@ -2,6 +2,7 @@ using Orvio.Core;
 using Orvio.EndToEnd.Tests.Client;
 using Orvio.Focus;
 using Orvio.LocalServer.Endpoints;
+using Orvio.LocalServer.Faults;
 using Orvio.LocalServer.State;
 using Orvio.Player;
 using Orvio.Shell;
@@ -27,7 +28,7 @@ public sealed class StartupTests : IAsyncLifetime
     [
         CoreRewardConfigManager.Path, CoreRewardConfigMonthManager.Path, UserTaskManager.Path, DaoRangeManager.MyPath,
         ChallengeManager.MyPath, YardManager.ListPath, TimeMateManager.MatePath,
-        PlayerManager.GameDataPath, GlobalSettingsManager.ConfigPath, UserTipsManager.Path, UserEmailManager.Path,
+        UserApi.GameDataPath, GlobalSettingsManager.ConfigPath, UserTipsManager.Path, UserEmailManager.Path,
     ];
 
     private StartupRun _run = null!;
@@ -69,7 +70,7 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.False(asked, "the second start asked for the agreement again");
         Assert.Equal(id, PlayerManager.Instance.BaseData!.Id);
         Assert.Equal(1, _run.Host.State.UserCount);
-        Assert.Equal(1, _run.Sent(PlayerManager.AttributePath));
+        Assert.Equal(1, _run.Sent(UserApi.AttributePath));
         Assert.Equal(1, _run.Host.State.WithFeature<AgreementState, int>(id, a => a.SignedCount));
         Assert.Empty(_run.Harness.Errors);
     }
@@ -110,6 +111,57 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.True(_run.Harness.Engine.RealTimeSinceStartup - loader.StartTime >= 3.0, "home no sooner than 3 s after the inner start");
         Assert.Equal((id, crystals, mails), (PlayerManager.Instance.BaseData!.Id, PlayerManager.Instance.BaseData.TimeDews, UserEmailManager.Instance.BaseData!.Count));
         Assert.Null(GlobalTempSpace.Instance.LastDataInitTime);
+    }
+
+    // A registration reply retyped on its way (the id a boolean) once bricked the install: the
+    // id was stored as "True" and every later request failed before it was sent.
+    [Fact]
+    public void Launch_RegistrationReplyRetyped_StoresNoIdAndTheRetryRegistersProperly()
+    {
+        _run.Host.Faults.Add(new FaultRule
+        {
+            Path = UserApi.LoginPath,
+            Kind = FaultKind.MalformedBody,
+            Body = """{"code":6000,"msg":"ok","records":{"id":true,"code":"AB12CD34"}}""",
+        });
+        var loader = _run.Launch();
+        _run.Harness.RunUntil(() => loader.Reset.ActiveInHierarchy, "the no-id screen", TimeSpan.FromSeconds(30));
+
+        Assert.Null(PlayerManager.Instance.BaseData?.Id);
+        _run.Harness.RunFor(0.6);
+        _run.Harness.Tap(LoadingPageTemplate.ResetName);
+        _run.Agree();
+        _run.RunUntilHome();
+
+        var id = PlayerManager.Instance.BaseData!.Id;
+        Assert.True(ServerId.IsValid(id), id);
+        Assert.NotNull(_run.Host.State.FindUser(id!));
+        _run.Harness.RunFor(1.5);
+        Assert.Contains($"\"id\":\"{id}\"", _run.ReadDisk(nameof(PlayerManager)), StringComparison.Ordinal);
+    }
+
+    // The server forgot the session (a restart before sessions were kept, a purge): the next
+    // request is answered 9001, and one re-login follows even in the run that registered.
+    [Fact]
+    public void SessionLostRightAfterRegistering_OneReLoginFollowsAndRequestsSucceedAgain()
+    {
+        _run.Launch();
+        _run.Agree();
+        _run.RunUntilHome();
+        _run.Harness.RunFor(1.5);
+        var id = PlayerManager.Instance.BaseData!.Id;
+        var logins = _run.Sent(UserApi.LoginPath);
+        SkTools.Instance.Tk = new string('0', 48);
+
+        var lost = _run.Harness.Start(() => PlayerManager.Instance.SyncRemoteData(false));
+        Assert.False(_run.Harness.Await(lost, "the refused sync"));
+        _run.Harness.RunUntil(() => _run.Sent(UserApi.LoginPath) > logins && _run.IsHome, "the re-login", TimeSpan.FromSeconds(28));
+
+        Assert.Equal(logins + 1, _run.Sent(UserApi.LoginPath));
+        Assert.Equal(id, PlayerManager.Instance.BaseData!.Id);
+        Assert.Equal(1, _run.Host.State.UserCount);
+        var again = _run.Harness.Start(() => PlayerManager.Instance.SyncRemoteData(false));
+        Assert.True(_run.Harness.Await(again, "the sync after the re-login"));
     }
 
     [Fact]

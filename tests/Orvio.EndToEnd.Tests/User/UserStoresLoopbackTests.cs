@@ -24,7 +24,7 @@ public sealed class UserStoresLoopbackTests : IAsyncLifetime
 
         _client.Restart();
         Assert.True(Finish(() => PlayerManager.Instance.DataInit(null)));
-        _client.RunUntil(() => _client.Transport.Sent.Any(r => r.Url.AbsolutePath == PlayerManager.AttributePath), "the mailing details asked");
+        _client.RunUntil(() => _client.Transport.Sent.Any(r => r.Url.AbsolutePath == UserApi.AttributePath), "the mailing details asked");
 
         Assert.Equal(id, PlayerManager.Instance.BaseData!.Id);
         Assert.False(PlayerManager.Instance.IsNewRegister);

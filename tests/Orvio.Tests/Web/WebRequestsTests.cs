@@ -48,6 +48,52 @@ public sealed class WebRequestsTests
         Assert.Equal(body, sent.Body is null ? null : sent.BodyText);
     }
 
+    // Announced or not, short or many times the first buffer: the body arrives byte for byte.
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(100_000, true)]
+    [InlineData(100_000, false)]
+    [InlineData(16 * 1024, false)]
+    public async Task GetAsync_BodyOfAnyLength_ArrivesWholeInItsPooledBuffer(int length, bool announced)
+    {
+        var body = Enumerable.Range(0, length).Select(i => (byte)('a' + (i % 26))).ToArray();
+        _handler.Answer("GET", ApiUrl, _ =>
+        {
+            var response = new HttpResponseMessage(HttpStatusCode.OK)
+            {
+                Content = announced ? new ByteArrayContent(body) : new StreamContent(new MemoryStream(body)),
+            };
+            if (!announced)
+            {
+                response.Content.Headers.ContentLength = null;
+            }
+
+            return Task.FromResult(response);
+        });
+        using var sut = CreateSut();
+
+        var result = await sut.GetAsync(ApiUrl);
+
+        Assert.Equal(length, result.Length);
+        Assert.True(result.Body.Span.SequenceEqual(body));
+        Assert.Equal(body, result.Bytes);
+    }
+
+    [Fact]
+    public async Task ReleaseBody_AfterTheTextWasRead_KeepsTheTextAndRefusesTheBody()
+    {
+        _handler.Answer("GET", ApiUrl, HttpStatusCode.OK, "栗舟");
+        using var sut = CreateSut();
+        var result = await sut.GetAsync(ApiUrl);
+        Assert.Equal("栗舟", result.Text);
+
+        result.ReleaseBody();
+        result.ReleaseBody();
+
+        Assert.Equal("栗舟", result.Text);
+        Assert.Throws<InvalidOperationException>(() => result.Body);
+    }
+
     [Fact]
     public async Task GetAsync_HeaderGivenTwice_LaterValueWins()
     {

@@ -21,6 +21,20 @@ public sealed class BaseDomainTests : IDisposable
         Assert.Equal(new DateTime(2027, 1, 1, 8, 0, 0), new BaseDomain().CreateTime);
     }
 
+    // A reply decoded on a pool thread must not read the app clock there: its records take the
+    // time the call was made, and only on the decoding thread.
+    [Fact]
+    public async Task MadeAt_RecordsReadOnAnotherThread_TakeTheLentTimeWithoutTheClock()
+    {
+        var lent = new DateTime(2026, 12, 1, 8, 30, 0);
+
+        var read = await Task.Run(() => BaseDomain.MadeAt(lent, () =>
+            JsonSerializer.Deserialize<List<BaseDomain>>("""[{"id":"a"},{"id":"b","createTime":"2026-11-30T07:00:00"}]""", JsonSettings.Settings)!));
+
+        Assert.Equal([lent, new DateTime(2026, 11, 30, 7, 0, 0)], read.Select(r => r.CreateTime));
+        Assert.Equal(new DateTime(2026, 12, 27, 9, 0, 0), new BaseDomain().CreateTime);
+    }
+
     [Fact]
     public void Read_JsonWithoutCreateTime_KeepsTimeOfReading()
     {

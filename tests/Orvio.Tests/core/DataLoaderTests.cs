@@ -79,9 +79,9 @@ public sealed class DataLoaderTests : IDisposable
     {
         var bed = CreateSut();
         StartupTestBed.SeedReturningUser();
-        var userSync = bed.Hold(PlayerManager.GameDataPath);
+        var userSync = bed.Hold(UserApi.GameDataPath);
         var loader = bed.Start();
-        bed.Harness.RunUntil(() => bed.Count(PlayerManager.GameDataPath) == 1, "the user sync asked");
+        bed.Harness.RunUntil(() => bed.Count(UserApi.GameDataPath) == 1, "the user sync asked");
 
         bed.Harness.RunUntil(() => Now(bed) >= loader.StartTime + syncSeconds, "the sync's time to pass", TimeSpan.FromSeconds(10));
         Assert.False(bed.IsHome);
@@ -156,7 +156,7 @@ public sealed class DataLoaderTests : IDisposable
         bed.RunUntilHome();
 
         Assert.Equal(1, bed.Count("/login"));
-        Assert.Equal(1, bed.Count(PlayerManager.GameDataPath));
+        Assert.Equal(1, bed.Count(UserApi.GameDataPath));
         Assert.Equal(1, bed.Count(UserProtocolController.SignedPath));
     }
 
@@ -165,7 +165,7 @@ public sealed class DataLoaderTests : IDisposable
     {
         var bed = CreateSut();
         StartupTestBed.SeedReturningUser();
-        bed.Route("/login", call => call.BodyText.Contains("token=", StringComparison.Ordinal)
+        bed.Route("/login", call => call.BodyText.Contains("token=" + StartupTestBed.UserId, StringComparison.Ordinal)
             ? ApiStub.Envelope(9001, "临时用户已失效")
             : ApiStub.Envelope(6000, recordsJson: """{"id":"5550001112223334","code":"NEW001"}"""));
         bed.Start();
@@ -182,10 +182,10 @@ public sealed class DataLoaderTests : IDisposable
         bed.Harness.RunFor(0.5);
         bed.Harness.Tap("AgreeButton");
         bed.RunUntilHome();
-        bed.Refuse(PlayerManager.GameDataPath, 8005, "请重新登录");
+        bed.Refuse(UserApi.GameDataPath, 8005, "请重新登录");
         bed.Harness.Start(() => PlayerManager.Instance.SyncRemoteDataNotMonth(false));
         bed.Harness.RunUntil(() => !bed.IsHome, "the restart");
-        bed.Reply(PlayerManager.GameDataPath, "{}");
+        bed.Reply(UserApi.GameDataPath, "{}");
         bed.RunUntilHome("the home page after the restart");
 
         Assert.Equal(1, reLogins());
@@ -248,7 +248,7 @@ public sealed class DataLoaderTests : IDisposable
         StartupTestBed.SeedReturningUser();
         if (!succeeds)
         {
-            bed.Refuse(PlayerManager.GameDataPath);
+            bed.Refuse(UserApi.GameDataPath);
         }
 
         bed.Start();

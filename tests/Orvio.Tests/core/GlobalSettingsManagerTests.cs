@@ -42,12 +42,13 @@ public sealed class GlobalSettingsManagerTests : IDisposable
 
     private readonly ApiStub _api = new();
     private readonly EngineHarness _harness;
+    private readonly RecordingShell _shell;
     private readonly Dictionary<string, Func<ApiCall, HttpResponseMessage>> _routes = new(StringComparer.Ordinal);
 
     public GlobalSettingsManagerTests()
     {
         _harness = new EngineHarness(webHandler: _api);
-        RecordingShell.Install();
+        _shell = RecordingShell.Install();
         NetworkManager.Instance.Probe = new OnlineProbe();
         _api.Respond = (call, _) => Task.FromResult(_routes.TryGetValue(call.Path, out var route) ? route(call) : ApiStub.Envelope(6000));
         PlayerManager.Instance.BaseData = new PlayerDomain { Id = UserId, Code = OwnCode, Nickname = "晚舟" };
@@ -190,16 +191,24 @@ public sealed class GlobalSettingsManagerTests : IDisposable
         Assert.DoesNotContain(_api.Calls[0].Query, p => p.Key == "version");
     }
 
-    [Fact]
-    public void SyncRemoteData_NumberKeyNotANumber_FailsAfterTheKeysBeforeIt()
+    // Not even the keys before the bad one are taken: a half-applied configuration is no configuration.
+    [Theory]
+    [InlineData("""{"config":{"BonusFragmentCompound":8,"FlowerPlantConsume":"七","FlowerLifeDay":9},"version":"cv-4"}""", "FlowerPlantConsume")]
+    [InlineData("""{"config":{"BonusFragmentCompound":8,"IsShowPopAtWill":7},"version":"cv-4"}""", "IsShowPopAtWill")]
+    [InlineData("""{"config":{"BonusFragmentCompound":8,"RedCarpConvert":12345678901},"version":"cv-4"}""", "RedCarpConvert")]
+    [InlineData("""{"config":[8],"version":"cv-4"}""", "config")]
+    public void SyncRemoteData_ValueThatDoesNotFit_ChangesNothingAndNamesTheKey(string records, string named)
     {
-        ReplyConfig("""{"config":{"BonusFragmentCompound":8,"FlowerPlantConsume":"七","FlowerLifeDay":9},"version":"cv-4"}""");
+        ReplyConfig(records);
         var sut = Loaded();
+        sut.IsDataChange = false;
 
         Assert.False(Run(() => sut.SyncRemoteData(false)));
 
-        Assert.Equal((8, 7, 7, null), (sut.BaseData!.BonusFragmentCompound, sut.BaseData.FlowerPlantConsume, sut.BaseData.FlowerLifeDay, sut.BaseData.ConfigVersion));
-        Assert.Contains(_harness.Errors, e => e.StartsWith("配置信息同步失败：", StringComparison.Ordinal) && e.Contains("FlowerPlantConsume", StringComparison.Ordinal));
+        Assert.Equal((7, 7, null), (sut.BaseData!.FlowerPlantConsume, sut.BaseData.FlowerLifeDay, sut.BaseData.ConfigVersion));
+        Assert.NotEqual(8, sut.BaseData.BonusFragmentCompound);
+        Assert.False(sut.IsDataChange);
+        Assert.Contains(named, Assert.Single(_shell.Toasts).ErrorLog, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class OrvioAppTests : IDisposable
         bed.Harness.RunUntil(() => !RepeatingTaskManager.Instance.IsSyncRunning, "the 60-second pass");
 
         var pass = bed.Api.Calls.Skip(before).Where(c => c.Method != "HEAD").ToList();
-        Assert.Equal([PlayerManager.GameDataPath, UserEmailManager.Path, TimeMateManager.MatePath], pass.Select(c => c.Path));
+        Assert.Equal([UserApi.GameDataPath, UserEmailManager.Path, TimeMateManager.MatePath], pass.Select(c => c.Path));
         Assert.Contains(new KeyValuePair<string, string>("dataType", "NotMonth"), pass[0].Query);
     }
 

@@ -96,8 +96,8 @@ public sealed class OrvioRequestBuildTests : IDisposable
             call.Query);
         Assert.Equal(Sign($"nonce=42#timestamp={call.Header("ts")}&nc=42&page=0&u=mine&v=9.9&key={KeyOf(SigningValue)}"), call.Header("sg"));
 
-        // The caller's map keeps what was added, for a retry to send the same.
-        Assert.Equal(["page", "v", "u", "nc"], urlParams.Keys);
+        // The call completes a copy (a retry sends that again); the caller's map stays as it was.
+        Assert.Equal(["page", "searchText", "code", "v", "u", "nc"], urlParams.Keys);
     }
 
     [Fact]
@@ -123,6 +123,38 @@ public sealed class OrvioRequestBuildTests : IDisposable
 
         Assert.Equal("v=1.2.3&u=", call.RawQuery);
         Assert.Equal(Sign($"nonce={call.Header("nc")}#timestamp={call.Header("ts")}&u=&v=1.2.3&key={KeyOf(SigningValue)}"), call.Header("sg"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("True")]
+    [InlineData("1234")]
+    public void Get_UserIdShorterThanFiveCharacters_IsSentWithAnEmptyUInsteadOfFailing(string id)
+    {
+        HoldCredentials();
+        _userId = id;
+
+        var call = SendGet("/core/mate");
+
+        Assert.Equal("v=1.2.3&u=", call.RawQuery);
+    }
+
+    // Pairs whose ordinal and invariant-culture orders differ: the signature follows the culture's.
+    [Theory]
+    [InlineData("pageSize", "page_no")]
+    [InlineData("Zeta", "alpha")]
+    [InlineData("U", "u")]
+    public void Get_KeysWhoseOrdinalAndCultureOrdersDiffer_AreSignedInTheInvariantCulturesOrder(string first, string second)
+    {
+        HoldCredentials();
+        var ordinal = string.CompareOrdinal(first, second) < 0;
+        var culture = CultureInfo.InvariantCulture.CompareInfo.Compare(first, second, CompareOptions.None) < 0;
+        Assert.NotEqual(ordinal, culture);
+
+        var call = SendGet("/core/mate", new Dictionary<string, string?> { [first] = "1", [second] = "2" });
+
+        var pairs = call.Query.ToList();
+        Assert.Equal(IndependentSignature(call.Header("nc")!, call.Header("ts")!, pairs, SigningValue), call.Header("sg"));
     }
 
     [Fact]
@@ -168,7 +200,7 @@ public sealed class OrvioRequestBuildTests : IDisposable
     {
         HoldCredentials();
 
-        var answer = _harness.Start(() => OrvioRequest.PostJson<object>("/core/feedback", """{"text":"栗舟"}""", null, null, 0));
+        var answer = _harness.Start(() => OrvioRequest.PostJson<object>("/core/feedback", """{"text":"栗舟"}"""));
         _harness.Await(answer, "reply");
 
         var call = Assert.Single(_api.Calls);
@@ -176,6 +208,18 @@ public sealed class OrvioRequestBuildTests : IDisposable
         Assert.Equal("""{"text":"栗舟"}""", call.BodyText);
         Assert.Equal("application/json", call.Header("Content-Type"));
         Assert.Contains(call.Query, p => p.Key == "nc");
+    }
+
+    // Written apart from the client's builder: sort with the invariant culture's comparer,
+    // join, append the key, hash.
+    private static string IndependentSignature(string nonce, string ts, List<KeyValuePair<string, string>> pairs, string signingValue)
+    {
+        var compare = CultureInfo.InvariantCulture.CompareInfo;
+        pairs.Sort((a, b) => compare.Compare(a.Key, b.Key, CompareOptions.None));
+        var text = "nonce=" + nonce + "#timestamp=" + ts
+            + string.Concat(pairs.Select(p => "&" + p.Key + "=" + p.Value))
+            + "&key=" + KeyOf(signingValue);
+        return Sign(text);
     }
 
     private static string KeyOf(string signingValue) => Convert.ToBase64String(Encoding.UTF8.GetBytes(signingValue));
@@ -192,14 +236,14 @@ public sealed class OrvioRequestBuildTests : IDisposable
 
     private ApiCall SendGet(string url, Dictionary<string, string?>? urlParams = null, Dictionary<string, string>? headerParams = null)
     {
-        var answer = _harness.Start(() => OrvioRequest.Get<object>(url, false, urlParams, headerParams, 0, null));
+        var answer = _harness.Start(() => OrvioRequest.Get<object>(url, new RequestOptions { Query = urlParams, Headers = headerParams }));
         Assert.True(_harness.Await(answer, "reply").Success);
         return Assert.Single(_api.Calls);
     }
 
     private ApiCall SendPostKv(string url, Dictionary<string, string?> body)
     {
-        var answer = _harness.Start(() => OrvioRequest.PostKv<object>(url, body, false, null, null, 0));
+        var answer = _harness.Start(() => OrvioRequest.PostKv<object>(url, body, RequestOptions.Quiet));
         Assert.True(_harness.Await(answer, "reply").Success);
         return Assert.Single(_api.Calls);
     }

@@ -374,7 +374,7 @@ public sealed class OrvioRequestSendTests : IDisposable
     {
         var page = NewPage();
         _api.Respond = (_, token) => ApiStub.Hang(token);
-        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, true, null, null, 0, page));
+        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, new RequestOptions { Tips = true, Owner = page }));
         _harness.Step(3);
 
         SceneObject.Destroy(page.Owner);
@@ -394,7 +394,7 @@ public sealed class OrvioRequestSendTests : IDisposable
             await release.Task;
             return ApiStub.Envelope(7000, ServerMessage, "null", ("tk", Token));
         };
-        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, false, null, null, 0, page));
+        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, new RequestOptions { Owner = page }));
         _harness.Step(3);
 
         SceneObject.Destroy(page.Owner);
@@ -410,7 +410,7 @@ public sealed class OrvioRequestSendTests : IDisposable
     {
         var page = NewPage();
         _api.Respond = (_, _) => ApiStub.Refuse();
-        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, false, null, null, 0, page));
+        var call = _harness.Start(() => OrvioRequest.Get<object>(Path, new RequestOptions { Owner = page }));
         _api.RunUntil(_harness, () => _api.Calls.Count == 1, "first try");
 
         SceneObject.Destroy(page.Owner);
@@ -436,18 +436,19 @@ public sealed class OrvioRequestSendTests : IDisposable
         Assert.Equal(2, _shell.LoadingClosed);
     }
 
+    // A large reply is read where the transfer ended and handed to the caller whole.
     [Fact]
-    public void Get_UserIdShorterThanFiveCharacters_FailsWithoutSendingAndClosesTheMask()
+    public void GetReply_LargeReply_IsReadOffTheFrameAndArrivesWhole()
     {
-        _userId = "1234";
+        var rows = string.Join(",", Enumerable.Range(0, 800).Select(i => $$"""{"id":"t{{i}}","title":"每天早起读书 第{{i}}天","sequence":{{i}}}"""));
+        Reply("[" + rows + "]");
+        Assert.True(Encoding.UTF8.GetByteCount(rows) > 32 * 1024);
 
-        var answer = Finish(Get<object>(tips: true));
+        var answer = Finish(_harness.Start(() => OrvioRequest.GetReply<RecordListReply<Orvio.Player.UserTaskDomain>>(Path, RequestOptions.Quiet)));
 
-        AssertFailure(answer, ResponseErrorEnum.RequestError, 0, "连接服务端失败");
-        Assert.Empty(_api.Calls);
-        Assert.Empty(_shell.MessageBoxes);
-        Assert.Equal((1, 0), (_shell.LoadingOpened.Count, _shell.LoadingDepth));
-        Assert.Contains("Error - ArgumentOutOfRangeException", Assert.Single(_harness.Errors), StringComparison.Ordinal);
+        Assert.True(answer.Success, answer.ErrorMsg);
+        Assert.Equal(800, answer.Result!.Records!.Count);
+        Assert.Equal("每天早起读书 第799天", answer.Result.Records[799].Title);
     }
 
     [Fact]
@@ -457,7 +458,7 @@ public sealed class OrvioRequestSendTests : IDisposable
         var tries = 0;
         _api.Respond = (_, _) => ++tries == 1 ? ApiStub.Refuse() : Task.FromResult(ApiStub.Envelope(6000));
 
-        var answer = Finish(_harness.Start(() => OrvioRequest.PostKv<object>("/flower/water", new() { ["id"] = "f1" }, false, null, null, 0)));
+        var answer = Finish(_harness.Start(() => OrvioRequest.PostKv<object>("/flower/water", new Dictionary<string, string?> { ["id"] = "f1" }, RequestOptions.Quiet)));
 
         Assert.True(answer.Success);
         var calls = _api.Calls;
@@ -624,7 +625,7 @@ public sealed class OrvioRequestSendTests : IDisposable
     }
 
     private Task<ResponseBody<T>> Get<T>(bool tips = false, string url = Path) =>
-        _harness.Start(() => OrvioRequest.Get<T>(url, tips, null, null, 0, null));
+        _harness.Start(() => OrvioRequest.Get<T>(url, RequestOptions.Tipped(tips)));
 
     private T Finish<T>(Task<T> call, TimeSpan? max = null)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvio.Core;
 using Orvio.Engine;
+using Orvio.Focus;
 using Orvio.Shell;
 using Orvio.Testing;
 using EventHandler = Orvio.Core.EventHandler;
@@ -26,7 +27,7 @@ public sealed class PlayerManagerTests : IDisposable
         _harness = new EngineHarness(webHandler: _api);
         _shell = RecordingShell.Install();
         NetworkManager.Instance.Probe = new OnlineProbe();
-        _routes[PlayerManager.LoginPath] = Login;
+        _routes[UserApi.LoginPath] = Login;
         _api.Respond = (call, _) => Task.FromResult(_routes.TryGetValue(call.Path, out var route) ? route(call) : ApiStub.Envelope(6000));
         EventHandler.UserInfoRefresh += () => _refreshes++;
     }
@@ -67,7 +68,7 @@ public sealed class PlayerManagerTests : IDisposable
     [Fact]
     public void DataInit_RegistrationRefused_LeavesAUserWithoutId()
     {
-        _routes[PlayerManager.LoginPath] = _ => ApiStub.Envelope(7003, "bad");
+        _routes[UserApi.LoginPath] = _ => ApiStub.Envelope(7003, "bad");
         var sut = CreateSut();
 
         Assert.False(Run(() => sut.DataInit(null)));
@@ -76,17 +77,57 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.False(sut.IsNewRegister);
     }
 
+    // A registration reply whose id is no server id (retyped on the way, say) is never stored:
+    // it would sign every later request wrongly, for good.
+    [Theory]
+    [InlineData("""{"id":true,"code":"QW7KP3XZ"}""")]
+    [InlineData("""{"id":"True","code":"QW7KP3XZ"}""")]
+    [InlineData("""{"id":"12345"}""")]
+    [InlineData("""{"id":"Abcdefghij12"}""")]
+    [InlineData("""{"id":null}""")]
+    [InlineData("""{"code":"QW7KP3XZ"}""")]
+    [InlineData("null")]
+    public void DataInit_RegistrationReplyWithoutAServerId_StoresNoIdAndSignsWithNone(string records)
+    {
+        _routes[UserApi.LoginPath] = _ => ApiStub.Envelope(6000, recordsJson: records);
+        var sut = CreateSut();
+
+        Assert.False(Run(() => sut.DataInit(null)));
+
+        Assert.Null(sut.BaseData!.Id);
+        Assert.False(sut.IsNewRegister);
+        Assert.Null(RequestIdentity.Instance.UserId());
+        Assert.Single(_shell.Toasts, t => t.Message == "应用可能不是最新版本，响应解析错误");
+    }
+
+    [Theory]
+    [InlineData("True")]
+    [InlineData("1234")]
+    public void DataInit_StoredIdIsNoServerId_IsKeptAsideAndANewUserRegistered(string storedId)
+    {
+        Seed(nameof(PlayerManager), $$"""{"id":"{{storedId}}","timeDews":3}""");
+        var sut = CreateSut();
+
+        Assert.True(Run(() => sut.DataInit(null)));
+
+        Assert.Equal(NewId, sut.BaseData!.Id);
+        Assert.True(sut.IsNewRegister);
+        Assert.Equal(new Dictionary<string, string> { ["appid"] = Settings.AppId }, Form(Assert.Single(_api.Calls)));
+        Assert.Contains(storedId, SaveStore.Instance.File.Load(nameof(PlayerManager) + ".damaged"), StringComparison.Ordinal);
+        Assert.Contains(_harness.Errors, e => e.Contains(nameof(PlayerManager) + ".damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void DataInit_StoredUser_IsConfirmedWithItsIdThenItsMailingDetailsAreFetched()
     {
         Seed(nameof(PlayerManager), StoredUser);
-        _routes[PlayerManager.AttributePath] = _ => ApiStub.Envelope(6000, recordsJson: """{"addressee":"林晚","phone":"13800001234","address":"杭州市西湖区文三路1号"}""");
+        _routes[UserApi.AttributePath] = _ => ApiStub.Envelope(6000, recordsJson: """{"addressee":"林晚","phone":"13800001234","address":"杭州市西湖区文三路1号"}""");
         var sut = CreateSut();
 
         Assert.True(Run(() => sut.DataInit(null)));
         _api.RunUntil(_harness, () => sut.BaseData!.Address is not null, "the mailing details");
 
-        Assert.Equal([PlayerManager.LoginPath, PlayerManager.AttributePath], _api.Calls.Select(c => c.Path));
+        Assert.Equal([UserApi.LoginPath, UserApi.AttributePath], _api.Calls.Select(c => c.Path));
         Assert.Equal(new Dictionary<string, string> { ["token"] = StoredId }, Form(_api.Calls[0]));
         Assert.False(sut.IsNewRegister);
         Assert.Equal(("林晚", "13800001234", "杭州市西湖区文三路1号", 3), (sut.BaseData!.Addressee, sut.BaseData.Phone, sut.BaseData.Address, sut.BaseData.TimeDews));
@@ -107,7 +148,7 @@ public sealed class PlayerManagerTests : IDisposable
         _api.RunFor(_harness, 0.5);
 
         Assert.Equal(StoredId, sut.BaseData!.Id);
-        Assert.Equal(detailsFetched, _api.Calls.Any(c => c.Path == PlayerManager.AttributePath));
+        Assert.Equal(detailsFetched, _api.Calls.Any(c => c.Path == UserApi.AttributePath));
         Assert.Empty(_shell.MessageBoxes);
         if (logLine is not null)
         {
@@ -186,7 +227,7 @@ public sealed class PlayerManagerTests : IDisposable
     public void SyncRemoteData_DataType_TakesItsGroupOfKeysAndTheRegistrationDate(string? dataType, bool balances, bool ranks)
     {
         var created = new DateTime(2026, 11, 3, 10, 20, 30);
-        _routes[PlayerManager.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: $$"""
+        _routes[UserApi.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: $$"""
             {"bonus":1,"bonusFree":2,"health":3,"timeDew":4,"timePrana":5,"power":6,"bonusFragment":7,"redCarp":8,
              "greenCarp":9,"exploreTimes":10,"runProgress":11,"runScore":12,"keepDays":13,"timeWish":"14",
              "lastTsRewardIssued":true,"isBindWx":"True","nickname":"青禾",
@@ -216,7 +257,7 @@ public sealed class PlayerManagerTests : IDisposable
     [InlineData("")]
     public void SyncRemoteDataNotMonth_BlankOrMissingNickname_KeepsTheStoredOne(string nicknameMember)
     {
-        _routes[PlayerManager.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: "{" + nicknameMember + "\"timeDew\":9}");
+        _routes[UserApi.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: "{" + nicknameMember + "\"timeDew\":9}");
         var sut = LoadedUser();
 
         Assert.True(Run(() => sut.SyncRemoteDataNotMonth(false)));
@@ -225,25 +266,32 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal("NotMonth", Assert.Single(_api.Calls[0].Query, p => p.Key == "dataType").Value);
     }
 
-    [Fact]
-    public void SyncRemoteData_UnreadableValue_LogsTheReplyAndAnswersFalseKeepingWhatWasRead()
+    // A reply that does not fit changes nothing at all, not even the members read before the bad one.
+    [Theory]
+    [InlineData("""{"bonus":5,"bonusFree":"好多","health":80}""", "bonusFree")]
+    [InlineData("""{"bonus":5,"timeDew":99999999999}""", "timeDew")]
+    [InlineData("""{"bonus":5,"isBindWx":3}""", "isBindWx")]
+    [InlineData("""[1,2]""", "expected an object")]
+    public void SyncRemoteData_UnreadableReply_ChangesNothingAndNamesTheFault(string records, string named)
     {
-        _routes[PlayerManager.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: """{"bonus":5,"bonusFree":"好多","health":80}""");
+        _routes[UserApi.GameDataPath] = _ => ApiStub.Envelope(6000, recordsJson: records);
         var sut = LoadedUser();
+        sut.IsDataChange = false;
 
         Assert.False(Run(() => sut.SyncRemoteData(false)));
 
-        Assert.Equal((5, 0, 0), (sut.BaseData!.Bonus, sut.BaseData.BonusFree, sut.BaseData.Health));
-        var line = Assert.Single(_harness.Errors);
-        Assert.StartsWith("用户信息同步失败：{", line);
-        Assert.Contains("好多", line);
+        Assert.Equal((0, 3), (sut.BaseData!.Bonus, sut.BaseData.TimeDews));
+        Assert.False(sut.IsDataChange);
         Assert.Equal(0, _refreshes);
+        var toast = Assert.Single(_shell.Toasts);
+        Assert.Contains(named, toast.ErrorLog, StringComparison.Ordinal);
+        Assert.StartsWith("URI:" + UserApi.GameDataPath, toast.ErrorLog, StringComparison.Ordinal);
     }
 
     [Fact]
     public void SyncRemoteData_FailedReply_ChangesNothing()
     {
-        _routes[PlayerManager.GameDataPath] = _ => ApiStub.Envelope(7003, "no");
+        _routes[UserApi.GameDataPath] = _ => ApiStub.Envelope(7003, "no");
         var sut = LoadedUser();
         sut.IsDataChange = false;
 
@@ -256,16 +304,17 @@ public sealed class PlayerManagerTests : IDisposable
 
     [Theory]
     [InlineData("""{"redCarp":4,"greenCarp":"7"}""", true, 4, 7)]
-    [InlineData("""{"redCarp":4,"greenCarp":"七"}""", false, 4, 0)]
-    public void SyncCarpCount_Reply_TakesBothCountersOrLogsTheUnreadable(string records, bool answer, int red, int green)
+    [InlineData("""{"redCarp":4,"greenCarp":"七"}""", false, 0, 0)]
+    [InlineData("""{"redCarp":4}""", false, 0, 0)]
+    public void SyncCarpCount_Reply_TakesBothCountersOrNeither(string records, bool answer, int red, int green)
     {
-        _routes[PlayerManager.CarpSyncPath] = _ => ApiStub.Envelope(6000, recordsJson: records);
+        _routes[CatchApi.CarpSyncPath] = _ => ApiStub.Envelope(6000, recordsJson: records);
         var sut = LoadedUser();
 
         Assert.Equal(answer, Run(() => sut.SyncCarpCount()));
 
         Assert.Equal((red, green), (sut.BaseData!.RedCarp, sut.BaseData.GreenCarp));
-        Assert.Equal(answer ? 0 : 1, _harness.Errors.Count(e => e.StartsWith("渔获信息同步失败：", StringComparison.Ordinal)));
+        Assert.Equal(answer ? 0 : 1, _shell.Toasts.Count(t => t.Message == "应用可能不是最新版本，响应解析错误"));
     }
 
     [Theory]
@@ -401,7 +450,7 @@ public sealed class PlayerManagerTests : IDisposable
         CreateSut();
         GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
 
-        Run(() => OrvioRequest.Get<JsonElement>("/core/mate", false, null, null, 0, null));
+        Run(() => OrvioRequest.Get<JsonElement>("/core/mate", RequestOptions.Quiet));
 
         var call = Assert.Single(_api.Calls);
         Assert.DoesNotContain(call.Query, p => p.Key == "u");

@@ -63,7 +63,7 @@ internal sealed class CatchBed : StubApiBed
 
         public DateTime LastWorkStartTime => default;
 
-        public FocusStatusEnum FocusStatus => FocusStatusEnum.Focus;
+        public FocusStatusEnum FocusStatus { get; set; } = FocusStatusEnum.Focus;
 
         public int FocusTimes => 0;
 
@@ -73,8 +73,26 @@ internal sealed class CatchBed : StubApiBed
 
         public List<string> Countdown { get; } = [];
 
-        public void CountdownPause() => Countdown.Add("pause");
+        // As the page does: only a counting phase pauses, only a paused one continues.
+        public void CountdownPause()
+        {
+            Countdown.Add("pause");
+            if (FocusStatus is FocusStatusEnum.Focus or FocusStatusEnum.Rest)
+            {
+                _before = FocusStatus;
+                FocusStatus = FocusStatusEnum.Pause;
+            }
+        }
 
-        public void CountdownContinue() => Countdown.Add("continue");
+        public void CountdownContinue()
+        {
+            Countdown.Add("continue");
+            if (FocusStatus == FocusStatusEnum.Pause)
+            {
+                FocusStatus = _before;
+            }
+        }
+
+        private FocusStatusEnum _before = FocusStatusEnum.Focus;
     }
 }

@@ -12,7 +12,7 @@ namespace Orvio.Tests.Focus;
 
 public sealed class FocusFishingControllerTests : IDisposable
 {
-    private const string Fishing = FocusFishingController.FishingPath;
+    private const string Fishing = CatchApi.FishingPath;
     private const string RedChest = "/core/focus/red/carp/compound";
 
     private readonly CatchBed _bed = new();
@@ -319,7 +319,7 @@ public sealed class FocusFishingControllerTests : IDisposable
         _bed.Host.Flower = new FlowerDomain { Id = "f1024" };
         _bed.User.RedCarp = 10;
         _bed.Reply(RedChest, CatchBed.Json(new { bizCode = "PranaBox", rewardContent = "TimeDew,3;BonusFragment,1;", status = "Claim" }));
-        _bed.Reply(PlayerManager.CarpSyncPath, CatchBed.Json(new { redCarp = 0, greenCarp = 4 }));
+        _bed.Reply(CatchApi.CarpSyncPath, CatchBed.Json(new { redCarp = 0, greenCarp = 4 }));
         var sut = CreateSut();
 
         _bed.Harness.Run(sut.RedCarpCompound);
@@ -333,13 +333,13 @@ public sealed class FocusFishingControllerTests : IDisposable
         Assert.Equal(("0/10", false), (sut.RedCarpText.PlainText, sut.RedCarpAnimator!.Enabled));
 
         _bed.Harness.Run(popup.Close);
-        _bed.RunUntil(() => _bed.CallsTo(PlayerManager.GameDataPath).Any(), "the fragment refresh");
+        _bed.RunUntil(() => _bed.CallsTo(UserApi.GameDataPath).Any(), "the fragment refresh");
 
         var dew = RewardItemManager.Instance.FindByCode("TimeDew")!;
         var fragment = RewardItemManager.Instance.FindByCode("BonusFragment")!;
         Assert.Equal($"<b>宝箱奖励: {dew.Title}3{dew.UnitDesc}, {fragment.Title}1{fragment.UnitDesc}</b>", _bed.LogLines.Single());
         Assert.Empty(_bed.Host.Countdown);
-        Assert.Contains(new KeyValuePair<string, string>("dataType", "NotMonth"), _bed.CallsTo(PlayerManager.GameDataPath).Single().Query);
+        Assert.Contains(new KeyValuePair<string, string>("dataType", "NotMonth"), _bed.CallsTo(UserApi.GameDataPath).Single().Query);
     }
 
     [Fact]
@@ -356,8 +356,8 @@ public sealed class FocusFishingControllerTests : IDisposable
         _bed.RunFor(1);
 
         Assert.Equal("红鲤不足10尾，宝箱尚不能开启", popup.TipsText.PlainText);
-        Assert.Empty(_bed.CallsTo(PlayerManager.CarpSyncPath));
-        Assert.Empty(_bed.CallsTo(PlayerManager.GameDataPath));
+        Assert.Empty(_bed.CallsTo(CatchApi.CarpSyncPath));
+        Assert.Empty(_bed.CallsTo(UserApi.GameDataPath));
         Assert.Empty(_bed.LogLines);
     }
 
@@ -416,6 +416,32 @@ public sealed class FocusFishingControllerTests : IDisposable
         Assert.Equal(["pause", "continue"], _bed.Host.Countdown);
         Assert.Equal(0, _bed.Today.AdsPlayRedCarp);
         Assert.Contains(_bed.Shell.Toasts, t => t.Message == FocusFishingController.AdsNotReadyToast);
+    }
+
+    // A countdown the user had paused stays paused, whether the video played or could not show.
+    [Theory]
+    [InlineData(FakeAdShowOutcome.Finished)]
+    [InlineData(FakeAdShowOutcome.ShowFailed)]
+    public void RedCarpCompoundAds_CountdownAlreadyPaused_IsNeverContinued(FakeAdShowOutcome outcome)
+    {
+        _bed.User.RedCarp = 10;
+        _bed.Host.FocusStatus = FocusStatusEnum.Pause;
+        _bed.Harness.Services.FakeRewardedVideo.ShowOutcome = outcome;
+        _bed.Reply(RedChest, CatchBed.Json(new { rewardContent = "TimeDew,6;" }));
+        var sut = CreateSut();
+        LoadVideo();
+
+        _bed.Harness.Run(sut.RedCarpCompoundAds);
+        _bed.RunFor(3);
+        if (_bed.Harness.Engine.FindObjectOfType<RewardGainTimeController>() is { } popup)
+        {
+            _bed.RunUntil(() => popup.IsCanClose, "the reveal's end", 6);
+            _bed.Harness.Run(popup.Close);
+        }
+
+        Assert.Equal(outcome == FakeAdShowOutcome.Finished, _bed.CallsTo(RedChest).Any());
+        Assert.DoesNotContain("continue", _bed.Host.Countdown);
+        Assert.Equal(FocusStatusEnum.Pause, _bed.Host.FocusStatus);
     }
 
     [Fact]

@@ -121,14 +121,17 @@ public sealed class FocusPageControllerTests : IDisposable
     }
 
     [Fact]
-    public void CountdownPause_WhileWaitingForTheNextRound_ChangesNothing()
+    public void CountdownPauseAndContinue_WhileWaitingForTheNextRound_ChangeNothing()
     {
         var page = CreateSut(Phase.WaitNext);
+        var shown = (page.ContinueButton!.ActiveSelf, page.PauseButton!.ActiveSelf, page.RestartButton!.ActiveSelf, page.MuteButton!.ActiveSelf);
 
         _bed.Harness.Run(page.CountdownPause);
+        _bed.Harness.Run(page.CountdownContinue);
 
         Assert.Equal(FocusStatusEnum.WaitNext, page.FocusStatus);
-        Assert.False(page.ContinueButton!.ActiveSelf);
+        Assert.Equal(shown, (page.ContinueButton.ActiveSelf, page.PauseButton.ActiveSelf, page.RestartButton.ActiveSelf, page.MuteButton.ActiveSelf));
+        Assert.False(page.PauseButton.ActiveSelf);
     }
 
     [Fact]

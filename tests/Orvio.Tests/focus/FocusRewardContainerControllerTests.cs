@@ -11,9 +11,9 @@ namespace Orvio.Tests.Focus;
 
 public sealed class FocusRewardContainerControllerTests : IDisposable
 {
-    private const string Normal = FocusRewardContainerController.NormalPath;
-    private const string Rare = FocusRewardContainerController.RarePath;
-    private const string GameData = PlayerManager.GameDataPath;
+    private const string Normal = DrawApi.NormalPath;
+    private const string Rare = DrawApi.RarePath;
+    private const string GameData = UserApi.GameDataPath;
     private const string Pulling = FocusRewardContainerController.PullingLine;
 
     private static readonly DateTime _phaseStart = new(2026, 12, 27, 9, 5, 7);

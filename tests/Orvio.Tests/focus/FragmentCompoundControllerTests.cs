@@ -6,7 +6,7 @@ namespace Orvio.Tests.Focus;
 
 public sealed class FragmentCompoundControllerTests : IDisposable
 {
-    private const string Compound = FragmentCompoundController.CompoundPath;
+    private const string Compound = DrawApi.CompoundPath;
     private const string CatchPanelFailure = "获取奖励失败，服务端繁忙";
 
     private readonly CatchBed _bed = new();
@@ -61,7 +61,7 @@ public sealed class FragmentCompoundControllerTests : IDisposable
         var bonus = RewardItemManager.Instance.FindByCode("Bonus")!;
         var dew = RewardItemManager.Instance.FindByCode("TimeDew")!;
         Assert.Equal(line ? [$"<b>合成玉符: {bonus.Title}1{bonus.UnitDesc}, {dew.Title}3{dew.UnitDesc}</b>"] : [], _bed.LogLines);
-        Assert.Equal(refreshed, _bed.CallsTo(PlayerManager.GameDataPath).Any());
+        Assert.Equal(refreshed, _bed.CallsTo(UserApi.GameDataPath).Any());
         Assert.Empty(_bed.Host.Countdown);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orvio.Core;
 using Orvio.Engine;
 using Orvio.Focus;
+using Orvio.Social;
 using Orvio.Tests.Core;
 using Orvio.Tests.Social;
 
@@ -9,7 +10,7 @@ namespace Orvio.Tests.Focus;
 
 public sealed class MessageControllerTests : IDisposable
 {
-    private const string Path = MessageController.LogPath;
+    private const string Path = TeamApi.LogPath;
 
     private readonly SocialTestBed _bed = new();
 

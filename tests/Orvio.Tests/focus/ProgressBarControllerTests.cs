@@ -7,7 +7,7 @@ namespace Orvio.Tests.Focus;
 
 public sealed class ProgressBarControllerTests : IDisposable
 {
-    private const string Fishing = FocusFishingController.FishingPath;
+    private const string Fishing = CatchApi.FishingPath;
 
     private readonly CatchBed _bed = new();
     private readonly List<(int Overtime, double At)> _ends = [];

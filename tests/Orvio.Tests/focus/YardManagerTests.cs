@@ -17,12 +17,13 @@ public sealed class YardManagerTests : IDisposable
 
     private readonly ApiStub _api = new();
     private readonly EngineHarness _harness;
+    private readonly RecordingShell _shell;
     private int _refreshes;
 
     public YardManagerTests()
     {
         _harness = new EngineHarness(webHandler: _api);
-        RecordingShell.Install();
+        _shell = RecordingShell.Install();
         NetworkManager.Instance.Probe = new OnlineProbe();
         RequestIdentity.Instance.UserId = () => "1234567890123456";
         EventHandler.FlowerPageRefresh += () => _refreshes++;
@@ -309,7 +310,7 @@ public sealed class YardManagerTests : IDisposable
     [Theory]
     [InlineData("""{"id":"f9"}""")]
     [InlineData("""[{"id":"f9","status":"Normal"},{"id":"f1","startDate":"明天"}]""")]
-    public void SyncRemoteData_UnreadableList_LogsTheReceivedDataAndKeepsTheLocalGarden(string records)
+    public void SyncRemoteData_UnreadableList_NamesTheReceivedDataAndKeepsTheLocalGarden(string records)
     {
         var sut = CreateSut();
         sut.BaseData = [Flower("f1")];
@@ -321,8 +322,7 @@ public sealed class YardManagerTests : IDisposable
         Assert.Equal(("f1", "Normal"), (Assert.Single(sut.BaseData).Id, sut.BaseData[0].Status));
         Assert.False(sut.IsDataChange);
         Assert.Equal(0, _refreshes);
-        var line = Assert.Single(_harness.Errors, e => e.StartsWith(SyncFailed, StringComparison.Ordinal));
-        Assert.Contains("f9", line, StringComparison.Ordinal);
+        Assert.Contains("f9", Assert.Single(_shell.Toasts).ErrorLog, StringComparison.Ordinal);
     }
 
     private static FlowerDomain Flower(

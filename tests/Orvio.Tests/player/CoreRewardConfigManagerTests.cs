@@ -74,7 +74,7 @@ public sealed class CoreRewardConfigManagerTests : IDisposable
     }
 
     // A failed reply or one without records keeps the table silently (the client has spoken);
-    // an unreadable one keeps it too and writes the store's error line.
+    // an unreadable one keeps it too, and the client's parse-error toast names what it received.
     [Theory]
     [InlineData("refused", false)]
     [InlineData("null", false)]
@@ -97,11 +97,12 @@ public sealed class CoreRewardConfigManagerTests : IDisposable
         Assert.False(_bed.Finish(() => sut.SyncRemoteData(false)));
 
         Assert.Equal(6, sut.BaseData!.Count);
-        var errors = _bed.Harness.Errors.Where(e => e.StartsWith("奖励数据同步失败：", StringComparison.Ordinal)).ToList();
-        Assert.Equal(logged ? 1 : 0, errors.Count);
+        var toasts = _bed.Shell.Toasts.Where(t => t.Message == "应用可能不是最新版本，响应解析错误").ToList();
+        Assert.Equal(logged ? 1 : 0, toasts.Count);
         if (logged)
         {
-            Assert.StartsWith("奖励数据同步失败：" + records + ", ", errors[0], StringComparison.Ordinal);
+            Assert.Contains(",Response:", toasts[0].ErrorLog, StringComparison.Ordinal);
+            Assert.Contains(records, toasts[0].ErrorLog, StringComparison.Ordinal);
         }
     }
 

@@ -66,7 +66,7 @@ public sealed class CoreRewardConfigMonthManagerTests : IDisposable
 
         Assert.Equal(["a", "b", "c"], sut.BaseData!.Select(g => g.Id));
         Assert.Equal(202702002L, sut.BaseData![2].GoodsId);
-        Assert.Equal(logged ? 1 : 0, _bed.Harness.Errors.Count(e => e.StartsWith("月度奖励信息同步失败：", StringComparison.Ordinal)));
+        Assert.Equal(logged ? 1 : 0, _bed.Shell.Toasts.Count(t => t.Message == "应用可能不是最新版本，响应解析错误"));
     }
 
     private static CoreRewardConfigMonthManager CreateSut() => CoreRewardConfigMonthManager.Instance;

@@ -185,8 +185,8 @@ public sealed class RegisterControllerTests : IDisposable
     }
 
     private List<string> Updates() =>
-        [.. _bed.Api.Calls.Where(c => c.Path == RegisterController.UpdatePath)
-            .Select(c => ApiCall.Pairs(c.BodyText).Single(p => p.Key == RegisterController.UsernameKey).Value)];
+        [.. _bed.Api.Calls.Where(c => c.Path == PlayerApi.NicknamePath)
+            .Select(c => ApiCall.Pairs(c.BodyText).Single(p => p.Key == PlayerApi.UsernameKey).Value)];
 
     private void TypeName(string typed)
     {

@@ -177,11 +177,12 @@ public sealed class UserTipsManagerTests : IDisposable
         Assert.Equal(2, Notifications.Scheduled.Count);
     }
 
-    // A failed request or an unreadable reply changes nothing, writes no log line and answers false.
+    // A failed request or an unreadable reply changes nothing, writes no log line of the store's and
+    // answers false; it is no refresh, so nothing is scheduled anew.
     [Theory]
     [InlineData("refused", false)]
-    [InlineData("""{"version":"9","tips":{"id":"x"}}""", true)]
-    [InlineData("""{"version":"9","tips":[{"id":"a","status":1},{"id":"x","status":"on"}]}""", true)]
+    [InlineData("""{"version":"9","tips":{"id":"x"}}""", false)]
+    [InlineData("""{"version":"9","tips":[{"id":"a","status":1},{"id":"x","status":"on"}]}""", false)]
     public void SyncRemoteData_FailedOrUnreadable_LeavesEverythingWithoutLogLine(string records, bool rescheduled)
     {
         var sut = CreateSut();

@@ -132,7 +132,7 @@ public sealed class FirstRunGuideTests : IDisposable
     private EngineHarness CreateSut()
     {
         // The server knows the new user by id only: no nickname yet.
-        _bed.Reply(PlayerManager.GameDataPath, """{"timeDew":0,"bonus":0,"bonusFree":0,"keepDays":0}""");
+        _bed.Reply(UserApi.GameDataPath, """{"timeDew":0,"bonus":0,"bonusFree":0,"keepDays":0}""");
         _bed.Reply(GlobalPrefabManager.UpdatePath, "null");
         return _bed.Harness;
     }

@@ -47,20 +47,20 @@ public sealed class TopControllerTests : IDisposable
         harness.RunUntil(() => _routines == 1, "the daily routine");
         Assert.InRange(harness.Engine.RealTimeSinceStartup - shownAt, 0.89, 0.92);
         Assert.True(GlobalTempSpace.Instance.IsIntoHome);
-        var syncs = _bed.Count(PlayerManager.GameDataPath);
+        var syncs = _bed.Count(UserApi.GameDataPath);
 
         harness.RunFor(60.5);
         harness.RunUntil(() => !RepeatingTaskManager.Instance.IsSyncRunning, "the 60-second pass");
-        Assert.Equal(syncs + 1, _bed.Count(PlayerManager.GameDataPath));
+        Assert.Equal(syncs + 1, _bed.Count(UserApi.GameDataPath));
 
         harness.Run(() => GlobalPrefabManager.Instance.MainPage.SetActive(false));
         harness.RunFor(125);
-        Assert.Equal(syncs + 1, _bed.Count(PlayerManager.GameDataPath));
+        Assert.Equal(syncs + 1, _bed.Count(UserApi.GameDataPath));
 
         harness.Run(() => GlobalPrefabManager.Instance.MainPage.SetActive(true));
         harness.RunFor(61);
         harness.RunUntil(() => !RepeatingTaskManager.Instance.IsSyncRunning, "the 60-second pass");
-        Assert.Equal(syncs + 2, _bed.Count(PlayerManager.GameDataPath));
+        Assert.Equal(syncs + 2, _bed.Count(UserApi.GameDataPath));
     }
 
     // clipboard text, selected tab, whether the user owns team A1B2, dispatched

@@ -61,7 +61,8 @@ public sealed class UpdateAppTipsControllerTests : IDisposable
         PageCatalogue.Register(GlobalPrefabEnum.UpdatePrefab, UpdateAppTipsTemplate.Create());
         var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.UpdatePrefab);
         var controller = page.GetComponent<UpdateAppTipsController>()!;
-        controller.DataInit(JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(replyJson));
+        using var reply = JsonDocument.Parse(replyJson);
+        controller.DataInit(AppUpdateReply.Read(reply.RootElement));
         _harness.RunFor(0.4);
         return controller;
     }

@@ -1,4 +1,5 @@
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Social;
 using Orvio.Tests.Core;
 
@@ -59,11 +60,11 @@ public sealed class ChallengeManagerTests : IDisposable
         Assert.Equal(["r1"], _bed.Saved<List<ChallengeDomain>>(Key).Select(r => r.Id));
     }
 
-    // Every outcome but a "data" key keeps the local list; a null "data" counts as an empty list.
+    // Every outcome but a "data" key keeps the local list; a "data" that is no list, null included, is a reply that does not fit.
     [Theory]
     [InlineData(6000, """{"data":[{"id":"r2"},{"id":"r1"}]}""", new[] { "r2", "r1" }, true)]
     [InlineData(6000, """{"data":[]}""", new string[0], true)]
-    [InlineData(6000, """{"data":null}""", new string[0], true)]
+    [InlineData(6000, """{"data":null}""", new[] { "r0" }, false)]
     [InlineData(6000, """{"data":[null,{"id":"r3"}]}""", new[] { "r3" }, true)]
     [InlineData(6000, """{"next":false}""", new[] { "r0" }, false)]
     [InlineData(6000, "null", new[] { "r0" }, false)]
@@ -82,7 +83,7 @@ public sealed class ChallengeManagerTests : IDisposable
     }
 
     [Fact]
-    public void SyncDaoRanges_UnreadableData_LogsAndAnswersNoneWithoutThrowing()
+    public void SyncDaoRanges_UnreadableData_NamesTheFaultAndAnswersNoneWithoutAnException()
     {
         var sut = Loaded("r0");
         _bed.Answer(My, 6000, """{"data":[{"id":"r1","fightDays":"三周"}]}""");
@@ -91,7 +92,8 @@ public sealed class ChallengeManagerTests : IDisposable
 
         Assert.Null(answer);
         Assert.Equal(["r0"], sut.BaseData!.Select(r => r.Id));
-        Assert.Single(_bed.Harness.Errors);
+        Assert.DoesNotContain(_bed.Harness.LogLines, l => l.Type == LogType.Exception);
+        Assert.Contains("fightDays", Assert.Single(_bed.Shell.Toasts).ErrorLog, StringComparison.Ordinal);
     }
 
     [Fact]

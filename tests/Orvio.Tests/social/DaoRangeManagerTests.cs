@@ -61,7 +61,7 @@ public sealed class DaoRangeManagerTests : IDisposable
 
     [Theory]
     [InlineData(6000, """{"data":[]}""", new string[0], true)]
-    [InlineData(6000, """{"data":null}""", new string[0], true)]
+    [InlineData(6000, """{"data":null}""", new[] { "d0" }, false)]
     [InlineData(6000, """{"page":0}""", new[] { "d0" }, false)]
     [InlineData(7001, "null", new[] { "d0" }, false)]
     [InlineData(6000, """{"data":{"id":"d9"}}""", new[] { "d0" }, false)]

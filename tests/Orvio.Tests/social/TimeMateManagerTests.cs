@@ -1,4 +1,5 @@
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Social;
 
 namespace Orvio.Tests.Social;
@@ -60,12 +61,14 @@ public sealed class TimeMateManagerTests : IDisposable
         Assert.Equal("m1", _bed.Saved<TimeMateDomain>(Key).Id);
     }
 
-    // logged: the reply could not be made into a partner, which the log line names.
+    // noRecord: a success without a partner, which the store logs; unreadable: the reply does not
+    // fit, which the client names in its parse-error toast.
     [Theory]
-    [InlineData(7000, "null", false)]
-    [InlineData(6000, """{"id":"m1","level":"三级"}""", true)]
-    [InlineData(6000, "null", true)]
-    public void SyncRemoteData_FailedOrUnreadableReply_KeepsTheStoredPartner(int code, string records, bool logged)
+    [InlineData(7000, "null", false, false)]
+    [InlineData(6000, """{"id":"m1","level":"三级"}""", false, true)]
+    [InlineData(6000, """[3]""", false, true)]
+    [InlineData(6000, "null", true, false)]
+    public void SyncRemoteData_FailedOrUnreadableReply_KeepsTheStoredPartner(int code, string records, bool noRecord, bool unreadable)
     {
         var sut = Loaded();
         _bed.Answer(Mate, code, records);
@@ -73,12 +76,9 @@ public sealed class TimeMateManagerTests : IDisposable
         Assert.False(_bed.Finish(() => sut.SyncRemoteData(isTip: true)));
 
         Assert.Equal(("m0", 2, 30), (sut.BaseData!.Id, sut.BaseData.Level, sut.BaseData.Progress));
-        var lines = _bed.Harness.Errors.Where(e => e.StartsWith("伙伴信息同步失败：", StringComparison.Ordinal)).ToList();
-        Assert.Equal(logged ? 1 : 0, lines.Count);
-        if (code == 6000 && records != "null")
-        {
-            Assert.StartsWith("伙伴信息同步失败：" + records + ", ", lines[0], StringComparison.Ordinal);
-        }
+        Assert.Equal(noRecord ? 1 : 0, _bed.Harness.Errors.Count(e => e.StartsWith("伙伴信息同步失败：", StringComparison.Ordinal)));
+        Assert.Equal(unreadable ? 1 : 0, _bed.Shell.Toasts.Count(t => t.Message == "应用可能不是最新版本，响应解析错误"));
+        Assert.DoesNotContain(_bed.Harness.LogLines, l => l.Type == LogType.Exception);
     }
 
     private TimeMateManager Loaded()

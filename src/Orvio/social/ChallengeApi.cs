@@ -1,0 +1,16 @@
+using Orvio.Core;
+
+namespace Orvio.Social;
+
+/// <summary>The challenge calls the stores make: the own rounds and a lookup by share code.</summary>
+public static class ChallengeApi
+{
+    public const string MyPath = "/core/challenge/my";
+    public const string CodePath = "/core/challenge/code";
+
+    public static Task<ResponseBody<DataListReply<ChallengeDomain>>> My(bool tips) =>
+        OrvioRequest.GetReply<DataListReply<ChallengeDomain>>(MyPath, RequestOptions.Tipped(tips));
+
+    /// <summary>The round with this share code; with tips.</summary>
+    public static Task<ResponseBody<CodeLookupReply<ChallengeDomain>>> ByCode(string code) => TeamApi.CodeLookup<ChallengeDomain>(CodePath, code);
+}
