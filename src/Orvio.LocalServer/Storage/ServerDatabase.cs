@@ -87,7 +87,7 @@ public sealed class ServerDatabase
     public static ServerDatabase TemporaryPostgres(string adminConnection)
     {
         var builder = new NpgsqlConnectionStringBuilder(adminConnection) { Database = "orvio_" + Guid.NewGuid().ToString("N") };
-        return new ServerDatabase(null, builder.ConnectionString, temporary: true);
+        return new ServerDatabase(null, Postgres(builder.ConnectionString).PostgresConnection, temporary: true);
     }
 
     /// <summary>The PostgreSQL database's name; null on SQLite.</summary>
