@@ -201,6 +201,23 @@ public sealed class ServerState
             return true;
         });
 
+    /// <summary>
+    /// On PostgreSQL, makes the requests of one user take turns for the rest of the transaction,
+    /// so a burst from one client queues instead of failing on each other's versions and running
+    /// again. Correctness never rests on it (the versions and unique keys do that); SQLite's one
+    /// writer already takes turns.
+    /// </summary>
+    internal void TakeUserTurn(string userId) => Run(uow =>
+    {
+        if (!Database.IsSqlite)
+        {
+            var key = BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(userId)), 0);
+            uow.Db.Database.ExecuteSql($"SELECT pg_advisory_xact_lock({key})");
+        }
+
+        return true;
+    });
+
     /// <summary>The tables themselves, for the once-only records and queries; in the same transaction.</summary>
     public TResult WithTables<TResult>(Func<OrvioDbContext, TResult> use) => Run(uow => use(uow.Db));
 

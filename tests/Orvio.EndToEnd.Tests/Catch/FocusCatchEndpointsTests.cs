@@ -84,6 +84,20 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
     }
 
     [Fact]
+    public async Task Fishing_TheSameMinutesManyTimesAtOnce_AreCreditedOnce()
+    {
+        Time.Advance(TimeSpan.FromMinutes(3));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Client.PostFormAsync(Fishing, FishingForm(RunId, 3, 0))));
+
+        Assert.All(replies, r => Assert.Equal(6000, r.Code));
+        Assert.Equal(3, replies.Sum(r => r.Records.GetProperty("addProgress").GetInt32()));
+        var minutes = Host.State.WithTables(db => db.CatchMinutes.Where(m => m.UserId == Client.UserId).Select(m => m.RedCarp).ToList());
+        Assert.Equal(3, minutes.Count);
+        Assert.Equal(minutes.Sum(), Carp().Red);
+    }
+
+    [Fact]
     public async Task Fishing_AMinuteBeforeItsTime_IsNotCreditedUntilTheClockGetsThere()
     {
         Time.Advance(TimeSpan.FromSeconds(61));
