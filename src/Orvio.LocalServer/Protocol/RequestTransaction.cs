@@ -15,6 +15,9 @@ internal sealed class RequestTransaction(ServerState state, ILogger<RequestTrans
         var http = context.HttpContext;
         try
         {
+            // The body is read before the transaction begins, so no transaction waits on a slow upload.
+            await FormReader.ReadAsync(http);
+
             // Refusals are committed too: a spent video id must stay spent.
             return await state.InTransactionAsync(async () => await next(context), result => result is EnvelopeResult);
         }

@@ -230,7 +230,7 @@ public sealed class ServerState
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var uow = UnitOfWork.Begin(Database);
+            using var uow = await UnitOfWork.BeginAsync(Database);
             _current.Value = uow;
             try
             {

@@ -161,6 +161,13 @@ internal sealed class DatabaseLease : IDisposable
             // WAL: readers never wait for the writer, and a commit is one append to the log.
             command.CommandText = "PRAGMA journal_mode=WAL;";
             command.ExecuteScalar();
+            // Every commit is flushed to disk before its reply (SQLite's default in WAL mode too); a build that lowered it would be caught here.
+            command.CommandText = "PRAGMA synchronous;";
+            if (Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) < 2)
+            {
+                throw new DatabaseStartException($"the SQLite library flushes less than every commit; the database {file} was not opened");
+            }
+
             command.CommandText = "PRAGMA quick_check;";
             var check = command.ExecuteScalar() as string;
             if (!string.Equals(check, "ok", StringComparison.Ordinal))

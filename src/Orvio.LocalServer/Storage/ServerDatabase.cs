@@ -20,7 +20,15 @@ public sealed class ServerDatabase
         SqliteFile = sqliteFile;
         PostgresConnection = postgresConnection;
         Temporary = temporary;
+        WriterTurn = sqliteFile is null ? null : new SemaphoreSlim(1, 1);
     }
+
+    /// <summary>
+    /// SQLite has one writer. Transactions queue here for it, in this process and without
+    /// blocking a thread, rather than meet SQLite's busy lock, whose retry sleeps 150 ms a time.
+    /// Null on PostgreSQL. Once-only rules never rest on it: they are unique keys.
+    /// </summary>
+    internal SemaphoreSlim? WriterTurn { get; }
 
     /// <summary>Full path of the SQLite file; null on PostgreSQL.</summary>
     public string? SqliteFile { get; }

@@ -17,12 +17,14 @@ internal sealed class UnitOfWork : IDisposable
 {
     private readonly Dictionary<(string? UserId, string Feature), TrackedFeature> _features = [];
     private readonly IDbContextTransaction _transaction;
+    private readonly SemaphoreSlim? _turn;
     private bool _done;
 
-    private UnitOfWork(OrvioDbContext db, IDbContextTransaction transaction)
+    private UnitOfWork(OrvioDbContext db, IDbContextTransaction transaction, SemaphoreSlim? turn)
     {
         Db = db;
         _transaction = transaction;
+        _turn = turn;
     }
 
     public OrvioDbContext Db { get; }
@@ -35,9 +37,28 @@ internal sealed class UnitOfWork : IDisposable
     /// </summary>
     public static UnitOfWork Begin(ServerDatabase database)
     {
-        var db = new OrvioDbContext(database.ContextOptions);
+        database.WriterTurn?.Wait();
+        return Open(database);
+    }
+
+    /// <summary>The same, waiting for SQLite's writer turn without holding a thread.</summary>
+    public static async Task<UnitOfWork> BeginAsync(ServerDatabase database)
+    {
+        if (database.WriterTurn is { } turn)
+        {
+            await turn.WaitAsync();
+        }
+
+        return Open(database);
+    }
+
+    // The caller holds the writer turn (SQLite); it is handed on to the unit, which gives it back when disposed.
+    private static UnitOfWork Open(ServerDatabase database)
+    {
+        OrvioDbContext? db = null;
         try
         {
+            db = new OrvioDbContext(database.ContextOptions);
             IDbContextTransaction transaction;
             if (database.IsSqlite)
             {
@@ -50,11 +71,12 @@ internal sealed class UnitOfWork : IDisposable
                 transaction = db.Database.BeginTransaction();
             }
 
-            return new UnitOfWork(db, transaction);
+            return new UnitOfWork(db, transaction, database.WriterTurn);
         }
         catch
         {
-            db.Dispose();
+            db?.Dispose();
+            database.WriterTurn?.Release();
             throw;
         }
     }
@@ -141,6 +163,7 @@ internal sealed class UnitOfWork : IDisposable
 
         _transaction.Dispose();
         Db.Dispose();
+        _turn?.Release();
     }
 
     private sealed record TrackedFeature(object Value, string LoadedJson, object? Row);
