@@ -67,6 +67,7 @@ public sealed class LocalServerHost : IAsyncDisposable
     private static async Task<LocalServerHost> StartOnAsync(LocalServerOptions options, ServerDatabase database, DatabaseLease lease, CancellationToken cancellationToken)
     {
         var state = new ServerState(database, options.TimeProvider, options.InactiveUserLifetime);
+        await Task.Run(state.Warm, cancellationToken);
         var faults = new FaultInjector();
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });

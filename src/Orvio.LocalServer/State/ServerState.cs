@@ -16,6 +16,27 @@ namespace Orvio.LocalServer.State;
 /// </summary>
 public sealed class ServerState
 {
+    /// <summary>
+    /// Runs the lookups and writes of a login once, in a transaction that is rolled back, so the first
+    /// player after a start does not wait for the queries to be compiled.
+    /// </summary>
+    internal void Warm()
+    {
+        using var uow = UnitOfWork.Begin(Database);
+        _ = uow.Db.Users.Find("0");
+        _ = uow.Db.Users.Any(u => u.Code == "0");
+        _ = uow.Db.Sessions.Find("0");
+        _ = uow.Db.Sessions.Where(s => s.UserId == "0").OrderByDescending(s => s.CreateTimeMs).Skip(MaxSessionsPerUser - 1).ToList();
+        _ = uow.Db.UserFeatures.Find("0", "0");
+        _ = uow.Db.SharedFeatures.Find("0");
+
+        // Writes too, so the update pipeline is built; the transaction is rolled back.
+        uow.Db.Users.Add(new UserRow { Id = "0", Code = "0" });
+        uow.Db.Sessions.Add(new SessionRow { TokenHash = "0", UserId = "0" });
+        uow.Db.UserFeatures.Add(new UserFeatureRow { UserId = "0", Feature = "0", Json = "{}" });
+        uow.Db.SaveChanges();
+    }
+
     /// <summary>Older sessions of a user stay valid for a while so requests in flight during a re-login still pass.</summary>
     public const int MaxSessionsPerUser = 4;
 

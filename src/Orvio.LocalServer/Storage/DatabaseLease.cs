@@ -63,13 +63,16 @@ internal sealed class DatabaseLease : IDisposable
     public void Dispose()
     {
         // Pooled connections would keep the file open (or the database in use) after the host stops.
-        if (_database.IsSqlite)
+        // Only this database's pool: other hosts in the process keep theirs.
+        using var db = new OrvioDbContext(_database.ContextOptions);
+        switch (db.Database.GetDbConnection())
         {
-            SqliteConnection.ClearAllPools();
-        }
-        else
-        {
-            NpgsqlConnection.ClearAllPools();
+            case SqliteConnection sqlite:
+                SqliteConnection.ClearPool(sqlite);
+                break;
+            case NpgsqlConnection npgsql:
+                NpgsqlConnection.ClearPool(npgsql);
+                break;
         }
 
         if (_database.Temporary)

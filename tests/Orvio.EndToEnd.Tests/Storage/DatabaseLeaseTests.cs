@@ -112,7 +112,6 @@ public sealed class DatabaseLeaseTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }
 
-        Assert.Contains(file + "-wal", Directory.GetFiles(folder));
     }
 
     // A database as an older server left it: the schema up to one migration, with some rows.

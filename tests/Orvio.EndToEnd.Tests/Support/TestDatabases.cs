@@ -56,7 +56,6 @@ internal static class TestDatabases
         {
             if (!Database.IsSqlite)
             {
-                Npgsql.NpgsqlConnection.ClearAllPools();
                 DatabaseLease.RunOnServer(Database, $"DROP DATABASE IF EXISTS \"{Database.PostgresDatabaseName}\" WITH (FORCE)");
             }
         }
