@@ -9,6 +9,7 @@ namespace Orvio.LoadBench;
 /// The application server under load, over loopback.
 ///   load [--postgres CONN] [--players 1000] [--registered 100] [--minutes 5] [--in-flight 64]
 ///   kill [--cycles 20] (kill -9 of a server process while players play, restarted each time)
+///   outage (under scripts/with-postgres: PostgreSQL stopped and started under a running server)
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,7 @@ public static class Program
         return mode switch
         {
             "load" => await LoadAsync(Option("--postgres"), Number("--players", 1000), Number("--registered", 100), Number("--minutes", 5), Number("--in-flight", 64)),
+            "outage" => await OutageRun.RunAsync(Option("--postgres") ?? Environment.GetEnvironmentVariable("ORVIO_TEST_POSTGRES") ?? "", AppId),
             "kill" => await KillRun.RunAsync(Number("--cycles", 20), Number("--in-flight", 32), AppId),
             _ => Usage(),
         };
@@ -30,7 +32,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Orvio.LoadBench [load [--postgres CONN] [--players N] [--registered N] [--minutes N] [--in-flight N] | kill [--cycles N]]");
+        Console.Error.WriteLine("usage: Orvio.LoadBench [load [--postgres CONN] [--players N] [--registered N] [--minutes N] [--in-flight N] | kill [--cycles N] | outage]");
         return 2;
     }
 
