@@ -129,6 +129,7 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         var address = app.Urls.First();
         host.BaseAddress = address.TrimEnd('/');
+        await host.WarmAsync(cancellationToken);
         return host;
     }
 
@@ -143,6 +144,38 @@ public sealed class LocalServerHost : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         _lease.Dispose();
+    }
+
+    // Two refused requests through the whole pipeline (a registration without its application id, a
+    // request without a session), so the first player's requests do not wait for it to be compiled.
+    // Neither changes anything.
+    private async Task WarmAsync(CancellationToken cancellationToken)
+    {
+        var loopback = Options.ListenAddress.Equals(IPAddress.Any) ? "http://127.0.0.1:" + new Uri(BaseAddress).Port
+            : Options.ListenAddress.Equals(IPAddress.IPv6Any) ? "http://[::1]:" + new Uri(BaseAddress).Port
+            : BaseAddress;
+        using var http = new HttpClient { BaseAddress = new Uri(loopback), Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var (method, path) in ((HttpMethod, string)[])[(HttpMethod.Post, "/login"), (HttpMethod.Get, "/core/user/game/data")])
+        {
+            using var request = new HttpRequestMessage(method, path + "?v=0");
+            request.Headers.TryAddWithoutValidation("hv", "0");
+            request.Headers.TryAddWithoutValidation("aid", Options.AppId ?? "WARMUP000000");
+            request.Headers.TryAddWithoutValidation("hp", "warm-up");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer warm-up");
+            if (method == HttpMethod.Post)
+            {
+                request.Content = new FormUrlEncodedContent([new("appid", string.Empty)]);
+            }
+
+            try
+            {
+                using var response = await http.SendAsync(request, cancellationToken);
+            }
+            catch (HttpRequestException)
+            {
+                // A warm-up that fails costs the first player a little time, nothing else.
+            }
+        }
     }
 
     // The date header follows the server's own clock (Kestrel's would ignore a test's clock).
