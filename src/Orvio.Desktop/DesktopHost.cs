@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Orvio.Desktop.Services;
 using Orvio.Desktop.Text;
 using Orvio.LocalServer;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.Desktop;
 
@@ -101,7 +102,7 @@ public static class DesktopHost
                         host = server.GetAwaiter().GetResult();
                         options = launch with { ApiHost = host.BaseAddress };
                     }
-                    catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+                    catch (Exception e) when (e is DatabaseStartException or InvalidDataException or IOException or UnauthorizedAccessException)
                     {
                         error.WriteLine("Orvio.Desktop: the stand-in server cannot start: " + e.Message.ReplaceLineEndings(" "));
                         return null;
@@ -160,14 +161,14 @@ public static class DesktopHost
 
     private static Task<LocalServerHost> StartServer(string dataPath)
     {
-        var folder = Path.Combine(dataPath, "local-server");
-        Directory.CreateDirectory(folder);
-
-        // Kept in the data folder, so the user the program registered is still known next time.
+        // Kept in the data folder beside the save file, so the user the program registered is still known next time;
+        // the earlier version's state file is imported into it once.
         return Task.Run(() => LocalServerHost.StartAsync(new LocalServerOptions
         {
             Port = 0,
-            StateFile = Path.Combine(folder, "state.json"),
+            Database = ServerDatabase.Sqlite(Path.Combine(dataPath, "server.db")),
+            ImportStateFile = Path.Combine(dataPath, "local-server", "state.json"),
+            AppId = Orvio.Core.Settings.AppId,
         }));
     }
 

@@ -4,20 +4,21 @@ using Orvio.LocalServer.Endpoints;
 using Orvio.LocalServer.Faults;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer;
 
-/// <summary>The stand-in server on 127.0.0.1, started in-process by tests and the desktop program.</summary>
+/// <summary>The application server, on loopback unless told otherwise; started in-process by tests and the desktop program, or by its own program.</summary>
 public sealed class LocalServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly ILogger _logger;
+    private readonly DatabaseLease _lease;
     private bool _disposed;
 
-    private LocalServerHost(WebApplication app, LocalServerOptions options, ServerState state, FaultInjector faults)
+    private LocalServerHost(WebApplication app, DatabaseLease lease, LocalServerOptions options, ServerState state, FaultInjector faults)
     {
         _app = app;
-        _logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<LocalServerHost>();
+        _lease = lease;
         Options = options;
         State = state;
         Faults = faults;
@@ -38,22 +39,42 @@ public sealed class LocalServerHost : IAsyncDisposable
 
     public FaultInjector Faults { get; }
 
-    /// <summary>Loads the state file (when given), binds 127.0.0.1 and starts serving.</summary>
-    /// <exception cref="InvalidDataException">The state file exists but cannot be read.</exception>
+    /// <summary>The database of a host started without one; tests may point it at another provider.</summary>
+    internal static Func<ServerDatabase> TemporaryDatabase { get; set; } = ServerDatabase.TemporarySqlite;
+
+    /// <summary>Opens and upgrades the database (importing an old state file once), binds the address and starts serving.</summary>
+    /// <exception cref="DatabaseStartException">The database cannot be used; it was left as it is.</exception>
+    /// <exception cref="InvalidDataException">The old state file exists but cannot be read; it was left as it is.</exception>
     public static async Task<LocalServerHost> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
 
-        var state = ServerState.Load(options.StateFile, options.TimeProvider, options.InactiveUserLifetime);
+        var database = options.Database ?? TemporaryDatabase();
+        var lease = await Task.Run(() => DatabaseLease.Open(database, options.ImportStateFile, options.TimeProvider), cancellationToken);
+        try
+        {
+            return await StartOnAsync(options, database, lease, cancellationToken);
+        }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<LocalServerHost> StartOnAsync(LocalServerOptions options, ServerDatabase database, DatabaseLease lease, CancellationToken cancellationToken)
+    {
+        var state = new ServerState(database, options.TimeProvider, options.InactiveUserLifetime);
+        await Task.Run(state.Warm, cancellationToken);
         var faults = new FaultInjector();
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Listen(options.ListenAddress, options.Port);
         });
         builder.Services.AddRouting();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -73,11 +94,13 @@ public sealed class LocalServerHost : IAsyncDisposable
         }
 
         var app = builder.Build();
-        var host = new LocalServerHost(app, options, state, faults);
-        app.Use(host.StampDateAndSaveAsync);
+        var host = new LocalServerHost(app, lease, options, state, faults);
+        app.Use(host.StampDateAsync);
+        app.UseMiddleware<ErrorEnvelopeMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
 
-        var api = app.MapGroup(string.Empty).AddEndpointFilter<ApiGuard>();
+        // The transaction is the outer filter, so the guard's session lookup and the endpoint share it.
+        var api = app.MapGroup(string.Empty).AddEndpointFilter<RequestTransaction>().AddEndpointFilter<ApiGuard>();
         // Every endpoint group of the API maps itself (one file per group, see IApiEndpoints).
         foreach (var group in typeof(IApiEndpoints).Assembly.GetTypes()
                      .Where(t => t.IsClass && typeof(IApiEndpoints).IsAssignableFrom(t))
@@ -88,7 +111,10 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         TimeEndpoints.Map(app);
         PolicyPages.Map(app);
-        AdminEndpoints.Map(app);
+        if (options.TestFaults)
+        {
+            AdminEndpoints.Map(app);
+        }
 
         try
         {
@@ -103,6 +129,7 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         var address = app.Urls.First();
         host.BaseAddress = address.TrimEnd('/');
+        await host.WarmAsync(cancellationToken);
         return host;
     }
 
@@ -115,18 +142,44 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         _disposed = true;
         await _app.StopAsync();
-        if (Options.StateFile is { } path)
-        {
-            // Last-active times are only written here, so a clean stop keeps expiry right across restarts.
-            State.Save(path);
-        }
-
         await _app.DisposeAsync();
+        _lease.Dispose();
     }
 
-    // The date header follows the server's own clock (Kestrel's would ignore a test's clock), and a change
-    // to the state is written once the request is done.
-    private async Task StampDateAndSaveAsync(HttpContext context, RequestDelegate next)
+    // Two refused requests through the whole pipeline (a registration without its application id, a
+    // request without a session), so the first player's requests do not wait for it to be compiled.
+    // Neither changes anything.
+    private async Task WarmAsync(CancellationToken cancellationToken)
+    {
+        var loopback = Options.ListenAddress.Equals(IPAddress.Any) ? "http://127.0.0.1:" + new Uri(BaseAddress).Port
+            : Options.ListenAddress.Equals(IPAddress.IPv6Any) ? "http://[::1]:" + new Uri(BaseAddress).Port
+            : BaseAddress;
+        using var http = new HttpClient { BaseAddress = new Uri(loopback), Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var (method, path) in ((HttpMethod, string)[])[(HttpMethod.Post, "/login"), (HttpMethod.Get, "/core/user/game/data")])
+        {
+            using var request = new HttpRequestMessage(method, path + "?v=0");
+            request.Headers.TryAddWithoutValidation("hv", "0");
+            request.Headers.TryAddWithoutValidation("aid", Options.AppId ?? "WARMUP000000");
+            request.Headers.TryAddWithoutValidation("hp", "warm-up");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer warm-up");
+            if (method == HttpMethod.Post)
+            {
+                request.Content = new FormUrlEncodedContent([new("appid", string.Empty)]);
+            }
+
+            try
+            {
+                using var response = await http.SendAsync(request, cancellationToken);
+            }
+            catch (HttpRequestException)
+            {
+                // A warm-up that fails costs the first player a little time, nothing else.
+            }
+        }
+    }
+
+    // The date header follows the server's own clock (Kestrel's would ignore a test's clock).
+    private async Task StampDateAsync(HttpContext context, RequestDelegate next)
     {
         context.Response.OnStarting(() =>
         {
@@ -134,23 +187,6 @@ public sealed class LocalServerHost : IAsyncDisposable
             return Task.CompletedTask;
         });
 
-        try
-        {
-            await next(context);
-        }
-        finally
-        {
-            if (Options.StateFile is { } path)
-            {
-                try
-                {
-                    State.SaveIfChanged(path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    _logger.LogWarning("Saving the state to {Path} failed: {Message}", path, e.Message);
-                }
-            }
-        }
+        await next(context);
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer;
 
@@ -22,16 +23,34 @@ public static class Program
         LocalServerHost host;
         try
         {
+            ServerDatabase database;
+            string? oldState = arguments.StateFile;
+            if (arguments.PostgresConnection is { } connection)
+            {
+                database = ServerDatabase.Postgres(connection, Environment.GetEnvironmentVariable(ServerDatabase.PasswordVariable));
+            }
+            else
+            {
+                database = ServerDatabase.Sqlite(arguments.DatabaseFile ?? "server.db");
+                oldState ??= Path.Combine(Path.GetDirectoryName(database.SqliteFile)!, "state.json");
+            }
+
             host = await LocalServerHost.StartAsync(new LocalServerOptions
             {
                 Port = arguments.Port,
-                StateFile = arguments.StateFile,
+                ListenAddress = arguments.ListenAddress,
+                Database = database,
+                ImportStateFile = oldState,
+                AppId = arguments.AppId,
+                TestFaults = arguments.TestFaults,
                 ConsoleLogging = true,
             });
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DatabaseStartException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            await Console.Error.WriteLineAsync("Orvio.LocalServer: " + e.Message.ReplaceLineEndings(" "));
+            // ArgumentException: a connection string that cannot be read. Its text is not echoed, it may hold a password.
+            var message = e is ArgumentException ? "the PostgreSQL connection string cannot be read" : e.Message;
+            await Console.Error.WriteLineAsync("Orvio.LocalServer: " + message.ReplaceLineEndings(" "));
             return 1;
         }
 
@@ -40,7 +59,7 @@ public static class Program
             using var stop = new CancellationTokenSource();
             void Stop(PosixSignalContext signal)
             {
-                // Let Main finish so the state is saved on the way out.
+                // Let Main finish so the host stops cleanly.
                 signal.Cancel = true;
                 stop.Cancel();
             }
@@ -48,7 +67,7 @@ public static class Program
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-            Console.WriteLine($"Orvio.LocalServer listening on {host.BaseAddress} (Ctrl+C stops)");
+            Console.WriteLine($"Orvio.LocalServer listening on {host.BaseAddress} (database {host.State.Database.Describe()}; Ctrl+C stops)");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);

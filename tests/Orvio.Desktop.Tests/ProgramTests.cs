@@ -66,7 +66,7 @@ public sealed class ProgramTests
         var (code, _, error) = DesktopProcess.Run(["--local-server", "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "0.6"]);
 
         Assert.True(code == 0, $"exit code {code}: {error}");
-        Assert.True(File.Exists(folder.File("data/local-server/state.json")), "the stand-in server ran and kept its state in the data folder");
+        Assert.True(File.Exists(folder.File("data/server.db")), "the stand-in server ran and kept its database in the data folder");
         var picture = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((720, 1280), (picture.Width, picture.Height));
         foreach (var (x, y) in new[] { (2, 2), (717, 2), (2, 1277), (717, 1277), (700, 1000) })

@@ -1,20 +1,41 @@
+using System.Net;
 using Orvio.LocalServer;
 
 namespace Orvio.EndToEnd.Tests;
 
 public sealed class ServerArgumentsTests
 {
-    [Theory]
-    [InlineData("", 0, null, false)]
-    [InlineData("--port 5080", 5080, null, false)]
-    [InlineData("--state s.json --port 0", 0, "s.json", false)]
-    [InlineData("--port 5080 --help", 0, null, true)]
-    public void Parse_ValidArguments_GivesTheirValues(string line, int port, string? stateFile, bool help)
+    [Fact]
+    public void Parse_NoArguments_IsLoopbackSqliteWithTheBuildsAppIdAndNoFaultControl()
     {
-        var arguments = ServerArguments.Parse(Split(line), out var error);
+        var arguments = ServerArguments.Parse([], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new ServerArguments(port, stateFile, help), arguments);
+        Assert.Equal(new ServerArguments(), arguments);
+        Assert.Equal(IPAddress.Loopback, arguments!.ListenAddress);
+        Assert.Equal(ServerArguments.DefaultAppId, arguments.AppId);
+        Assert.False(arguments.TestFaults);
+        Assert.Null(arguments.PostgresConnection);
+    }
+
+    [Fact]
+    public void Parse_EveryOption_GivesItsValue()
+    {
+        var arguments = ServerArguments.Parse(
+            ["--port", "5080", "--listen", "0.0.0.0", "--database", "s.db", "--state", "old.json", "--app-id", "ORVIOTEST001", "--test-faults"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new ServerArguments { Port = 5080, ListenAddress = IPAddress.Any, DatabaseFile = "s.db", StateFile = "old.json", AppId = "ORVIOTEST001", TestFaults = true },
+            arguments);
+    }
+
+    [Fact]
+    public void Parse_Postgres_KeepsTheConnectionString()
+    {
+        var arguments = ServerArguments.Parse(["--postgres", "Host=/tmp/pg;Database=orvio;Username=orvio"], out _);
+
+        Assert.Equal("Host=/tmp/pg;Database=orvio;Username=orvio", arguments!.PostgresConnection);
     }
 
     [Theory]
@@ -23,15 +44,16 @@ public sealed class ServerArgumentsTests
     [InlineData("--port -1")]
     [InlineData("--port 65536")]
     [InlineData("--state")]
+    [InlineData("--listen localhost")]
+    [InlineData("--app-id short")]
+    [InlineData("--database a.db --postgres Host=x")]
     [InlineData("--verbose")]
     public void Parse_BadArguments_GivesOneLineError(string line)
     {
-        var arguments = ServerArguments.Parse(Split(line), out var error);
+        var arguments = ServerArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
 
         Assert.Null(arguments);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
     }
-
-    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -28,10 +28,11 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     /// <summary>
     /// Acknowledges the minutes of the run up to "nowMinute" that were not acknowledged before
     /// (a gap after a failed request or a stretch in the background is caught up at once) and
-    /// credits their carp and partner points. A minute already acknowledged brings nothing, so a
-    /// repeated request is harmless. The run keeps the length it started with.
+    /// credits their carp and partner points. A minute already acknowledged, or one the server's
+    /// clock says has not passed yet, brings nothing, so a repeated or early request is harmless.
+    /// The run keeps the length it started with.
     /// </summary>
-    private static async Task<EnvelopeResult> FishingAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static async Task<EnvelopeResult> FishingAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options)
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
@@ -52,7 +53,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
 
         var userId = ApiCaller.Get(http).UserId;
         var now = time.GetUtcNow();
-        var catchResult = state.WithFeature<CatchState, CatchState.CatchResult?>(userId, c => c.Claim(runId, nowMinute, duration));
+        var catchResult = CatchLedger.Claim(state, userId, runId, nowMinute, duration, now, options.CatchClockTolerance);
         if (catchResult is null)
         {
             return Envelope.Failure(ResultCodes.BadRequest, "the run was started with another length");
@@ -106,7 +107,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
         var (threshold, allowance) = state.WithShared<GlobalConfigState, (int, int)>(c =>
             green ? (c.GreenCarpConvert, c.AdsPlayGreenCarp) : (c.RedCarpConvert, c.AdsPlayRedCarp));
 
-        // One lock around the test, the transaction id and the spending, so two taps cannot open two chests with one chest's carp.
+        // One transaction around the test, the transaction id and the spending, so two taps cannot open two chests with one chest's carp.
         var outcome = state.WithFeature<CatchState, (string? Refusal, string? Rewards)>(userId, catches =>
         {
             var held = state.WithFeature<UserGameState, int>(userId, game => green ? game.GreenCarp : game.RedCarp);
@@ -118,7 +119,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
             var fine = false;
             if (advance && transId.Length > 0)
             {
-                if (!AdTransactions.TryAccept(state, transId))
+                if (!AdTransactions.TryAccept(state, userId, transId, time.GetUtcNow()))
                 {
                     return ("这段视频的奖励已经领取过了", null);
                 }

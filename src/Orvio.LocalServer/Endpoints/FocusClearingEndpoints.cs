@@ -1,13 +1,14 @@
 using System.Globalization;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer.Endpoints;
 
 /// <summary>
 /// The lucky bags of the focus page's reward panel. A normal bag belongs to one finished focus
-/// phase and opens once; a big bag takes a fully watched video whose transaction id was never
-/// used. Both have a daily limit, and what the bag holds is credited at once; the reply is the
+/// phase and opens once; a big bag belongs to a focus phase the server recorded and takes a
+/// fully watched video whose transaction id was never used. Both have a daily limit, and what the bag holds is credited at once; the reply is the
 /// won-reward record with its reward string.
 /// </summary>
 public sealed class FocusClearingEndpoints : IApiEndpoints
@@ -57,7 +58,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         var userId = ApiCaller.Get(http).UserId;
         var outcome = state.WithFeature<ClearingState, (string? Refusal, string? Rewards)>(userId, bags =>
         {
-            if (bags.WasOpened(phase))
+            if (state.WithTables(db => db.BagDraws.Find(userId, FocusBags.Normal, phase)) is not null)
             {
                 return ("这轮专注的福袋已经开启过了", null);
             }
@@ -67,9 +68,9 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
                 return ("今日的福袋已经开完了，明日再来", null);
             }
 
-            bags.MarkOpened(phase);
             bags.CountDraw(localNow, rare: false);
             var rewards = bags.RollBag(rare: false, minutes);
+            AddDraw(state, userId, FocusBags.Normal, phase, rewards, time.GetUtcNow());
 
             // Codes newer than this server's balances are shown by the client but credit nothing here.
             state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
@@ -96,7 +97,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         var localNow = time.GetLocalNow();
         var userId = ApiCaller.Get(http).UserId;
 
-        // One lock around the limit, the transaction id and the credit, so one video cannot open two bags.
+        // One transaction around the limit, the phase, the transaction id and the credit, so one video cannot open two bags.
         var outcome = state.WithFeature<ClearingState, (string? Refusal, string? Rewards)>(userId, bags =>
         {
             // Tested before the id is taken: a refused bag leaves the video's id unused.
@@ -105,7 +106,14 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
                 return ("今日的大福袋已经开完了，明日再来", null);
             }
 
-            if (!AdTransactions.TryAccept(state, transId))
+            // A big bag belongs to a finished focus phase of the server's own records, one per phase.
+            var phase = UndrawnRarePhase(state, userId, time.GetUtcNow());
+            if (phase is null)
+            {
+                return ("完成一轮专注后才能开启大福袋", null);
+            }
+
+            if (!AdTransactions.TryAccept(state, userId, transId, time.GetUtcNow()))
             {
                 return ("这段视频的奖励已经领取过了", null);
             }
@@ -118,11 +126,28 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
 
             bags.CountDraw(localNow, rare: true);
             var rewards = bags.RollBag(rare: true, 0);
+            AddDraw(state, userId, FocusBags.Rare, phase, rewards, time.GetUtcNow());
             state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
             return (null, rewards);
         });
 
         return Reply(time, outcome, "FocusClearingRare");
+    }
+
+    // The draw's key (user, kind, phase) makes a second draw of the same bag fail, also when two arrive at once.
+    private static void AddDraw(ServerState state, string userId, string kind, string phase, string rewards, DateTimeOffset now) =>
+        state.WithTables(db => db.BagDraws.Add(new BagDrawRow { UserId = userId, Kind = kind, PhaseKey = phase, Rewards = rewards, DrawnMs = now.ToUnixTimeMilliseconds() }));
+
+    /// <summary>The newest focus record of the last day whose big bag has not been drawn, or null.</summary>
+    private static string? UndrawnRarePhase(ServerState state, string userId, DateTimeOffset now)
+    {
+        var since = (now - BagKeeps).ToUnixTimeMilliseconds();
+        return state.WithTables(db => db.FocusRecords
+            .Where(r => r.UserId == userId && r.RecordedMs >= since)
+            .Where(r => !db.BagDraws.Any(d => d.UserId == userId && d.Kind == FocusBags.Rare && d.PhaseKey == r.RunId))
+            .OrderByDescending(r => r.RecordedMs)
+            .Select(r => r.RunId)
+            .FirstOrDefault());
     }
 
     private static EnvelopeResult Reply(TimeProvider time, (string? Refusal, string? Rewards) outcome, string bizCode) =>

@@ -24,7 +24,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         api.MapPost(ReportPath, ReportAsync);
     }
 
-    private static async Task<EnvelopeResult> RecordAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static async Task<EnvelopeResult> RecordAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options)
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
@@ -49,18 +49,20 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         var teamId = form["daoRangeId"].ToString();
         var roundId = form["challengeRoundId"].ToString();
 
-        // One lock around the run's test and every credit, so a repeated record cannot credit twice.
+        // One transaction around the run's record and every credit; the record's key keeps a repeated one from crediting twice.
         return state.WithFeature<FocusRecordState, EnvelopeResult>(userId, records =>
         {
             var lines = new List<string>();
-            var first = records.TakeRun(runId);
+            var first = TakeRun(state, userId, runId, duration, time.GetUtcNow());
 
-            // The server's own count of acknowledged minutes decides, never the client's.
-            var catchResult = first ? state.WithFeature<CatchState, CatchState.CatchResult?>(userId, c => c.Claim(runId, duration, duration)) : null;
+            // The server's own count of acknowledged minutes and its clock decide, never the client's.
+            var catchResult = first ? CatchLedger.Claim(state, userId, runId, duration, duration, time.GetUtcNow(), options.CatchClockTolerance) : null;
             var red = catchResult?.RedCarp ?? 0;
             var green = catchResult?.GreenCarp ?? 0;
             var caughtUp = catchResult?.Minutes ?? 0;
-            var bonus = first ? duration / MinutesPerBonusPoint : 0;
+
+            // The completion bonus only for a phase whose every minute the clock allowed.
+            var bonus = first && catchResult?.LastMinute == duration ? duration / MinutesPerBonusPoint : 0;
             var totals = state.WithFeature<UserGameState, (int Red, int Green)>(userId, game =>
             {
                 if (first)
@@ -152,6 +154,19 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         state.WithFeature<FocusRecordState>(userId, r => r.AddReport(new FocusRecordState.Report { DaoRangeId = teamId, IsStart = start, Time = now }));
         return Envelope.Success();
     }
+
+    // Once per run: the record's key refuses a second one, also from a request running at the same time.
+    private static bool TakeRun(ServerState state, string userId, string runId, int duration, DateTimeOffset now) =>
+        state.WithTables(db =>
+        {
+            if (db.FocusRecords.Find(userId, runId) is not null)
+            {
+                return false;
+            }
+
+            db.FocusRecords.Add(new Storage.FocusRecordRow { UserId = userId, RunId = runId, ContinueDuration = duration, RecordedMs = now.ToUnixTimeMilliseconds() });
+            return true;
+        });
 
     // A growing flower of the user's own garden keeps one more day, once a day, up to its life length.
     private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now) =>

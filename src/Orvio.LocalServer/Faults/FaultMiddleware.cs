@@ -78,13 +78,7 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultInjector faults
             return session.UserId;
         }
 
-        if (context.Request.HasFormContentType)
-        {
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
-            var id = form["token"].ToString();
-            return id.Length > 0 ? id : null;
-        }
-
-        return null;
+        var id = (await FormReader.ReadAsync(context))?["token"].ToString();
+        return string.IsNullOrEmpty(id) ? null : id;
     }
 }

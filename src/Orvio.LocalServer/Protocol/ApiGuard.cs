@@ -84,6 +84,7 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
             return Envelope.Failure(ResultCodes.AccessDenied, "u does not belong to this login");
         }
 
+        state.TakeUserTurn(user.Id);
         ApiCaller.Set(http, new ApiCaller(session));
         return null;
     }

@@ -16,8 +16,9 @@ public static class FormReader
         {
             return await http.Request.ReadFormAsync(http.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
+            // A broken multipart body ends in an IOException from the form reader; it is a bad request like any other.
             return null;
         }
     }

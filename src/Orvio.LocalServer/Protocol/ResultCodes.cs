@@ -8,6 +8,9 @@ public static class ResultCodes
     /// <summary>Refusals meant for the user: the client shows <c>msg</c> as a warning.</summary>
     public const int Refused = 7000;
 
+    /// <summary>The server could not answer (its database is away, or a fault of its own); the client shows <c>msg</c>.</summary>
+    public const int ServerError = 7002;
+
     /// <summary>A request the client should never have built: no toast, one client log line.</summary>
     public const int BadRequest = 7003;
 

@@ -36,9 +36,9 @@ public static class SignatureVerifier
         var text = new StringBuilder();
         text.Append("nonce=").Append(nonce).Append("#timestamp=").Append(timestamp);
 
-        // Ordinal order: every key the client sends is a plain ASCII word, for which the client's
-        // culture-aware sort gives the same order. OrderBy is stable, so repeated keys keep their order.
-        foreach (var pair in queryPairs.OrderBy(p => p.Key, StringComparer.Ordinal))
+        // The invariant culture's order, as the client sorts: it differs from ordinal order for keys
+        // such as "pageSize" and "page_no" or "U" and "u". OrderBy is stable, so repeated keys keep their order.
+        foreach (var pair in queryPairs.OrderBy(p => p.Key, StringComparer.InvariantCulture))
         {
             text.Append('&').Append(pair.Key).Append('=').Append(pair.Value);
         }

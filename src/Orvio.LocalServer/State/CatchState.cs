@@ -3,16 +3,12 @@ using System.Text;
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's fishing: the runs of catches (one per focus phase, named by the client's run id)
-/// with the last minute acknowledged in each, the count of chests and compounds opened, and the
-/// ad-backed chests of the day. Every yield is rolled from <see cref="Seed"/> and what is being
+/// One user's fishing: how far focus time has been credited, the count of chests and compounds
+/// opened, and the ad-backed chests of the day (the runs and their minutes are tables of their own). Every yield is rolled from <see cref="Seed"/> and what is being
 /// rolled for (run and minute, the n-th chest), so the same requests always bring the same catch.
 /// </summary>
 public sealed class CatchState
 {
-    /// <summary>Older runs are forgotten; a focus record arrives right after its phase.</summary>
-    public const int MaxRuns = 20;
-
     /// <summary>The longest focus phase the settings offer.</summary>
     public const int MaxContinueDuration = 180;
 
@@ -20,8 +16,11 @@ public sealed class CatchState
 
     public int Seed { get; set; } = 20261227;
 
-    /// <summary>Newest last.</summary>
-    public List<CatchRun> Runs { get; set; } = [];
+    /// <summary>
+    /// Server time (Unix ms) up to which focus minutes have been credited: a run cannot claim time
+    /// before it, so minutes credited never add up to more than the time that passed.
+    /// </summary>
+    public long? CreditedUntilMs { get; set; }
 
     public int ChestsOpened { get; set; }
 
@@ -34,49 +33,12 @@ public sealed class CatchState
 
     public int GreenAdChests { get; set; }
 
-    /// <summary>The last minute acknowledged in the run, 0 for a run never seen (the focus record credits the rest).</summary>
-    public int AcknowledgedMinute(string? runId) =>
-        Runs.FirstOrDefault(r => string.Equals(r.Id, runId, StringComparison.Ordinal))?.LastMinute ?? 0;
-
-    /// <summary>
-    /// Acknowledges every minute of the run up to <paramref name="nowMinute"/> not acknowledged
-    /// before and rolls its catch; minutes already acknowledged bring nothing. Null when the run
-    /// was started with another length.
-    /// </summary>
-    public CatchResult? Claim(string runId, int nowMinute, int continueDuration)
+    /// <summary>The catch rolled for one minute of a run: red and green carp.</summary>
+    public (int Red, int Green) RollMinute(string runId, int minute)
     {
-        var run = Runs.FirstOrDefault(r => string.Equals(r.Id, runId, StringComparison.Ordinal));
-        if (run is null)
-        {
-            run = new CatchRun { Id = runId, ContinueDuration = continueDuration };
-            Runs.Add(run);
-            if (Runs.Count > MaxRuns)
-            {
-                Runs.RemoveAt(0);
-            }
-        }
-        else if (run.ContinueDuration != continueDuration)
-        {
-            return null;
-        }
-
-        var first = run.LastMinute + 1;
-        if (nowMinute < first)
-        {
-            return new CatchResult(first, nowMinute, 0, 0);
-        }
-
-        int red = 0, green = 0;
-        for (var minute = first; minute <= nowMinute; minute++)
-        {
-            var roll = DemoDice.Roll(Seed, $"catch|{runId}|{minute}");
-            var redRoll = roll % 100;
-            red += redRoll < 10 ? 2 : redRoll < 78 ? 1 : 0;
-            green += (roll / 100) % 100 < 10 ? 1 : 0;
-        }
-
-        run.LastMinute = nowMinute;
-        return new CatchResult(first, nowMinute, red, green);
+        var roll = DemoDice.Roll(Seed, $"catch|{runId}|{minute}");
+        var redRoll = roll % 100;
+        return (redRoll < 10 ? 2 : redRoll < 78 ? 1 : 0, (roll / 100) % 100 < 10 ? 1 : 0);
     }
 
     /// <summary>The n-th chest's contents as a reward string, and counts it.</summary>
@@ -153,15 +115,6 @@ public sealed class CatchState
             RedAdChests = 0;
             GreenAdChests = 0;
         }
-    }
-
-    public sealed class CatchRun
-    {
-        public string Id { get; set; } = string.Empty;
-
-        public int ContinueDuration { get; set; }
-
-        public int LastMinute { get; set; }
     }
 
     /// <summary>The minutes <paramref name="FirstMinute"/>..<paramref name="LastMinute"/> newly acknowledged (none when first is past last) and their catch.</summary>

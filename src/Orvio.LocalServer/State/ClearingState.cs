@@ -3,8 +3,7 @@ using System.Text;
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's lucky bags: the focus phases whose bag was opened (one bag per phase, named by the
-/// phase's start time), the draws of the day against their limits, and the count of every draw,
+/// One user's lucky bags beside the draw table (one bag of each kind per phase): the draws of the day against their limits, and the count of every draw,
 /// which with <see cref="Seed"/> decides what the n-th bag holds. Now and then a bag holds a
 /// reward newer than the catalogue a client knows, so old clients meet it in the demo data too.
 /// </summary>
@@ -19,9 +18,6 @@ public sealed class ClearingState
     /// <summary>The longest focus phase the settings offer.</summary>
     public const int MaxContinueDuration = 180;
 
-    /// <summary>Older phases are forgotten; a phase's bag is opened right after it.</summary>
-    public const int MaxPhases = 40;
-
     /// <summary>Every this many draws, one bag also holds <see cref="NewRewardCode"/>.</summary>
     public const int NewRewardEvery = 7;
 
@@ -29,9 +25,6 @@ public sealed class ClearingState
     public const string NewRewardCode = "StarLantern";
 
     public int Seed { get; set; } = 20261227;
-
-    /// <summary>Start times ("yyyy-MM-ddTHH:mm:ss") of the phases whose bag was opened, newest last.</summary>
-    public List<string> OpenedPhases { get; set; } = [];
 
     public int Draws { get; set; }
 
@@ -41,17 +34,6 @@ public sealed class ClearingState
     public int NormalToday { get; set; }
 
     public int RareToday { get; set; }
-
-    public bool WasOpened(string phase) => OpenedPhases.Contains(phase, StringComparer.Ordinal);
-
-    public void MarkOpened(string phase)
-    {
-        OpenedPhases.Add(phase);
-        if (OpenedPhases.Count > MaxPhases)
-        {
-            OpenedPhases.RemoveAt(0);
-        }
-    }
 
     /// <summary>Today's draws of one kind; a new day starts both at 0.</summary>
     public int DrawsToday(DateTimeOffset localNow, bool rare)

@@ -1,8 +1,7 @@
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's focus records: the catch runs already recorded (a record is taken once per run),
-/// the last day each team and challenge round was kept by a focus, and the team start and stop
+/// One user's focus records beside the record table: the last day each team and challenge round was kept by a focus, and the team start and stop
 /// reports, newest last.
 /// </summary>
 public sealed class FocusRecordState
@@ -10,29 +9,10 @@ public sealed class FocusRecordState
     /// <summary>Older runs and reports are forgotten.</summary>
     public const int MaxKept = 50;
 
-    public List<string> RecordedRuns { get; set; } = [];
-
     /// <summary>Team or round id to the server's local date ("yyyy-MM-dd") it was last kept.</summary>
     public Dictionary<string, string> KeptDays { get; set; } = new(StringComparer.Ordinal);
 
     public List<Report> Reports { get; set; } = [];
-
-    /// <summary>Marks the run as recorded; false when it was recorded before.</summary>
-    public bool TakeRun(string runId)
-    {
-        if (RecordedRuns.Contains(runId, StringComparer.Ordinal))
-        {
-            return false;
-        }
-
-        RecordedRuns.Add(runId);
-        if (RecordedRuns.Count > MaxKept)
-        {
-            RecordedRuns.RemoveAt(0);
-        }
-
-        return true;
-    }
 
     /// <summary>Marks the team or round kept on <paramref name="day"/>; false when it was kept that day already.</summary>
     public bool KeepDay(string id, string day)

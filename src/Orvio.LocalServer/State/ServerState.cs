@@ -1,208 +1,205 @@
 using System.Security.Cryptography;
-using System.Text.Json;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Npgsql;
 using Orvio.LocalServer.Protocol;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// Accounts and sessions of the stand-in. Requests arrive on many threads at once, so every read and
-/// change goes through one lock and callers only ever see copies.
+/// Accounts, sessions and every feature's state, in the database. Inside a request every call
+/// joins the request's one transaction (see <see cref="RequestTransaction"/>); a call from
+/// outside a request (tests, fault injection) runs in a transaction of its own. Nothing is kept
+/// in this process's memory, so several servers can share one PostgreSQL database.
 /// </summary>
 public sealed class ServerState
 {
+    /// <summary>
+    /// Runs the lookups and writes of a login once, in a transaction that is rolled back, so the first
+    /// player after a start does not wait for the queries to be compiled.
+    /// </summary>
+    internal void Warm()
+    {
+        using var uow = UnitOfWork.Begin(Database);
+        _ = uow.Db.Users.Find("0");
+        _ = uow.Db.Users.Any(u => u.Code == "0");
+        _ = uow.Db.Sessions.Find("0");
+        _ = uow.Db.Sessions.Where(s => s.UserId == "0").OrderByDescending(s => s.CreateTimeMs).Skip(MaxSessionsPerUser - 1).ToList();
+        _ = uow.Db.UserFeatures.Find("0", "0");
+        _ = uow.Db.SharedFeatures.Find("0");
+
+        // Writes too, so the update pipeline is built; the transaction is rolled back.
+        uow.Db.Users.Add(new UserRow { Id = "0", Code = "0" });
+        uow.Db.Sessions.Add(new SessionRow { TokenHash = "0", UserId = "0" });
+        uow.Db.UserFeatures.Add(new UserFeatureRow { UserId = "0", Feature = "0", Json = "{}" });
+        uow.Db.SaveChanges();
+    }
+
     /// <summary>Older sessions of a user stay valid for a while so requests in flight during a re-login still pass.</summary>
     public const int MaxSessionsPerUser = 4;
+
+    /// <summary>A transaction that lost a race on the same rows runs again, at most this many times in all.</summary>
+    internal const int MaxAttempts = 6;
 
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const int CodeLength = 8;
     private const int IdLength = 16;
 
-    private static readonly JsonSerializerOptions _fileJsonOptions = new(Envelope.JsonOptions) { WriteIndented = true };
+    // Activity is stamped at most this often, so reading requests do not write every time.
+    private static readonly TimeSpan _activityGranularity = TimeSpan.FromHours(1);
 
-    private readonly Lock _gate = new();
-    private readonly Lock _saveGate = new();
-    private readonly Dictionary<string, UserRecord> _users = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Session> _sessions = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, object> _shared = new();
-    private Dictionary<string, JsonElement> _sharedData = new(StringComparer.Ordinal);
+    private readonly AsyncLocal<UnitOfWork?> _current = new();
     private readonly TimeProvider _time;
     private readonly TimeSpan? _inactiveUserLifetime;
-    private bool _changed;
 
-    public ServerState(TimeProvider time, TimeSpan? inactiveUserLifetime)
+    internal ServerState(ServerDatabase database, TimeProvider time, TimeSpan? inactiveUserLifetime)
     {
+        Database = database;
         _time = time;
         _inactiveUserLifetime = inactiveUserLifetime;
     }
 
-    public int UserCount
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _users.Count;
-            }
-        }
-    }
+    internal ServerDatabase Database { get; }
+
+    public int UserCount => Run(uow => uow.Db.Users.Count());
 
     /// <summary>
     /// Registration. With a social-login code the account bound to it is answered (a new bound account the
     /// first time); without one a new anonymous account is made.
     /// </summary>
-    public UserRecord Register(string? socialCode)
+    public UserRecord Register(string? socialCode) => Run(uow =>
     {
-        lock (_gate)
+        var db = uow.Db;
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var social = string.IsNullOrWhiteSpace(socialCode) ? null : socialCode;
+        if (social is not null)
         {
-            var now = _time.GetUtcNow();
-            if (!string.IsNullOrWhiteSpace(socialCode))
+            var bound = db.Users.SingleOrDefault(u => u.SocialCode == social);
+            if (bound is { Expired: false })
             {
-                var bound = _users.Values.FirstOrDefault(u => string.Equals(u.SocialCode, socialCode, StringComparison.Ordinal));
-                if (bound is { Expired: false })
-                {
-                    bound.LastActiveTime = now;
-                    return bound.Copy();
-                }
-
-                // An ended account gives its social login up to the new one.
-                if (bound is not null)
-                {
-                    bound.SocialCode = null;
-                }
+                bound.LastActiveMs = now;
+                return ToRecord(bound);
             }
 
-            var user = new UserRecord
+            // An ended account gives its social login up to the new one.
+            if (bound is not null)
             {
-                Id = NewUniqueId(),
-                Code = NewUniqueCode(),
-                SocialCode = string.IsNullOrWhiteSpace(socialCode) ? null : socialCode,
-                CreateTime = now,
-                UpdateTime = now,
-                LastActiveTime = now,
-            };
-            _users.Add(user.Id, user);
-            _changed = true;
-            return user.Copy();
-        }
-    }
-
-    /// <summary>A copy of the user when it exists and has not expired; marks it active.</summary>
-    public UserRecord? FindLiveUser(string id)
-    {
-        lock (_gate)
-        {
-            if (!_users.TryGetValue(id, out var user) || CheckExpired(user))
-            {
-                return null;
+                bound.SocialCode = null;
+                db.SaveChanges();
             }
-
-            // Activity alone is not worth a save; it is written with the next real change or at shutdown.
-            user.LastActiveTime = _time.GetUtcNow();
-            return user.Copy();
         }
-    }
+
+        var user = new UserRow
+        {
+            Id = NewUniqueId(db),
+            Code = NewUniqueCode(db),
+            SocialCode = social,
+            CreateTimeMs = now,
+            UpdateTimeMs = now,
+            LastActiveMs = now,
+        };
+        db.Users.Add(user);
+        return ToRecord(user);
+    });
+
+    /// <summary>The user when it exists and has not expired; marks it active.</summary>
+    public UserRecord? FindLiveUser(string id) => Run(uow =>
+    {
+        var user = uow.Db.Users.Find(id);
+        if (user is null || CheckExpired(uow.Db, user))
+        {
+            return null;
+        }
+
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (now - user.LastActiveMs >= (long)_activityGranularity.TotalMilliseconds)
+        {
+            user.LastActiveMs = now;
+        }
+
+        return ToRecord(user);
+    });
 
     /// <summary>The id of the user with this share code, or null.</summary>
-    public string? FindUserIdByCode(string code)
-    {
-        lock (_gate)
-        {
-            return _users.Values.FirstOrDefault(u => string.Equals(u.Code, code, StringComparison.Ordinal))?.Id;
-        }
-    }
+    public string? FindUserIdByCode(string code) =>
+        Run(uow => uow.Db.Users.Where(u => u.Code == code).Select(u => u.Id).FirstOrDefault());
 
-    public UserRecord? FindUser(string id)
-    {
-        lock (_gate)
-        {
-            return _users.TryGetValue(id, out var user) ? user.Copy() : null;
-        }
-    }
+    public UserRecord? FindUser(string id) => Run(uow => uow.Db.Users.Find(id) is { } user ? ToRecord(user) : null);
 
     /// <summary>Ends the account as the server's expiry would: its logins are refused from now on.</summary>
-    public void Expire(string id)
+    public void Expire(string id) => Run(uow =>
     {
-        lock (_gate)
+        if (uow.Db.Users.Find(id) is { Expired: false } user)
         {
-            if (_users.TryGetValue(id, out var user) && !user.Expired)
-            {
-                MarkExpired(user);
-            }
+            MarkExpired(uow.Db, user);
         }
-    }
+
+        return true;
+    });
 
     public Session OpenSession(string userId)
     {
         var credentials = CredentialIssuer.Issue();
-        lock (_gate)
+        return Run(uow =>
         {
-            if (!_users.ContainsKey(userId))
+            var db = uow.Db;
+            if (db.Users.Find(userId) is null)
             {
                 throw new InvalidOperationException("No such user.");
             }
 
-            var session = new Session(credentials.Token, userId, credentials.SigningHeader, credentials.SigningValue, _time.GetUtcNow());
-            _sessions.Add(session.Token, session);
-
-            var stale = _sessions.Values
-                .Where(s => s.UserId == userId)
-                .OrderByDescending(s => s.CreateTime)
-                .Skip(MaxSessionsPerUser)
-                .Select(s => s.Token)
+            var now = _time.GetUtcNow();
+            var stale = db.Sessions.Where(s => s.UserId == userId)
+                .OrderByDescending(s => s.CreateTimeMs)
+                .Skip(MaxSessionsPerUser - 1)
                 .ToList();
-            foreach (var token in stale)
+            db.Sessions.RemoveRange(stale);
+            db.Sessions.Add(new SessionRow
             {
-                _sessions.Remove(token);
-            }
-
-            return session;
-        }
+                TokenHash = HashToken(credentials.Token),
+                UserId = userId,
+                SigningHeader = credentials.SigningHeader,
+                SigningValue = credentials.SigningValue,
+                CreateTimeMs = now.ToUnixTimeMilliseconds(),
+            });
+            return new Session(credentials.Token, userId, credentials.SigningHeader, credentials.SigningValue, now);
+        });
     }
 
-    public Session? FindSession(string token)
+    public Session? FindSession(string token) => Run(uow =>
+        uow.Db.Sessions.Find(HashToken(token)) is { } row
+            ? new Session(token, row.UserId, row.SigningHeader, row.SigningValue, DateTimeOffset.FromUnixTimeMilliseconds(row.CreateTimeMs))
+            : null);
+
+    public T Read<T>(string userId, Func<UserRecord, T> read) => Run(uow => read(ToRecord(RequireUser(uow.Db, userId))));
+
+    public void Update(string userId, Action<UserRecord> change) => Run(uow =>
     {
-        lock (_gate)
-        {
-            return _sessions.GetValueOrDefault(token);
-        }
-    }
-
-    public T Read<T>(string userId, Func<UserRecord, T> read)
-    {
-        lock (_gate)
-        {
-            return read(_users[userId].Copy());
-        }
-    }
-
-    public void Update(string userId, Action<UserRecord> change)
-    {
-        lock (_gate)
-        {
-            var user = _users[userId];
-            change(user);
-            user.UpdateTime = _time.GetUtcNow();
-            _changed = true;
-        }
-    }
+        var row = RequireUser(uow.Db, userId);
+        var user = ToRecord(row);
+        change(user);
+        row.Nickname = user.Nickname;
+        row.Addressee = user.Addressee;
+        row.Phone = user.Phone;
+        row.Address = user.Address;
+        row.InstallBy = user.InstallBy;
+        row.WakeupBy = user.WakeupBy;
+        row.InstallChannel = user.InstallChannel;
+        row.DeviceModel = user.DeviceModel;
+        row.UpdateTimeMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        return true;
+    });
 
     /// <summary>
-    /// Reads or changes one feature's state of a user under the state's lock. The feature object is
-    /// made on first use (its constructor holds the feature's starting content) and saved with the
-    /// state; <paramref name="use"/> must not hand out references into it.
+    /// Reads or changes one feature's state of a user. The feature object is made on first use
+    /// (its constructor holds the feature's starting content) and written back with the
+    /// transaction when it changed; <paramref name="use"/> must not hand out references into it.
     /// </summary>
     public TResult WithFeature<TFeature, TResult>(string userId, Func<TFeature, TResult> use)
-        where TFeature : class, new()
-    {
-        lock (_gate)
-        {
-            var user = _users[userId];
-            var feature = Live<TFeature>(user.LiveFeatures, user.Features);
-            var result = use(feature);
-            _changed = true;
-            return result;
-        }
-    }
+        where TFeature : class, new() =>
+        Run(uow => use(uow.Feature<TFeature>(userId)));
 
     public void WithFeature<TFeature>(string userId, Action<TFeature> change)
         where TFeature : class, new() =>
@@ -214,16 +211,8 @@ public sealed class ServerState
 
     /// <summary>The same for state every user shares (seeded content such as public teams or goods).</summary>
     public TResult WithShared<TShared, TResult>(Func<TShared, TResult> use)
-        where TShared : class, new()
-    {
-        lock (_gate)
-        {
-            var shared = Live<TShared>(_shared, _sharedData);
-            var result = use(shared);
-            _changed = true;
-            return result;
-        }
-    }
+        where TShared : class, new() =>
+        Run(uow => use(uow.Feature<TShared>(null)));
 
     public void WithShared<TShared>(Action<TShared> change)
         where TShared : class, new() =>
@@ -233,87 +222,95 @@ public sealed class ServerState
             return true;
         });
 
-    /// <summary>Writes the state when it changed since the last save. The file is replaced whole, never half-written.</summary>
-    public void SaveIfChanged(string path)
+    /// <summary>
+    /// On PostgreSQL, makes the requests of one user take turns for the rest of the transaction,
+    /// so a burst from one client queues instead of failing on each other's versions and running
+    /// again. Correctness never rests on it (the versions and unique keys do that); SQLite's one
+    /// writer already takes turns.
+    /// </summary>
+    internal void TakeUserTurn(string userId) => Run(uow =>
     {
-        lock (_saveGate)
+        if (!Database.IsSqlite)
         {
-            StateDocument document;
-            lock (_gate)
-            {
-                if (!_changed)
-                {
-                    return;
-                }
+            var key = BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(userId)), 0);
+            uow.Db.Database.ExecuteSql($"SELECT pg_advisory_xact_lock({key})");
+        }
 
-                document = Snapshot();
-                _changed = false;
-            }
+        return true;
+    });
 
+    /// <summary>The tables themselves, for the once-only records and queries; in the same transaction.</summary>
+    public TResult WithTables<TResult>(Func<OrvioDbContext, TResult> use) => Run(uow => use(uow.Db));
+
+    /// <summary>
+    /// Runs a request inside one transaction: committed when <paramref name="work"/> gives an
+    /// answer, rolled back when it throws, and run again from the start when it lost a race on
+    /// the same rows (a version or a unique key) to another request.
+    /// </summary>
+    internal async Task<T> InTransactionAsync<T>(Func<Task<T>> work, Func<T, bool> commit)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            using var uow = await UnitOfWork.BeginAsync(Database);
+            _current.Value = uow;
             try
             {
-                Write(path, document);
-            }
-            catch
-            {
-                lock (_gate)
+                var result = await work();
+                if (commit(result))
                 {
-                    _changed = true;
+                    uow.Commit();
                 }
 
-                throw;
+                return result;
             }
-        }
-    }
-
-    /// <summary>Writes the whole state, changed or not (shutdown: last-active times are saved too).</summary>
-    public void Save(string path)
-    {
-        lock (_saveGate)
-        {
-            StateDocument document;
-            lock (_gate)
+            catch (Exception e) when (attempt < MaxAttempts && IsLostRace(e))
             {
-                document = Snapshot();
-                _changed = false;
+                await Task.Delay(Random.Shared.Next(1, 5 * attempt));
             }
-
-            Write(path, document);
-        }
-    }
-
-    /// <summary>A missing file is an empty state; a file that cannot be read stops the start rather than being overwritten.</summary>
-    public static ServerState Load(string? path, TimeProvider time, TimeSpan? inactiveUserLifetime)
-    {
-        var state = new ServerState(time, inactiveUserLifetime);
-        if (path is null || !File.Exists(path))
-        {
-            return state;
-        }
-
-        StateDocument? document;
-        try
-        {
-            document = JsonSerializer.Deserialize<StateDocument>(File.ReadAllText(path), Envelope.JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"State file '{path}' is not valid: {e.Message}", e);
-        }
-
-        state._sharedData = new Dictionary<string, JsonElement>(document?.Shared ?? [], StringComparer.Ordinal);
-        foreach (var user in document?.Users ?? [])
-        {
-            if (user is null || user.Id.Length <= 9 || !state._users.TryAdd(user.Id, user))
+            finally
             {
-                throw new InvalidDataException($"State file '{path}' holds a missing, short or repeated user id.");
+                _current.Value = null;
             }
         }
-
-        return state;
     }
 
-    private bool CheckExpired(UserRecord user)
+    /// <summary>True for the errors that mean another transaction changed the same rows first.</summary>
+    internal static bool IsLostRace(Exception e) => e switch
+    {
+        DbUpdateConcurrencyException => true,
+        DbUpdateException { InnerException: { } inner } => IsLostRace(inner),
+        PostgresException p => p.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected,
+        SqliteException s => s.SqliteErrorCode == 19 && s.SqliteExtendedErrorCode is 1555 or 2067,
+        _ => false,
+    };
+
+    private T Run<T>(Func<UnitOfWork, T> work)
+    {
+        if (_current.Value is { } uow)
+        {
+            return work(uow);
+        }
+
+        for (var attempt = 1; ; attempt++)
+        {
+            using var alone = UnitOfWork.Begin(Database);
+            try
+            {
+                var result = work(alone);
+                alone.Commit();
+                return result;
+            }
+            catch (Exception e) when (attempt < MaxAttempts && IsLostRace(e))
+            {
+                Thread.Sleep(Random.Shared.Next(1, 5 * attempt));
+            }
+        }
+    }
+
+    private static UserRow RequireUser(OrvioDbContext db, string userId) =>
+        db.Users.Find(userId) ?? throw new InvalidOperationException("No such user.");
+
+    private bool CheckExpired(OrvioDbContext db, UserRow user)
     {
         if (user.Expired)
         {
@@ -321,98 +318,65 @@ public sealed class ServerState
         }
 
         // Only anonymous accounts are temporary; a bound social login keeps its account.
-        if (_inactiveUserLifetime is { } lifetime && user.SocialCode is null && _time.GetUtcNow() - user.LastActiveTime > lifetime)
+        if (_inactiveUserLifetime is { } lifetime && user.SocialCode is null
+            && _time.GetUtcNow() - DateTimeOffset.FromUnixTimeMilliseconds(user.LastActiveMs) > lifetime)
         {
-            MarkExpired(user);
+            MarkExpired(db, user);
             return true;
         }
 
         return false;
     }
 
-    private void MarkExpired(UserRecord user)
+    private void MarkExpired(OrvioDbContext db, UserRow user)
     {
         user.Expired = true;
-        user.UpdateTime = _time.GetUtcNow();
-        _changed = true;
-        var tokens = _sessions.Values.Where(s => s.UserId == user.Id).Select(s => s.Token).ToList();
-        foreach (var token in tokens)
-        {
-            _sessions.Remove(token);
-        }
+        user.UpdateTimeMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        db.Sessions.RemoveRange(db.Sessions.Where(s => s.UserId == user.Id));
     }
 
-    private StateDocument Snapshot()
+    /// <summary>Sessions are found by a hash of the token: the database never holds a token that would log in.</summary>
+    internal static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    internal static UserRecord ToRecord(UserRow row) => new()
     {
-        foreach (var user in _users.Values)
-        {
-            Store(user.LiveFeatures, user.Features);
-        }
-
-        Store(_shared, _sharedData);
-        return new StateDocument
-        {
-            Users = [.. _users.Values.OrderBy(u => u.CreateTime).Select(u => u.Copy())],
-            Shared = new Dictionary<string, JsonElement>(_sharedData, StringComparer.Ordinal),
-        };
-    }
-
-    private static T Live<T>(Dictionary<Type, object> live, Dictionary<string, JsonElement> stored)
-        where T : class, new()
-    {
-        if (live.TryGetValue(typeof(T), out var existing))
-        {
-            return (T)existing;
-        }
-
-        var made = stored.TryGetValue(typeof(T).Name, out var json)
-            ? json.Deserialize<T>(Envelope.JsonOptions) ?? new T()
-            : new T();
-        live[typeof(T)] = made;
-        return made;
-    }
-
-    private static void Store(Dictionary<Type, object> live, Dictionary<string, JsonElement> stored)
-    {
-        foreach (var (type, value) in live)
-        {
-            stored[type.Name] = JsonSerializer.SerializeToElement(value, type, Envelope.JsonOptions);
-        }
-    }
-
-    private static void Write(string path, StateDocument document)
-    {
-        var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
-
-        var temporary = full + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(document, _fileJsonOptions));
-        File.Move(temporary, full, overwrite: true);
-    }
+        Id = row.Id,
+        Code = row.Code,
+        SocialCode = row.SocialCode,
+        Nickname = row.Nickname,
+        CreateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.CreateTimeMs),
+        UpdateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.UpdateTimeMs),
+        LastActiveTime = DateTimeOffset.FromUnixTimeMilliseconds(row.LastActiveMs),
+        Expired = row.Expired,
+        Addressee = row.Addressee,
+        Phone = row.Phone,
+        Address = row.Address,
+        InstallBy = row.InstallBy,
+        WakeupBy = row.WakeupBy,
+        InstallChannel = row.InstallChannel,
+        DeviceModel = row.DeviceModel,
+    };
 
     // Ids are the only proof of identity /login asks for, so they are drawn at random, never counted up.
-    private string NewUniqueId()
+    // Two registrations drawing the same id or code meet the unique key and run again.
+    private static string NewUniqueId(OrvioDbContext db)
     {
         while (true)
         {
             var id = RandomNumberGenerator.GetString("123456789", 1) + RandomNumberGenerator.GetString("0123456789", IdLength - 1);
-            if (!_users.ContainsKey(id))
+            if (db.Users.Find(id) is null)
             {
                 return id;
             }
         }
     }
 
-    private string NewUniqueCode()
+    private static string NewUniqueCode(OrvioDbContext db)
     {
         while (true)
         {
             var code = RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
-            if (!_users.Values.Any(u => u.Code == code))
+            if (!db.Users.Any(u => u.Code == code))
             {
                 return code;
             }

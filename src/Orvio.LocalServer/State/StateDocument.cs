@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Orvio.LocalServer.State;
 
-/// <summary>What the state file holds. Sessions are left out on purpose: no credential is ever written to disk.</summary>
+/// <summary>What the old state file held; read once to import it. Sessions were never in it.</summary>
 public sealed class StateDocument
 {
     public int Version { get; set; } = 1;

@@ -1,11 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One account as the server keeps it. Change it only through <see cref="ServerState.Update"/>, which holds
-/// the state's lock; what callers get back from the state are copies.
+/// One account as the server hands it out: a copy of its row. Change it only through
+/// <see cref="ServerState.Update"/>.
 /// </summary>
 public sealed class UserRecord
 {
@@ -43,18 +42,6 @@ public sealed class UserRecord
 
     public string? DeviceModel { get; set; }
 
-    /// <summary>Each feature's state for this user (garden, teams, mail...), as written to the state file, by feature name.</summary>
+    /// <summary>Each feature's state, by feature name: only in the old state file, which is imported once.</summary>
     public Dictionary<string, JsonElement> Features { get; set; } = new(StringComparer.Ordinal);
-
-    /// <summary>The live feature objects; written back into <see cref="Features"/> when the state is saved.</summary>
-    [JsonIgnore]
-    internal Dictionary<Type, object> LiveFeatures { get; } = new();
-
-    /// <summary>A copy of the account's own fields; feature state is reached only through <see cref="ServerState.WithFeature"/>.</summary>
-    public UserRecord Copy()
-    {
-        var copy = (UserRecord)MemberwiseClone();
-        copy.Features = new Dictionary<string, JsonElement>(Features, StringComparer.Ordinal);
-        return copy;
-    }
 }

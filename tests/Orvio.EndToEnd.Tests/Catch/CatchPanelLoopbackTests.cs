@@ -54,7 +54,7 @@ public sealed class CatchPanelLoopbackTests : IAsyncLifetime
         var server = _client.Host.State;
         var (red, green) = server.WithFeature<UserGameState, (int, int)>(_client.UserId!, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal(3, _panel.GetClientLastMinute());
-        Assert.Equal(3, server.WithFeature<CatchState, int>(_client.UserId!, c => c.AcknowledgedMinute(_panel.GetFishingId())));
+        Assert.Equal(3, CatchLedger.AcknowledgedMinute(server, _client.UserId!, _panel.GetFishingId()));
         Assert.Equal((red, green), (PlayerManager.Instance.BaseData!.RedCarp, PlayerManager.Instance.BaseData.GreenCarp));
         Assert.Equal((red, green), (_panel.RedCarpCount, _panel.GreenCarpCount));
         Assert.Equal(["第1分钟：", "第2分钟：", "第3分钟："], _page.FocusLogShow!.Message.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[..5]));

@@ -21,8 +21,10 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
     [Fact]
     public async Task Fishing_MinutesOfARun_AreEachAwardedOnceAndAGapIsCaughtUp()
     {
+        Time.Advance(TimeSpan.FromSeconds(61));
         var first = await Fish(RunId, 1, 0);
         var again = await Fish(RunId, 1, 0);
+        Time.Advance(TimeSpan.FromMinutes(4));
         var jump = await Fish(RunId, 5, 1);
 
         Assert.Equal(1, first.GetProperty("addProgress").GetInt32());
@@ -34,7 +36,7 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
         Assert.StartsWith("第2-5分钟：", jump.GetProperty("msg").GetString(), StringComparison.Ordinal);
         Assert.Equal(first.GetProperty("redCarp").GetInt32() + jump.GetProperty("addRedCarp").GetInt32(), jump.GetProperty("redCarp").GetInt32());
         Assert.Equal((1, 5), (jump.GetProperty("level").GetInt32(), jump.GetProperty("progress").GetInt32()));
-        Assert.Equal(5, Host.State.WithFeature<CatchState, int>(Client.UserId!, c => c.AcknowledgedMinute(RunId)));
+        Assert.Equal(5, CatchLedger.AcknowledgedMinute(Host.State, Client.UserId!, RunId));
 
         var data = (await Client.GetAsync("/core/user/game/data", new Dictionary<string, string> { ["dataType"] = "NotMonth" })).Records;
         Assert.Equal((jump.GetProperty("redCarp").GetInt32(), jump.GetProperty("greenCarp").GetInt32()), (data.GetProperty("redCarp").GetInt32(), data.GetProperty("greenCarp").GetInt32()));
@@ -46,6 +48,7 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
         var caught = new List<(int Red, int Green)>();
         for (var minute = 1; minute <= 25; minute++)
         {
+            Time.Advance(TimeSpan.FromMinutes(1));
             var reply = await Fish(RunId, minute, minute - 1);
             caught.Add((reply.GetProperty("addRedCarp").GetInt32(), reply.GetProperty("addGreenCarp").GetInt32()));
         }
@@ -53,6 +56,7 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
         await using var other = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = Time });
         using var otherClient = new TestApiClient(other.BaseAddress, Time);
         await otherClient.RegisterAsync();
+        Time.Advance(TimeSpan.FromMinutes(25));
         var whole = (await otherClient.PostFormAsync(Fishing, FishingForm(RunId, 25, 0))).Records;
 
         var red = caught.Sum(c => c.Red);
@@ -61,6 +65,68 @@ public sealed class FocusCatchEndpointsTests : RegisteredUserTests
         Assert.InRange(green, 1, 6);
         Assert.Contains(caught, c => c.Red == 0);
         Assert.Equal((red, green, 25), (whole.GetProperty("addRedCarp").GetInt32(), whole.GetProperty("addGreenCarp").GetInt32(), whole.GetProperty("addProgress").GetInt32()));
+    }
+
+    [Fact]
+    public async Task Fishing_FreshRunsClaimingLongPhases_CreditOnlyTheTimeThatPassedOnTheServer()
+    {
+        Time.Advance(TimeSpan.FromMinutes(3));
+        var credited = 0;
+        for (var run = 0; run < 22; run++)
+        {
+            var reply = await Client.PostFormAsync(Fishing, FishingForm("probe-" + run, 180, 0, duration: 180));
+            Assert.Equal(6000, reply.Code);
+            credited += reply.Records.GetProperty("addProgress").GetInt32();
+        }
+
+        Assert.Equal(3, credited);
+        Assert.Equal(3, Host.State.WithTables(db => db.CatchMinutes.Count(m => m.UserId == Client.UserId)));
+    }
+
+    [Fact]
+    public async Task Fishing_TheSameMinutesManyTimesAtOnce_AreCreditedOnce()
+    {
+        Time.Advance(TimeSpan.FromMinutes(3));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Client.PostFormAsync(Fishing, FishingForm(RunId, 3, 0))));
+
+        Assert.All(replies, r => Assert.Equal(6000, r.Code));
+        Assert.Equal(3, replies.Sum(r => r.Records.GetProperty("addProgress").GetInt32()));
+        var minutes = Host.State.WithTables(db => db.CatchMinutes.Where(m => m.UserId == Client.UserId).Select(m => m.RedCarp).ToList());
+        Assert.Equal(3, minutes.Count);
+        Assert.Equal(minutes.Sum(), Carp().Red);
+    }
+
+    [Fact]
+    public async Task Fishing_AMinuteBeforeItsTime_IsNotCreditedUntilTheClockGetsThere()
+    {
+        Time.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(1, (await Fish(RunId, 1, 0)).GetProperty("addProgress").GetInt32());
+
+        var early = await Fish(RunId, 3, 1);
+        Time.Advance(TimeSpan.FromMinutes(2));
+        var onTime = await Fish(RunId, 3, 1);
+
+        Assert.Equal(0, early.GetProperty("addProgress").GetInt32());
+        Assert.Equal(2, onTime.GetProperty("addProgress").GetInt32());
+    }
+
+    [Fact]
+    public async Task Fishing_ARunIdAfterManyNewerRuns_IsStillRemembered()
+    {
+        Time.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(1, (await Fish(RunId, 1, 0)).GetProperty("addProgress").GetInt32());
+        for (var run = 0; run < 30; run++)
+        {
+            Time.Advance(TimeSpan.FromMinutes(2));
+            await Fish("newer-" + run, 1, 0);
+        }
+
+        Time.Advance(TimeSpan.FromMinutes(2));
+        var again = await Fish(RunId, 1, 0);
+
+        Assert.Equal(0, again.GetProperty("addProgress").GetInt32());
+        Assert.Equal(1, CatchLedger.AcknowledgedMinute(Host.State, Client.UserId!, RunId));
     }
 
     [Theory]

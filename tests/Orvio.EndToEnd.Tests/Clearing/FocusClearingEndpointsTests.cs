@@ -89,6 +89,7 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
     [Fact]
     public async Task Rare_WatchedVideo_OpensOnceAndItsTransactionIsRefusedAfterwards()
     {
+        await FinishPhases(2);
         var before = Balances();
 
         var reply = await Client.PostFormAsync(Rare, RareForm("tx-rare-1", played: true));
@@ -109,6 +110,7 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
     [InlineData("tx-skipped", false, "视频未能完整播放，大福袋没有装填成功")]
     public async Task Rare_NoTransactionOrSkippedVideo_IsRefusedAndASkippedVideoCannotBeClaimedAgain(string? transId, bool played, string message)
     {
+        await FinishPhases(2);
         var before = Balances();
 
         var reply = await Client.PostFormAsync(Rare, RareForm(transId, played));
@@ -124,6 +126,7 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
     [Fact]
     public async Task Rare_DailyLimit_RefusesWithoutSpendingTheVideosTransaction()
     {
+        await FinishPhases(ClearingState.RarePerDay + 1);
         for (var video = 0; video < ClearingState.RarePerDay; video++)
         {
             Assert.Equal(6000, (await Client.PostFormAsync(Rare, RareForm("tx-day-" + video, played: true))).Code);
@@ -131,6 +134,7 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
 
         var refused = await Client.PostFormAsync(Rare, RareForm("tx-late", played: true));
         Time.Advance(TimeSpan.FromDays(1));
+        await FinishPhases(1);
         var nextDay = await Client.PostFormAsync(Rare, RareForm("tx-late", played: true));
 
         Assert.Equal((7000, "今日的大福袋已经开完了，明日再来"), (refused.Code, refused.Msg));
@@ -140,6 +144,7 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
     [Fact]
     public async Task Bags_EverySeventhDraw_HoldsARewardNewerThanTheClientsAndCreditsTheRest()
     {
+        await FinishPhases(ClearingState.NewRewardEvery);
         var bags = new List<Dictionary<string, int>>();
         for (var draw = 0; draw < ClearingState.NewRewardEvery; draw++)
         {
@@ -152,6 +157,40 @@ public sealed class FocusClearingEndpointsTests : RegisteredUserTests
 
         Assert.Equal(ClearingState.NewRewardEvery - 1, bags.FindIndex(b => b.ContainsKey(ClearingState.NewRewardCode)));
         Assert.Single(bags, b => b.ContainsKey(ClearingState.NewRewardCode));
+    }
+
+    [Fact]
+    public async Task Rare_OneBagPerRecordedPhase_RefusesOthersWithoutSpendingTheVideo()
+    {
+        var none = await Client.PostFormAsync(Rare, RareForm("tx-early", played: true));
+        await FinishPhases(1);
+        var first = await Client.PostFormAsync(Rare, RareForm("tx-early", played: true));
+        var second = await Client.PostFormAsync(Rare, RareForm("tx-second", played: true));
+        await FinishPhases(1);
+        var afterAnother = await Client.PostFormAsync(Rare, RareForm("tx-second", played: true));
+
+        Assert.Equal((7000, "完成一轮专注后才能开启大福袋"), (none.Code, none.Msg));
+        Assert.Equal(6000, first.Code);
+        Assert.Equal((7000, "完成一轮专注后才能开启大福袋"), (second.Code, second.Msg));
+        Assert.Equal(6000, afterAnother.Code);
+    }
+
+    // Focus phases the server recorded: each brings one big bag.
+    private async Task FinishPhases(int count)
+    {
+        for (var phase = 0; phase < count; phase++)
+        {
+            var start = Time.GetLocalNow().DateTime;
+            Time.Advance(TimeSpan.FromMinutes(1));
+            var reply = await Client.PostFormAsync("/life/records/add/focus", new Dictionary<string, string>
+            {
+                ["fishingId"] = Guid.NewGuid().ToString("D"),
+                ["clientLastMinute"] = "0",
+                ["startTime"] = start.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+                ["continueDuration"] = "1",
+            });
+            Assert.Equal(6000, reply.Code);
+        }
     }
 
     private Dictionary<string, string> NormalForm(int minutesAgo, int minutes, string? flowerId = null)

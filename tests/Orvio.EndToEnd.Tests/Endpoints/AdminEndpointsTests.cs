@@ -11,7 +11,7 @@ public sealed class AdminEndpointsTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _host = await LocalServerHost.StartAsync(new LocalServerOptions());
+        _host = await LocalServerHost.StartAsync(new LocalServerOptions { TestFaults = true });
         _client = new TestApiClient(_host.BaseAddress);
     }
 

@@ -138,7 +138,7 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         Assert.True(reply.Success, reply.ErrorMsg);
         var gains = reply.Result!.Gains;
         Assert.Equal((0, 0, 5, 1, 30), (gains.AddRedCarp ?? 0, gains.AddGreenCarp ?? 0, gains.AddProgress, gains.Level, gains.Progress));
-        Assert.Equal(25, _server.State.WithFeature<CatchState, int>(_userId, c => c.AcknowledgedMinute(runId)));
+        Assert.Equal(25, CatchLedger.AcknowledgedMinute(_server.State, _userId, runId));
         var (red, green) = _server.State.WithFeature<UserGameState, (int, int)>(_userId, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal((red, green), (PlayerManager.Instance.BaseData!.RedCarp, PlayerManager.Instance.BaseData.GreenCarp));
         var lines = LogLines(page);
@@ -164,6 +164,8 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
             ["continueDuration"] = "10",
         };
 
+        // The phase's ten minutes pass before its record arrives, with no catch sent in between.
+        _harness.RunFor(TimeSpan.FromMinutes(10));
         var first = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
         var second = Finish(_harness.Start(() => OrvioRequest.PostKv<Dictionary<string, JsonElement>>(RecordPath, form, RequestOptions.Quiet)));
 
@@ -172,7 +174,7 @@ public sealed class FocusPageLoopbackTests : IAsyncLifetime
         Assert.Equal(0, second.Result.GetIntValue("addProgress"));
         Assert.Equal(0, second.Result.GetIntValue("addRedCarp"));
         Assert.Equal(caught, second.Result.GetIntValue("redCarp"));
-        Assert.Equal(10, _server.State.WithFeature<CatchState, int>(_userId, c => c.AcknowledgedMinute(runId)));
+        Assert.Equal(10, CatchLedger.AcknowledgedMinute(_server.State, _userId, runId));
     }
 
     private static string[] LogLines(FocusPageController page) => page.FocusLogShow!.Message.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);

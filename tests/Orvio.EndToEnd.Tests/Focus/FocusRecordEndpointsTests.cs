@@ -23,6 +23,7 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         var run = Guid.NewGuid().ToString("D");
         for (var minute = 1; minute <= 3; minute++)
         {
+            Time.Advance(TimeSpan.FromMinutes(1));
             Assert.Equal(6000, (await Client.PostFormAsync(Fishing, new Dictionary<string, string>
             {
                 ["fishingId"] = run,
@@ -32,11 +33,12 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
             })).Code);
         }
 
+        Time.Advance(TimeSpan.FromMinutes(2));
         var reply = await PostRecord(run, 5, clientLastMinute: 3);
 
         var records = reply.Records;
         Assert.Equal((2 + 1, 1, 6), (records.GetProperty("addProgress").GetInt32(), records.GetProperty("level").GetInt32(), records.GetProperty("progress").GetInt32()));
-        Assert.Equal(5, Host.State.WithFeature<CatchState, int>(UserId, c => c.AcknowledgedMinute(run)));
+        Assert.Equal(5, CatchLedger.AcknowledgedMinute(Host.State, UserId, run));
         var (red, green) = Host.State.WithFeature<UserGameState, (int, int)>(UserId, g => (g.RedCarp, g.GreenCarp));
         Assert.Equal((red, green), (records.GetProperty("redCarp").GetInt32(), records.GetProperty("greenCarp").GetInt32()));
         Assert.Contains("补记2分钟的渔获", Lines(records)[1], StringComparison.Ordinal);
@@ -61,6 +63,17 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         await PostRecord(repeated, 25, 25);
 
         Assert.Equal(2, Host.State.WithFeature<UserGameState, int>(UserId, g => g.KeepDays));
+    }
+
+    [Fact]
+    public async Task Record_OfAPhaseLongerThanTheTimeThatPassed_CreditsOnlyThatTimeAndNoFinishingBonus()
+    {
+        Time.Advance(TimeSpan.FromMinutes(2));
+
+        var records = (await PostRecord(Guid.NewGuid().ToString("D"), 25, clientLastMinute: 0)).Records;
+
+        Assert.Equal(2, records.GetProperty("addProgress").GetInt32());
+        Assert.Equal(2, Host.State.WithTables(db => db.CatchMinutes.Count(m => m.UserId == UserId)));
     }
 
     [Fact]

@@ -26,4 +26,19 @@ public sealed class SignatureVerifierTests
         Assert.False(SignatureVerifier.Verify("1700000000123", "1700000000", pairs, "ab12cd35", signature));
         Assert.False(SignatureVerifier.Verify("1700000000123", "1700000000", pairs, "ab12cd34", signature.ToUpperInvariant()));
     }
+
+    [Theory]
+    [InlineData("pageSize", "page_no", "page_no")]
+    [InlineData("Zeta", "alpha", "alpha")]
+    [InlineData("U", "u", "u")]
+    public void Verify_KeysWhoseOrdinalAndCultureOrderDiffer_FollowsTheInvariantCulture(string one, string other, string first)
+    {
+        var pairs = SignatureVerifier.ParseQuery($"?{one}=1&{other}=2&v=1.2.3");
+        var signature = TestProtocol.Sign("1700000000123", "1700000000", pairs, "ab12cd34");
+        var text = SignatureVerifier.BuildText("1700000000123", "1700000000", pairs, "ab12cd34");
+
+        Assert.True(SignatureVerifier.Verify("1700000000123", "1700000000", pairs, "ab12cd34", signature));
+        var second = first == one ? other : one;
+        Assert.True(text.IndexOf("&" + first + "=", StringComparison.Ordinal) < text.IndexOf("&" + second + "=", StringComparison.Ordinal));
+    }
 }

@@ -1,45 +1,43 @@
 using Microsoft.Extensions.Time.Testing;
+using Orvio.EndToEnd.Tests.Support;
+using Orvio.LocalServer;
 using Orvio.LocalServer.State;
 
 namespace Orvio.EndToEnd.Tests.State;
 
 public sealed class AdTransactionsTests : IDisposable
 {
-    private readonly string _file = Path.Combine(Path.GetTempPath(), "orvio-ad-transactions-" + Guid.NewGuid().ToString("N") + ".json");
+    private const string UserId = "1234567890123456";
+    private readonly string _folder = Directory.CreateTempSubdirectory("orvio-ad-").FullName;
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero));
 
-    public void Dispose() => File.Delete(_file);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    [InlineData("   ")]
-    public void TryAccept_NoId_IsRefused(string? id)
+    [Fact]
+    public async Task TryAccept_BlankRepeatedOrTooLong_AcceptsOnlyTheFirstOfAFittingId()
     {
-        Assert.False(new AdTransactions().TryAccept(id));
+        await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
+        bool Take(string? id) => AdTransactions.TryAccept(host.State, UserId, id, _time.GetUtcNow());
+
+        Assert.False(Take(null));
+        Assert.False(Take("   "));
+        Assert.True(Take("desktop-7f3a"));
+        Assert.False(Take("desktop-7f3a"));
+        Assert.True(Take("DESKTOP-7F3A"));
+        Assert.True(Take(new string('a', AdTransactions.MaxIdLength)));
+        Assert.False(Take(new string('b', AdTransactions.MaxIdLength + 1)));
     }
 
     [Fact]
-    public void TryAccept_SameIdTwiceOrTooLong_AcceptsOnlyTheFirstOfAFittingId()
+    public async Task TryAccept_ManyClaimsAtOnce_AcceptsTheIdExactlyOnce()
     {
-        var sut = new AdTransactions();
-
-        Assert.True(sut.TryAccept("desktop-7f3a"));
-        Assert.False(sut.TryAccept("desktop-7f3a"));
-        Assert.True(sut.TryAccept("DESKTOP-7F3A"));
-        Assert.True(sut.TryAccept(new string('a', AdTransactions.MaxIdLength)));
-        Assert.False(sut.TryAccept(new string('b', AdTransactions.MaxIdLength + 1)));
-    }
-
-    [Fact]
-    public void TryAccept_ManyClaimsAtOnce_AcceptsTheIdExactlyOnce()
-    {
-        var state = new ServerState(_time, null);
+        await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
 
         var accepted = 0;
-        Parallel.For(0, 64, _ =>
+        await Parallel.ForAsync(0, 32, async (_, _) =>
         {
-            if (AdTransactions.TryAccept(state, "trans-race"))
+            await Task.Yield();
+            if (AdTransactions.TryAccept(host.State, UserId, "trans-race", _time.GetUtcNow()))
             {
                 Interlocked.Increment(ref accepted);
             }
@@ -49,15 +47,17 @@ public sealed class AdTransactionsTests : IDisposable
     }
 
     [Fact]
-    public void TryAccept_AfterTheServerRestarts_StillRefusesAnIdTakenBefore()
+    public async Task TryAccept_AfterTheServerRestarts_StillRefusesAnIdTakenBefore()
     {
-        var state = new ServerState(_time, null);
-        Assert.True(AdTransactions.TryAccept(state, "trans-kept"));
-        state.Save(_file);
+        using var kept = TestDatabases.Keep(_folder);
+        await using (var first = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time, Database = kept.Database }))
+        {
+            Assert.True(AdTransactions.TryAccept(first.State, UserId, "trans-kept", _time.GetUtcNow()));
+        }
 
-        var restarted = ServerState.Load(_file, _time, null);
+        await using var restarted = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time, Database = kept.Database });
 
-        Assert.False(AdTransactions.TryAccept(restarted, "trans-kept"));
-        Assert.True(AdTransactions.TryAccept(restarted, "trans-new"));
+        Assert.False(AdTransactions.TryAccept(restarted.State, UserId, "trans-kept", _time.GetUtcNow()));
+        Assert.True(AdTransactions.TryAccept(restarted.State, UserId, "trans-new", _time.GetUtcNow()));
     }
 }

@@ -28,7 +28,10 @@ internal static class TestProtocol
     public static string Sign(string nonce, string ts, IEnumerable<KeyValuePair<string, string>> pairs, string signingValue)
     {
         var text = new StringBuilder("nonce=" + nonce + "#timestamp=" + ts);
-        foreach (var pair in pairs.OrderBy(p => p.Key, StringComparer.Ordinal))
+        // The invariant culture's order (the ruling for both sides), written with the culture's own comparer, not the server's.
+        var compare = System.Globalization.CultureInfo.InvariantCulture.CompareInfo;
+        var order = Comparer<string>.Create((a, b) => compare.Compare(a, b, System.Globalization.CompareOptions.None));
+        foreach (var pair in pairs.OrderBy(p => p.Key, order))
         {
             text.Append('&').Append(pair.Key).Append('=').Append(pair.Value);
         }

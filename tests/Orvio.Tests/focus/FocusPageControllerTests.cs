@@ -367,7 +367,7 @@ public sealed class FocusPageControllerTests : IDisposable
 
         // A recorded focus may add a kept day: the balances are fetched again so the home page agrees.
         _bed.RunFor(0.5);
-        Assert.Equal(success, _bed.CallsTo(PlayerManager.GameDataPath).Any());
+        Assert.Equal(success, _bed.CallsTo(UserApi.GameDataPath).Any());
     }
 
     [Fact]

@@ -1,0 +1,32 @@
+using System.Net;
+using System.Text;
+using Orvio.EndToEnd.Tests.Support;
+
+namespace Orvio.EndToEnd.Tests.Protocol;
+
+/// <summary>Bodies the form reader cannot read, sent over a real socket: each is the envelope's refusal, never a 500.</summary>
+public sealed class FormReaderTests : RegisteredUserTests
+{
+    public FormReaderTests()
+        : base(new DateTimeOffset(2026, 12, 27, 1, 0, 0, TimeSpan.Zero))
+    {
+    }
+
+    [Theory]
+    [InlineData("/core/focus/fishing", "multipart/form-data; boundary=xyz", "--xyz\r\nContent-Disposition: form-data; name=\"fishingId\"\r\n\r\nrun")]
+    [InlineData("/core/focus/fishing", "multipart/form-data; boundary=xyz", "not a multipart body at all")]
+    [InlineData("/core/focus/fishing", "multipart/form-data", "--xyz\r\n\r\n--xyz--")]
+    [InlineData("/login", "multipart/form-data; boundary=xyz", "--xyz\r\nContent-Disposition: form-data; name=\"appid\"\r\n\r\nORVIOTEST001")]
+    [InlineData("/life/records/add/focus", "application/x-www-form-urlencoded", "fishingId=%ZZ%&continueDuration=%")]
+    public async Task Post_BodyThatCannotBeRead_IsRefusedWithTheEnvelope(string path, string contentType, string body)
+    {
+        var reply = await Client.PostFormAsync(path, tweaks: new RequestTweaks
+        {
+            Edit = r => r.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) { Headers = { { "Content-Type", contentType } } },
+        });
+
+        Assert.Equal(HttpStatusCode.OK, reply.Response.StatusCode);
+        Assert.Equal(7003, reply.Code);
+        Assert.DoesNotContain("   at ", reply.Body, StringComparison.Ordinal);
+    }
+}
