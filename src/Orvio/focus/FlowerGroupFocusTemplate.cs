@@ -31,8 +31,8 @@ public static class FlowerGroupFocusTemplate
     public const string SlotBodyName = "Body";
 
     public const float SlotWidth = 188f;
-    public const float SlotHeight = 372f;
-    public const float SlotsHeight = 404f;
+    public const float SlotHeight = 396f;
+    public const float SlotsHeight = 424f;
 
     public static Template Create() => new(Name, Build);
 
@@ -53,7 +53,7 @@ public static class FlowerGroupFocusTemplate
         dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(3), Theme.Space(4), Theme.Space(3), Theme.Space(4));
         var caption = Widgets.Text(dialog.Body, "Caption", Caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
         caption.Wrap = false;
-        var tip = Widgets.Text(dialog.Body, "Tip", FlowerGroupFocusController.NoTargetTip, Theme.TextLarge, Theme.Ink, TextAlign.Center, bold: true);
+        var tip = Widgets.Text(dialog.Body, "Tip", FlowerGroupFocusController.NoTargetTip, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);
 
         var slots = Widgets.Row(dialog.Body, SlotsName, Theme.Space(1.5f));
         var slotsRow = slots.GetComponent<HorizontalLayoutGroup>()!;
@@ -193,7 +193,7 @@ public static class FlowerGroupFocusTemplate
         tag.Rect.StretchFull();
 
         var stage = new SceneObject("Stage", body);
-        stage.AddComponent<LayoutElement>().PreferredHeight = 176;
+        stage.AddComponent<LayoutElement>().PreferredHeight = 168;
         var protect = new SceneObject("Protect", stage);
         protect.AddComponent<LayoutElement>().IgnoreLayout = true;
         protect.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -6));
@@ -206,7 +206,7 @@ public static class FlowerGroupFocusTemplate
         var flower = plant.FindChild("Flower")!.GetComponent<Image>()!;
 
         var title = Widgets.Text(body, "Title", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);
-        title.Owner.GetOrAddComponent<LayoutElement>().PreferredHeight = 72;
+        title.Owner.GetOrAddComponent<LayoutElement>().PreferredHeight = 68;
 
         var progressBox = new SceneObject("Progress", body);
         progressBox.AddComponent<LayoutElement>().PreferredHeight = 32;

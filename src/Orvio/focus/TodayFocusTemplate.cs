@@ -113,9 +113,9 @@ public static class TodayFocusTemplate
         underImage.Color = Theme.CarpRedLight;
         underImage.CornerRadius = Theme.Radius;
         underImage.RaycastTarget = false;
-        var delete = Widgets.Text(under, "Label", DeleteText, Theme.TextSmall, Theme.CarpRed, TextAlign.Left, bold: true);
+        var delete = Widgets.Text(under, "Label", DeleteText, Theme.TextCaption, Theme.CarpRed, TextAlign.Left, bold: true);
         delete.Wrap = false;
-        delete.Rect.StretchFull(left: Theme.Space(1.5f));
+        delete.Rect.StretchFull(left: 10);
 
         var top = Widgets.Row(root, TopName, Theme.Space(1.5f), new Padding(Theme.Space(2.5f), 0, Theme.Space(2), 0));
         top.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
