@@ -33,7 +33,8 @@ public sealed class TodayFocusItemDragController : Behaviour, IBeginDragHandler,
     public void OnBeginDrag(PointerEventData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        _mouseStartPos = data.Position;
+        // From the press, not from where the engine decided it is a drag, so the whole travel counts.
+        _mouseStartPos = data.PressPosition;
         _topViewPos = TopView.Rect.AnchoredPosition;
         IsHorizontalD = false;
         IsVerticalD = false;
