@@ -176,7 +176,12 @@ public sealed class TodayFocusItemController : Behaviour
             TodayFocusManager.Instance.RemoveItem(item);
         }
 
-        FocusController?.CloseTip();
+        // A delete offers to hide the swipe tip for good; once hidden, there is nothing left to offer.
+        if (FocusController is { } list && list.TipObj.ActiveSelf)
+        {
+            list.CloseTip();
+        }
+
         _flying = true;
         _flyRun = 0;
         _flyFrom = TopView.Rect.AnchoredPosition;

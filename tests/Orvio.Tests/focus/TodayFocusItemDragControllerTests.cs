@@ -55,6 +55,20 @@ public sealed class TodayFocusItemDragControllerTests : IDisposable
     }
 
     [Fact]
+    public void Drag_DeleteWithTheTipAlreadyHidden_AsksNothing()
+    {
+        _bed.Harness.Run(() => _bed.Settings.ShowTodayFocusTip = false);
+        var item = _bed.Item("写周报");
+        var list = _bed.OpenToday();
+        var row = list.ItemContent.GetComponentsInChildren<TodayFocusItemController>().Single();
+
+        Drag(row.TopView, new Vector2(320, 0), frames: 10);
+
+        Assert.DoesNotContain(item, TodayFocusManager.Instance.BaseData!);
+        Assert.Empty(_bed.Shell.MessageBoxes);
+    }
+
+    [Fact]
     public void Drag_ShortSlide_FollowsThePointerAtAFifthUpToTheLimit()
     {
         _bed.Item("写周报");
