@@ -80,6 +80,9 @@ public static class FlowerGroupFocusTemplate
 
         BuildFlowerList(dialog.Body);
 
+        // Every control sits in the body; the empty button row would only add a gap at the foot.
+        dialog.Buttons.SetActive(false);
+
         page.SlotTemplate = CreateSlot();
         page.FlowerParent = slots;
         page.TipText = tip;
