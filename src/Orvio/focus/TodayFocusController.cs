@@ -63,6 +63,9 @@ public sealed class TodayFocusController : Behaviour
     protected override void Start()
     {
         Popup?.RegisterClickBgAction();
+
+        // The list has a close mark, so the back key closes it however it was opened (the start-up opens it without quick close).
+        Popup?.DetectionSwitch(true);
         var settings = GlobalSettingsManager.Instance.BaseData ?? new GlobalSettings();
         TipObj.SetActive(settings.ShowTodayFocusTip);
 

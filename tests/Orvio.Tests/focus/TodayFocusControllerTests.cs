@@ -1,5 +1,6 @@
 using Orvio.Core;
 using Orvio.Focus;
+using Orvio.Shell;
 
 namespace Orvio.Tests.Focus;
 
@@ -109,6 +110,19 @@ public sealed class TodayFocusControllerTests : IDisposable
         Assert.True(list.ShowOnStart.IsOn);
         Assert.True(_bed.Settings.ShowTodayFocusOnStart);
         Assert.True(GlobalSettingsManager.Instance.IsDataChange);
+    }
+
+    [Fact]
+    public void Back_OpenedAsTheStartUpOpensIt_ClosesLikeTheCloseMark()
+    {
+        TodayFocusController? list = null;
+        _bed.Harness.Run(() => list = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TodayFocusPrefab, null, false).GetComponent<TodayFocusController>());
+        _bed.Harness.Step();
+        Assert.Equal(0, GlobalTempSpace.Instance.QuickCloseCount);
+
+        _bed.Harness.Back();
+
+        Assert.True(list!.Popup!.IsClosing || list.Owner.IsDestroyed);
     }
 
     private static List<TodayFocusItemController> Rows(TodayFocusController list) =>
