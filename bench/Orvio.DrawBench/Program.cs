@@ -5,10 +5,10 @@ namespace Orvio.DrawBench;
 
 /// <summary>
 /// Desktop speed figures under a virtual screen, from bench/Orvio.DrawBench:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|startup|idle] [frames]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|open-chooser|startup|idle] [frames]</c>.
 /// draw-window and draw-target draw the bench page of cards; draw-focus draws the real focus page,
 /// as opened and scrolled to its end, into both (draw-focus[-end]-window and draw-focus[-end]-target,
-/// one each). Build src/Orvio.Desktop in the same configuration first (startup and idle run the
+/// one each); open-chooser times the focus target chooser's opening. Build src/Orvio.Desktop in the same configuration first (startup and idle run the
 /// real program).
 /// </summary>
 public static class Program
@@ -34,6 +34,14 @@ public static class Program
             case "draw-focus":
                 RunFocus(frames);
                 return 0;
+            case "open-chooser":
+                using (var game = new ChooserOpenGame(Math.Min(frames, 200)))
+                {
+                    game.Run();
+                    Console.WriteLine(game.Report);
+                }
+
+                return 0;
             case "startup":
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
                 Console.WriteLine(ProcessBench.Startup(5, localServer: true));
@@ -45,12 +53,13 @@ public static class Program
                 RunSelf("draw-window", frames);
                 RunSelf("draw-target", frames);
                 RunFocus(frames);
+                RunSelf("open-chooser", frames);
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
                 Console.WriteLine(ProcessBench.Startup(5, localServer: true));
                 Console.WriteLine(ProcessBench.Idle(30));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|startup|idle] [frames]");
+                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|open-chooser|startup|idle] [frames]");
                 return 2;
         }
     }

@@ -112,6 +112,8 @@ public static class OrvioApp
         FocusPageTemplate.Register();
         ClickMuyuTemplate.Register();
         BackRunPageTemplate.Register();
+        TodayFocusTemplate.Register();
+        FlowerGroupFocusTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -17,6 +17,31 @@ public sealed class TodayFocusManager : BaseDatasManager<TodayFocusManager, Toda
         return item;
     }
 
+    /// <summary>Gives the item a new text; an unchanged text changes nothing.</summary>
+    public void ChangeInfo(TodayFocusDomain item, string? info)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (string.Equals(item.Info, info, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        item.Info = info;
+        MarkUpdated();
+    }
+
+    /// <summary>Takes that very item out of the list.</summary>
+    public void RemoveItem(TodayFocusDomain item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+
+        // By reference, like the garden's removal: the row holds the record itself.
+        if (BaseData?.Remove(item) == true)
+        {
+            MarkUpdated();
+        }
+    }
+
     /// <summary>The items with a text, fewest focus sessions today first; equal counts keep their list order.</summary>
     public List<TodayFocusDomain> GetMessageToday() =>
         [.. Normal().Select(item => (Item: item, Count: item.GetFocusTimesToday())).OrderBy(p => p.Count).Select(p => p.Item)];

@@ -166,6 +166,9 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
     /// <summary>Forgets when the daily routine last ran, so that it runs again at the next home entry.</summary>
     public void MarkCanInit() => LastDataSmartenTime = null;
 
+    /// <summary>The bottom menu switches to the garden tab.</summary>
+    public void Jump2TimeGarden() => MenuSwitchGroup.Instance?.JumpToPage(PageType.Flower);
+
     /// <summary>
     /// Restarts the start-up chain for the same account (all null) or another one: hands the
     /// values to the start-up page, hides the background and the main page and shows the loading page.

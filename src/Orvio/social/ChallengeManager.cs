@@ -12,6 +12,16 @@ public sealed class ChallengeManager : BaseDatasManager<ChallengeManager, Challe
     // Counts reloads, so a reply overtaken by a newer reload is dropped instead of bringing older data back.
     private int _reloads;
 
+    /// <summary>Own rounds the user is waiting to start or is in, in list order.</summary>
+    public List<ChallengeDomain> FindChallengingData() =>
+        [.. (BaseData ?? []).Where(round =>
+            string.Equals(round.UserStatus, nameof(ChallengeUserStatusEnum.WaitStart), StringComparison.Ordinal)
+            || string.Equals(round.UserStatus, nameof(ChallengeUserStatusEnum.Progress), StringComparison.Ordinal))];
+
+    /// <summary>Of <see cref="FindChallengingData"/>, the rounds with no focus counted today.</summary>
+    public List<ChallengeDomain> FindChallengingAndTodayNotDo() =>
+        [.. FindChallengingData().Where(round => !TargetCounters.FocusedToday(round.Id))];
+
     /// <summary>
     /// Reloads the own rounds: the reply's "data" replaces the list (an empty one empties it) and is
     /// answered. A failure (a reply that does not fit included), a reply without "data" or one

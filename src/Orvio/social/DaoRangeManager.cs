@@ -13,6 +13,10 @@ public sealed class DaoRangeManager : BaseDatasManager<DaoRangeManager, DaoRange
     // Counts reloads, so a reply overtaken by a newer reload is dropped instead of bringing older data back.
     private int _reloads;
 
+    /// <summary>Own teams with no focus counted today, in list order.</summary>
+    public List<DaoRangeDomain> FindDaoRangeAndTodayNotDo() =>
+        [.. (BaseData ?? []).Where(team => !TargetCounters.FocusedToday(team.Id))];
+
     /// <summary>
     /// Reloads the own teams: the reply's "data" replaces the list (an empty one empties it), is put
     /// in the own order and answered. A failure, a reply without "data" or one overtaken by a newer

@@ -272,10 +272,10 @@ public sealed class DataLoaderTests : IDisposable
         var homeAt = Now(bed);
 
         bed.Harness.RunUntil(() => Now(bed) >= homeAt + 0.65, "most of the wait");
-        Assert.Null(bed.Harness.TryFind(nameof(GlobalPrefabEnum.TodayFocusPrefab)));
+        Assert.Null(bed.Harness.TryFind(GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.TodayFocusPrefab).Name));
         bed.Harness.RunFor(0.1);
 
-        Assert.Equal(opens, bed.Harness.TryFind(nameof(GlobalPrefabEnum.TodayFocusPrefab)) is not null);
+        Assert.Equal(opens, bed.Harness.TryFind(GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.TodayFocusPrefab).Name) is not null);
     }
 
     [Fact]
