@@ -19,4 +19,11 @@ public sealed class EngineOptions
     public HttpMessageHandler? WebHandler { get; init; }
 
     public Vector2 ScreenSize { get; init; } = new(720, 1280);
+
+    /// <summary>
+    /// Between frames, a caller on another thread becomes the main thread instead of failing the
+    /// main-thread check. For tests whose asynchronous set-up resumes on another thread; inside a
+    /// frame the check stays strict.
+    /// </summary>
+    public bool MainThreadFollowsCaller { get; init; }
 }

@@ -30,7 +30,7 @@ public sealed class GameEngine : IDisposable
 
         Log = options.Log ?? new EngineLog();
         PhoneClock = options.PhoneClock ?? TimeProvider.System;
-        MainThread = new EngineThread();
+        MainThread = new EngineThread(options.MainThreadFollowsCaller);
         Timers = new EngineTimers(Log, MainThread);
         RealTime = new EngineTimeProvider(Timers, PhoneClock);
         Context = new EngineSynchronizationContext(Log);

@@ -16,6 +16,12 @@ public sealed class EngineHarness : IDisposable
     private readonly List<(string Message, string Stack, LogType Type)> _logLines = new();
     private readonly object _logGate = new();
 
+    /// <summary>
+    /// Whether harnesses made from now on let a test's set-up carry the engine to the thread it
+    /// resumed on after an await (the end-to-end tests, whose set-up awaits a real server).
+    /// </summary>
+    public static bool MainThreadFollowsCaller { get; set; }
+
     public EngineHarness(DateTimeOffset? phoneTime = null, TimeSpan? frame = null, TimeZoneInfo? zone = null, HttpMessageHandler? webHandler = null)
     {
         // FakeTimeProvider wants its start as UTC; the local zone below turns it back into 09:00.
@@ -41,6 +47,7 @@ public sealed class EngineHarness : IDisposable
             TextMeasurer = new FixedTextMeasurer(),
             Log = log,
             DataPath = DataPath,
+            MainThreadFollowsCaller = MainThreadFollowsCaller,
         });
     }
 

@@ -10,11 +10,13 @@ namespace Orvio.Engine;
 /// </summary>
 public sealed class EngineThread
 {
+    private readonly bool _followsCaller;
     private int _id = Environment.CurrentManagedThreadId;
     private int _depth;
 
-    internal EngineThread()
+    internal EngineThread(bool followsCaller = false)
     {
+        _followsCaller = followsCaller;
     }
 
     /// <summary>True on the main thread.</summary>
@@ -26,6 +28,13 @@ public sealed class EngineThread
     {
         if (!IsCurrent)
         {
+            // Set-up code that resumed on another thread after an await takes the engine along while no frame runs.
+            if (_followsCaller && Volatile.Read(ref _depth) == 0)
+            {
+                Volatile.Write(ref _id, Environment.CurrentManagedThreadId);
+                return;
+            }
+
             throw new InvalidOperationException(
                 "Main-thread state was touched from another thread; post the work to the engine's context instead.");
         }
