@@ -112,6 +112,7 @@ public static class OrvioApp
         FocusPageTemplate.Register();
         ClickMuyuTemplate.Register();
         BackRunPageTemplate.Register();
+        ScheduleConfigTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>
