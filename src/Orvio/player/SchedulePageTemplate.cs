@@ -175,6 +175,7 @@ public static class SchedulePageTemplate
         delete.Owner.GetComponent<Image>()!.Color = Theme.CarpRed;
         row.EditButton = edit.Owner;
         row.DeleteButton = delete.Owner;
+        row.ChangeEditMode(bool.FalseString, sendCallback: false);
         return row;
     }
 
