@@ -336,12 +336,6 @@ public sealed class ScheduleAddOrUpdateController : Behaviour
             return NoTitleToast;
         }
 
-        // A title is cut at whole characters, never through a surrogate pair.
-        if (Title.Text.EnumerateRunes().Count() > TitleLimit)
-        {
-            return NoTitleToast;
-        }
-
         if (!TryReadInt(Hour, out var hour) || hour is < 0 or > 23 || !TryReadInt(Minute, out var minute) || minute is < 0 or > 59)
         {
             return NoTimeToast;

@@ -41,7 +41,8 @@ public sealed class ScheduleItemController : Behaviour
         SetText(Title, ScheduleTexts.Safe(clock.Title));
         if (clock.RepeatType == ClockRepeatTypeEnum.Week)
         {
-            SetText(Time, clock.AlertTime);
+            // The subtitle carries the time; a week plan has no days-ahead note.
+            SetText(Time, string.Empty);
             SetText(SubTitle, ScheduleTexts.WeekRepeat(clock) + ScheduleTexts.Gap + clock.AlertTime);
         }
         else
@@ -130,11 +131,7 @@ public sealed class ScheduleItemController : Behaviour
         });
     }
 
-    protected override void OnEnable()
-    {
-        SetText(Time, Time?.Text);
-        ChangeEditMode(bool.FalseString, sendCallback: false);
-    }
+    protected override void OnEnable() => ChangeEditMode(bool.FalseString, sendCallback: false);
 
     private static void SetText(Label? label, string? text)
     {
