@@ -119,6 +119,7 @@ public static class DesktopHost
                     ScreenSize = DesignSize,
                 });
                 overlay.Attach(engine);
+                engine.Run(services.DesktopAlarms.Resume);
                 engine.Run(() => entry.Start(engine, options, window.ExitNow));
                 return new WindowContent(engine, fonts, services.Clipboard);
             });

@@ -15,7 +15,7 @@ public sealed class DesktopServices : PlatformServices
         Clipboard = SdlClipboard = new SdlClipboard(log);
         UrlOpener = DesktopUrlOpener = new DesktopUrlOpener(log);
         Notifications = DesktopNotifications = new DesktopNotificationService(overlay, clock, notifier, log);
-        Alarms = DesktopAlarms = new DesktopAlarmService(overlay, clock, notifier, log);
+        Alarms = DesktopAlarms = new DesktopAlarmService(overlay, clock, notifier, log, Path.Combine(launch.DataPath, "alarms.json"));
         Permissions = new DesktopPermissionService();
         VendorSettings = new DesktopVendorSettingsService(log);
         RewardedVideo = DesktopRewardedVideo = new DesktopRewardedVideoService(overlay, log);

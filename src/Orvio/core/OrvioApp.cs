@@ -114,6 +114,7 @@ public static class OrvioApp
         BackRunPageTemplate.Register();
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
+        ScheduleConfigTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

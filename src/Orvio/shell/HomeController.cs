@@ -76,6 +76,9 @@ public sealed class HomeController : Behaviour
 
     public void OpenStore() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeStorePrefab, null, true);
 
+    /// <summary>The schedule page, on its today tab.</summary>
+    public void OpenSchedule() => GlobalPrefabManager.Instance.OpenPage(Orvio.Player.SchedulePageTemplate.Create(), null, true);
+
     public void OpenClickMuyu() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.ClickMuyuPrefab, null, true);
 
     public void OpenMateDetail() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeMateDetailPrefab, null, false);

@@ -5,7 +5,7 @@ namespace Orvio.Shell;
 
 /// <summary>
 /// The home tab's page: a greeting with the mail bell, the partner card, the free-focus button,
-/// the focus router and today's list, and a row for the store, the wooden fish and sharing.
+/// the focus router and today's list, and a row for the store, the wooden fish, the schedule and sharing.
 /// </summary>
 public static class HomePageTemplate
 {
@@ -21,6 +21,7 @@ public static class HomePageTemplate
     public const string StoreTitle = "时光商店";
     public const string MuyuTitle = "敲木鱼";
     public const string ShareTitle = "分享好友";
+    public const string ScheduleTitle = "我的安排";
 
     public const string EmailButtonName = "EmailButton";
     public const string MateCardName = "MateCard";
@@ -30,6 +31,7 @@ public static class HomePageTemplate
     public const string StoreButtonName = "StoreButton";
     public const string MuyuButtonName = "MuyuButton";
     public const string ShareButtonName = "ShareButton";
+    public const string ScheduleButtonName = "ScheduleButton";
 
     private const float BellSize = 80f;
     private const float MatePictureSize = 148f;
@@ -79,6 +81,7 @@ public static class HomePageTemplate
         tiles.AddComponent<LayoutElement>().PreferredHeight = TileHeight;
         Tile(tiles, StoreButtonName, Art.Coin("Bonus"), StoreTitle, home.OpenStore);
         Tile(tiles, MuyuButtonName, Art.WoodenFish, MuyuTitle, home.OpenClickMuyu);
+        Tile(tiles, ScheduleButtonName, null, ScheduleTitle, home.OpenSchedule, Art.Check);
         Tile(tiles, ShareButtonName, null, ShareTitle, home.ToShare);
 
         page.SetActive(false);
@@ -198,7 +201,7 @@ public static class HomePageTemplate
     }
 
     // A third-width square: a picture (or, without one, the share glyph on a jade disc) over its title.
-    private static void Tile(SceneObject parent, string name, Sprite? sprite, string title, Action onClick)
+    private static void Tile(SceneObject parent, string name, Sprite? sprite, string title, Action onClick, Sprite? glyphSprite = null)
     {
         var card = TileBase(parent, name, onClick);
         var column = card.GetComponent<VerticalLayoutGroup>()!;
@@ -218,7 +221,7 @@ public static class HomePageTemplate
             discImage.Color = Theme.JadeLight;
             discImage.CornerRadius = 42;
             discImage.RaycastTarget = false;
-            var glyph = Widgets.Picture(disc, "Glyph", Art.TabShare, 48);
+            var glyph = Widgets.Picture(disc, "Glyph", glyphSprite ?? Art.TabShare, 48);
             glyph.Color = Theme.Jade;
             glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48));
         }

@@ -73,6 +73,57 @@ public sealed class DesktopAlarmServiceTests : IDisposable
         Assert.Contains(_harness.LogLines, l => l.Type == LogType.Warning && l.Message.Contains("no time of day", StringComparison.Ordinal));
     }
 
-    private DesktopAlarmService CreateSut() =>
-        new(_overlay, _harness.PhoneClock, new DesktopNotifier(_harness.Engine.Log, executable: null), _harness.Engine.Log);
+    // (weekdays, alarms left after the late ring): a weekly alarm stays, a one-off one is gone
+    [Theory]
+    [InlineData(new[] { DayOfWeek.Sunday }, 1)]
+    [InlineData(new DayOfWeek[0], 0)]
+    public void Kept_TimePassedWhileClosed_RingsOnceAtTheNextStart(DayOfWeek[] days, int left)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvio-alarms-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "alarms.json");
+            CreateSut(path).SetRepeatingAlarm(new AlarmRequest(9, 1, "栗舟-晨跑", days, Vibrate: true, SkipUi: true));
+
+            // Closed before 09:01; opened again at 09:05.
+            _harness.PhoneClock.Advance(TimeSpan.FromMinutes(5));
+            var next = CreateSut(path);
+            Assert.Equal(1, next.AlarmCount);
+            Assert.False(_harness.IsShown(DesktopOverlay.BannerName));
+            _harness.Run(next.Resume);
+            _harness.RunFor(0.5);
+
+            Assert.Equal("栗舟-晨跑", _harness.TextOf("DesktopOverlay/DesktopBanner/Text"));
+            Assert.Equal(left, next.AlarmCount);
+            Assert.Equal(left, CreateSut(path).AlarmCount);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Kept_UnreadableFile_SetAsideAndStartsEmpty()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvio-alarms-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "alarms.json");
+            File.WriteAllText(path, "[{\"hour\":");
+
+            var sut = CreateSut(path);
+
+            Assert.Equal(0, sut.AlarmCount);
+            Assert.True(File.Exists(path + ".damaged"));
+            Assert.Contains(_harness.LogLines, l => l.Type == LogType.Warning && l.Message.Contains("set aside", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private DesktopAlarmService CreateSut(string? path = null) =>
+        new(_overlay, _harness.PhoneClock, new DesktopNotifier(_harness.Engine.Log, executable: null), _harness.Engine.Log, path);
 }
