@@ -116,6 +116,7 @@ public static class DesktopHost
                     DataPath = launch.DataPath,
                     PhoneClock = TimeProvider.System,
                     ScreenSize = DesignSize,
+                    SaveInBackground = true,
                 });
                 overlay.Attach(engine);
                 engine.Run(() => entry.Start(engine, options, window.Exit));

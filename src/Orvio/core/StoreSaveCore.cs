@@ -1,0 +1,251 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Orvio.Core;
+
+/// <summary>
+/// What both store bases share about the save file: reading a store's value (a value that does
+/// not fit is kept aside and the store starts empty), and saving it as a snapshot of UTF-8 JSON
+/// that is handed to the file. A list's snapshot is taken item by item, a slice a frame, so a
+/// large store costs a frame only its share of the time.
+/// </summary>
+internal sealed class StoreSaveCore
+{
+    // A snapshot that the store's changes keep restarting is finished in one go after this many.
+    private const int RestartsBeforeFinishing = 3;
+
+    // Items serialised between two looks at the clock.
+    private const int ItemsPerClockCheck = 32;
+
+    private static readonly JsonWriterOptions _writerOptions = new()
+    {
+        Encoder = JsonSettings.IgnoreJsonSettings.Encoder,
+        SkipValidation = true,
+    };
+
+    private readonly Func<string> _key;
+    private readonly Func<bool> _isChanged;
+    private readonly Action<bool> _setChanged;
+    private Snapshot? _snapshot;
+
+    /// <param name="key">The store's save-file key.</param>
+    /// <param name="isChanged">Reads the store's changed mark.</param>
+    /// <param name="setChanged">Sets or clears it.</param>
+    public StoreSaveCore(Func<string> key, Func<bool> isChanged, Action<bool> setChanged)
+    {
+        _key = key;
+        _isChanged = isChanged;
+        _setChanged = setChanged;
+    }
+
+    /// <summary>A snapshot of this store is under way.</summary>
+    public bool IsSaving => _snapshot is not null;
+
+    /// <summary>
+    /// The stored value read as <typeparamref name="TValue"/>; default when it is missing, blank
+    /// or null. A value that does not fit is kept under "key.damaged", logged, and answers
+    /// default. A save file that cannot be read at all throws.
+    /// </summary>
+    public TValue? Load<TValue>(Func<string, bool>? accept = null)
+    {
+        var key = _key();
+        var store = SaveStore.Instance;
+        var utf8 = store.LoadUtf8(key);
+        if (utf8 is not { } bytes || SaveStore.IsBlankOrNull(bytes.Span))
+        {
+            return default;
+        }
+
+        try
+        {
+            var value = JsonSerializer.Deserialize<TValue>(bytes.Span, JsonSettings.IgnoreJsonSettings);
+            return value;
+        }
+        catch (Exception exception) when (exception is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException or OverflowException)
+        {
+            store.KeepDamaged(key, Encoding.UTF8.GetString(bytes.Span), exception);
+            return default;
+        }
+    }
+
+    /// <summary>Keeps a value that was read but fails the store's own checks aside, as for one that does not fit.</summary>
+    public void KeepAside(string reason)
+    {
+        var key = _key();
+        var store = SaveStore.Instance;
+        if (store.LoadUtf8(key) is { } bytes)
+        {
+            store.KeepDamaged(key, Encoding.UTF8.GetString(bytes.Span), new FormatException(reason));
+        }
+    }
+
+    /// <summary>Saves a small value whole, now: serialised and handed to the file in this call.</summary>
+    public void SaveWhole<TValue>(TValue value)
+    {
+        Cancel();
+        var key = _key();
+        byte[] bytes;
+        try
+        {
+            bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonSettings.IgnoreJsonSettings);
+        }
+        catch (Exception exception)
+        {
+            SaveStore.Instance.ReportEncodeFailure(key, exception);
+            return;
+        }
+
+        _setChanged(false);
+        if (!SaveStore.Instance.SaveJson(key, bytes))
+        {
+            _setChanged(true);
+        }
+    }
+
+    /// <summary>
+    /// Starts (or, when the store changed since, restarts) the snapshot of a list. A small list is
+    /// handed over in this call; a large one goes on in the next frames, within the frames' budget.
+    /// </summary>
+    public void SaveList<TItem>(List<TItem> list)
+    {
+        if (_snapshot is ListSnapshot<TItem> running && ReferenceEquals(running.List, list) && !_isChanged())
+        {
+            return;
+        }
+
+        Cancel();
+        var snapshot = new ListSnapshot<TItem>(this, list);
+        _snapshot = snapshot;
+        if (!snapshot.Step(SaveStore.Instance.FrameDeadline()))
+        {
+            SaveStore.Instance.Add(snapshot);
+        }
+    }
+
+    /// <summary>Takes the whole list now: a snapshot under way is finished from its start.</summary>
+    public void SaveListNow<TItem>(List<TItem> list)
+    {
+        Cancel();
+        var snapshot = new ListSnapshot<TItem>(this, list);
+        _snapshot = snapshot;
+        snapshot.Finish();
+    }
+
+    /// <summary>Drops a snapshot under way (the store reloads or is wiped); its mark is left as it is.</summary>
+    public void Cancel()
+    {
+        if (_snapshot is { } snapshot)
+        {
+            _snapshot = null;
+            if (SaveStore.HasInstance)
+            {
+                SaveStore.Instance.Remove(snapshot);
+            }
+        }
+    }
+
+    /// <summary>A snapshot taken over one or more frames.</summary>
+    internal abstract class Snapshot
+    {
+        /// <summary>Goes on until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp); true when it has ended.</summary>
+        public abstract bool Step(long deadline);
+
+        /// <summary>Goes on to the end in this call.</summary>
+        public void Finish() => Step(long.MaxValue);
+    }
+
+    private sealed class ListSnapshot<TItem> : Snapshot
+    {
+        private readonly StoreSaveCore _core;
+        private readonly JsonTypeInfo<TItem> _itemInfo;
+        private ArrayBufferWriter<byte> _buffer = new();
+        private Utf8JsonWriter? _writer;
+        private int _index;
+        private int _restarts;
+
+        public ListSnapshot(StoreSaveCore core, List<TItem> list)
+        {
+            _core = core;
+            List = list;
+            _itemInfo = (JsonTypeInfo<TItem>)JsonSettings.IgnoreJsonSettings.GetTypeInfo(typeof(TItem));
+            Begin();
+        }
+
+        public List<TItem> List { get; }
+
+        public override bool Step(long deadline)
+        {
+            if (!ReferenceEquals(_core._snapshot, this))
+            {
+                return true;
+            }
+
+            if (_index > 0 && _core._isChanged())
+            {
+                // The store changed between two slices: what was taken is no longer one moment.
+                _restarts++;
+                Begin();
+            }
+
+            if (_restarts >= RestartsBeforeFinishing)
+            {
+                deadline = long.MaxValue;
+            }
+
+            var writer = _writer!;
+            var key = _core._key();
+            try
+            {
+                var list = List;
+                while (_index < list.Count)
+                {
+                    JsonSerializer.Serialize(writer, list[_index++], _itemInfo);
+                    if (_index % ItemsPerClockCheck == 0 && _index < list.Count && Stopwatch.GetTimestamp() >= deadline)
+                    {
+                        return false;
+                    }
+                }
+
+                writer.WriteEndArray();
+                writer.Flush();
+            }
+            catch (Exception exception)
+            {
+                End();
+                _core._setChanged(true);
+                SaveStore.Instance.ReportEncodeFailure(key, exception);
+                return true;
+            }
+
+            var bytes = _buffer.WrittenSpan.ToArray();
+            End();
+            if (!SaveStore.Instance.SaveJson(key, bytes))
+            {
+                _core._setChanged(true);
+            }
+
+            return true;
+        }
+
+        // From the first item, with the store's mark cleared: a change from now on is seen.
+        private void Begin()
+        {
+            _writer?.Dispose();
+            _buffer = new ArrayBufferWriter<byte>(Math.Max(256, _buffer.WrittenCount));
+            _writer = new Utf8JsonWriter(_buffer, _writerOptions);
+            _writer.WriteStartArray();
+            _index = 0;
+            _core._setChanged(false);
+        }
+
+        private void End()
+        {
+            _writer?.Dispose();
+            _writer = null;
+            _core._snapshot = null;
+        }
+    }
+}
