@@ -30,6 +30,7 @@ public sealed class GameEngine : IDisposable
 
         Log = options.Log ?? new EngineLog();
         PhoneClock = options.PhoneClock ?? TimeProvider.System;
+        Log.Clock = PhoneClock;
         Timers = new EngineTimers(Log);
         RealTime = new EngineTimeProvider(Timers, PhoneClock);
         Context = new EngineSynchronizationContext(Log);

@@ -47,6 +47,29 @@ public sealed class GlobalExceptionHandlerTests : IDisposable
     }
 
     [Fact]
+    public void DataInit_LinesLoggedBeforeIt_AreWrittenAfterTheStartWithTheirOwnTimes()
+    {
+        _harness.Engine.Log.Error("The save file is damaged; it was set aside.");
+        _harness.RunFor(2);
+        _harness.Engine.Log.Info("before the log");
+
+        CreateSut();
+        _harness.RunFor(1.1);
+
+        var entries = Entries("2026-12-27");
+        Assert.Equal(["Start", "Error", "Log"], entries.Select(e => e.GetProperty("level").GetString()));
+        Assert.Equal("The save file is damaged; it was set aside.", entries[1].GetProperty("info").GetString());
+        Assert.Equal("2026-12-27T09:00:00", entries[1].GetProperty("time").GetString());
+        Assert.Equal("2026-12-27T09:00:02", entries[0].GetProperty("time").GetString());
+        Assert.False(entries[2].TryGetProperty("stackTrace", out _));
+
+        // Taken once: a later line is written once, not again with the early ones.
+        _harness.Engine.Log.Warning("after");
+        _harness.RunFor(1.1);
+        Assert.Equal(4, Entries("2026-12-27").Count);
+    }
+
+    [Fact]
     public void OnReceiveLogMsg_Assert_IsWrittenAtOnce()
     {
         CreateSut();
