@@ -176,6 +176,9 @@ public sealed class SaveFile
 
     public bool FileExists() => File.Exists(FilePath);
 
+    /// <summary>Whether a folder stands where the file belongs: it can be neither read nor written until it is moved.</summary>
+    public bool IsFolder() => Directory.Exists(FilePath);
+
     public bool BackupExists() => File.Exists(_backupPath);
 
     /// <summary>Stores the text <paramref name="value"/> under <paramref name="key"/> and writes the file.</summary>
@@ -340,7 +343,12 @@ public sealed class SaveFile
     {
         _writer.WaitIdle();
         var target = ResolveName(name);
-        return target.Result.Succeeded ? Move(FilePath, target.Path) : target.Result;
+        if (!target.Result.Succeeded)
+        {
+            return target.Result;
+        }
+
+        return IsFolder() ? MoveFolderAside(target.Path) : Move(FilePath, target.Path);
     }
 
     /// <summary>Stores <paramref name="text"/> encrypted under <paramref name="password"/>, as Base64 text.</summary>
@@ -428,6 +436,11 @@ public sealed class SaveFile
         if (_entries is not null)
         {
             return SaveFileResult.Success;
+        }
+
+        if (IsFolder())
+        {
+            return SaveFileResult.Failure(SaveFileError.IoError, new IOException($"{FilePath} is a folder, not a file."));
         }
 
         byte[] bytes;
@@ -606,6 +619,30 @@ public sealed class SaveFile
         {
             TryDeleteFile(tempPath);
             return SaveFileResult.FromException(exception);
+        }
+    }
+
+    // A folder in the file's place is moved like a damaged file; an older file of the target name gives way.
+    private SaveFileResult MoveFolderAside(string to)
+    {
+        try
+        {
+            if (File.Exists(to))
+            {
+                File.Delete(to);
+            }
+
+            Directory.Move(FilePath, to);
+            return SaveFileResult.Success;
+        }
+        catch (Exception exception)
+        {
+            return SaveFileResult.FromException(exception);
+        }
+        finally
+        {
+            _entries = null;
+            _writer.ForgetFailure();
         }
     }
 
