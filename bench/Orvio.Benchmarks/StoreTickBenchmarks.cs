@@ -68,27 +68,33 @@ public class StoreTickBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        // The longest frame of whole saves of the large store, from its start to the hand-over.
-        var longest = 0.0;
-        var frames = 0;
+        // Every frame of whole saves of the large store, from its start to the hand-over, as the
+        // program runs them: the save starts inside a frame, later frames go on with it.
+        var frameMs = new List<double>();
+        System.Runtime.GCSettings.LatencyMode = Environment.GetEnvironmentVariable("BENCH_LATENCY") == "low" ? System.Runtime.GCLatencyMode.SustainedLowLatency : System.Runtime.GCSettings.LatencyMode;
+        var gen2 = GC.CollectionCount(2);
         for (var save = 0; save < 50; save++)
         {
+            _harness.Engine.Tick(0);
             _large.MarkUpdated();
             var start = Stopwatch.GetTimestamp();
             _large.DataSave();
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             while (SaveStore.Instance.SnapshotsUnderWay > 0)
             {
                 start = Stopwatch.GetTimestamp();
                 _harness.Engine.Tick(0);
-                longest = Math.Max(longest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                frames++;
+                frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
             SaveStore.Instance.File.Flush();
         }
 
-        Console.WriteLine($"// whole saves of the ~1 MB store: longest frame {longest:0.000} ms, {frames / 50.0:0.0} frames after the first per save");
+        frameMs.Sort();
+        Console.WriteLine(
+            $"// 50 whole saves of the ~1 MB store: {frameMs.Count / 50.0:0.0} frames each, frame median {frameMs[frameMs.Count / 2]:0.000} ms, " +
+            $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.000} ms, longest {frameMs[^1]:0.000} ms, main-thread total {frameMs.Sum() / 50:0.00} ms a save, " +
+            $"{GC.CollectionCount(2) - gen2} full collections");
         _harness.Dispose();
     }
 

@@ -17,19 +17,20 @@ internal sealed class StoreSaveCore
     // A snapshot that the store's changes keep restarting is finished in one go after this many.
     private const int RestartsBeforeFinishing = 3;
 
-    // Items serialised between two looks at the clock.
-    private const int ItemsPerClockCheck = 32;
-
     private static readonly JsonWriterOptions _writerOptions = new()
     {
         Encoder = JsonSettings.IgnoreJsonSettings.Encoder,
         SkipValidation = true,
     };
 
+    // The store's snapshot buffer, kept between saves so a large store does not grow a new one each second.
+    private const int MaxKeptBufferBytes = 16 * 1024 * 1024;
+
     private readonly Func<string> _key;
     private readonly Func<bool> _isChanged;
     private readonly Action<bool> _setChanged;
     private Snapshot? _snapshot;
+    private ArrayBufferWriter<byte> _buffer = new();
 
     /// <param name="key">The store's save-file key.</param>
     /// <param name="isChanged">Reads the store's changed mark.</param>
@@ -157,24 +158,36 @@ internal sealed class StoreSaveCore
         public void Finish() => Step(long.MaxValue);
     }
 
+    /// <summary>
+    /// A list's snapshot: the items are serialised a chunk at a time (one serialiser call costs
+    /// about as much as a few small items, so one call per item would double the work), the chunk
+    /// sized from the time the last one took, and joined into one JSON array.
+    /// </summary>
     private sealed class ListSnapshot<TItem> : Snapshot
     {
+        private const int FirstChunk = 64;
+        private const int MinChunk = 8;
+        private const int MaxChunk = 4096;
+
         private readonly StoreSaveCore _core;
-        private readonly JsonTypeInfo<TItem> _itemInfo;
-        private ArrayBufferWriter<byte> _buffer = new();
-        private Utf8JsonWriter? _writer;
+        private readonly JsonTypeInfo<List<TItem>> _chunkInfo;
+        private readonly ArrayBufferWriter<byte> _chunkBuffer = new();
+        private readonly List<TItem> _chunk = new();
         private int _index;
+        private int _chunkSize = FirstChunk;
         private int _restarts;
 
         public ListSnapshot(StoreSaveCore core, List<TItem> list)
         {
             _core = core;
             List = list;
-            _itemInfo = (JsonTypeInfo<TItem>)JsonSettings.IgnoreJsonSettings.GetTypeInfo(typeof(TItem));
+            _chunkInfo = (JsonTypeInfo<List<TItem>>)JsonSettings.IgnoreJsonSettings.GetTypeInfo(typeof(List<TItem>));
             Begin();
         }
 
         public List<TItem> List { get; }
+
+        private ArrayBufferWriter<byte> Buffer => _core._buffer;
 
         public override bool Step(long deadline)
         {
@@ -195,22 +208,57 @@ internal sealed class StoreSaveCore
                 deadline = long.MaxValue;
             }
 
-            var writer = _writer!;
             var key = _core._key();
             try
             {
                 var list = List;
+                using var writer = new Utf8JsonWriter(_chunkBuffer, _writerOptions);
                 while (_index < list.Count)
                 {
-                    JsonSerializer.Serialize(writer, list[_index++], _itemInfo);
-                    if (_index % ItemsPerClockCheck == 0 && _index < list.Count && Stopwatch.GetTimestamp() >= deadline)
+                    var started = Stopwatch.GetTimestamp();
+                    var count = Math.Min(_chunkSize, list.Count - _index);
+                    _chunk.Clear();
+                    for (var i = 0; i < count; i++)
                     {
-                        return false;
+                        _chunk.Add(list[_index + i]);
+                    }
+
+                    _chunkBuffer.ResetWrittenCount();
+                    writer.Reset(_chunkBuffer);
+                    JsonSerializer.Serialize(writer, _chunk, _chunkInfo);
+                    writer.Flush();
+
+                    // "[a,b]" of the chunk joins the array as "a,b".
+                    var items = _chunkBuffer.WrittenSpan[1..^1];
+                    if (_index > 0 && !items.IsEmpty)
+                    {
+                        Buffer.Write(","u8);
+                    }
+
+                    Buffer.Write(items);
+                    _index += count;
+
+                    var now = Stopwatch.GetTimestamp();
+                    var perItem = Math.Max(1, (now - started) / count);
+                    if (_index < list.Count && deadline != long.MaxValue)
+                    {
+                        var left = deadline - now;
+                        if (left < perItem * MinChunk)
+                        {
+                            _chunk.Clear();
+                            return false;
+                        }
+
+                        _chunkSize = (int)Math.Clamp(left / perItem, MinChunk, MaxChunk);
+                    }
+                    else
+                    {
+                        _chunkSize = MaxChunk;
                     }
                 }
 
-                writer.WriteEndArray();
-                writer.Flush();
+                _chunk.Clear();
+                Buffer.Write("]"u8);
             }
             catch (Exception exception)
             {
@@ -220,7 +268,7 @@ internal sealed class StoreSaveCore
                 return true;
             }
 
-            var bytes = _buffer.WrittenSpan.ToArray();
+            var bytes = Buffer.WrittenSpan.ToArray();
             End();
             if (!SaveStore.Instance.SaveJson(key, bytes))
             {
@@ -233,19 +281,23 @@ internal sealed class StoreSaveCore
         // From the first item, with the store's mark cleared: a change from now on is seen.
         private void Begin()
         {
-            _writer?.Dispose();
-            _buffer = new ArrayBufferWriter<byte>(Math.Max(256, _buffer.WrittenCount));
-            _writer = new Utf8JsonWriter(_buffer, _writerOptions);
-            _writer.WriteStartArray();
+            Buffer.ResetWrittenCount();
+            Buffer.Write("["u8);
             _index = 0;
+            _chunkSize = FirstChunk;
             _core._setChanged(false);
         }
 
         private void End()
         {
-            _writer?.Dispose();
-            _writer = null;
+            _chunk.Clear();
             _core._snapshot = null;
+
+            // A buffer grown for a large store is kept for its next save; a huge one is let go.
+            if (Buffer.Capacity > MaxKeptBufferBytes)
+            {
+                _core._buffer = new ArrayBufferWriter<byte>();
+            }
         }
     }
 }
