@@ -49,10 +49,10 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
     {
         CancelInvoke();
         _save.Cancel();
-        BaseData = Load();
+        BaseData = Load(out var damaged);
         if (_baseData?.Id is null)
         {
-            BaseData = await InitDomain(initCode);
+            BaseData = await RecoverRecord(damaged) ?? await InitDomain(initCode);
         }
 
         try
@@ -104,20 +104,24 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
     }
 
     /// <summary>
-    /// Whether a record read from the file may be used; one that may not is kept aside as a
-    /// damaged value and the record starts empty. Every record may, unless a store says otherwise.
+    /// Why a record read from the file may not be used (it is then kept aside as a damaged value
+    /// and the record starts empty); null when it may. Every record may, unless a store says otherwise.
     /// </summary>
     protected virtual string? RejectStored(TO record) => null;
 
-    /// <summary>Keeps the stored value aside as damaged, for a record this store could not use.</summary>
-    protected void KeepStoredAside(string reason) => _save.KeepAside(reason);
+    /// <summary>
+    /// Runs when the file gave no usable record, before <see cref="InitDomain"/> makes one:
+    /// <paramref name="damaged"/> is the stored text that was kept aside, or null when there was
+    /// none. A record it answers is taken instead of a new one.
+    /// </summary>
+    protected virtual Task<TO?> RecoverRecord(string? damaged) => Task.FromResult<TO?>(null);
 
-    private TO? Load()
+    private TO? Load(out string? damaged)
     {
-        var record = _save.Load<TO>();
+        var record = _save.Load<TO>(out damaged);
         if (record is not null && RejectStored(record) is { } reason)
         {
-            _save.KeepAside(reason);
+            damaged = _save.KeepAside(reason);
             return null;
         }
 

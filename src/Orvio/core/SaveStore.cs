@@ -50,6 +50,9 @@ public sealed class SaveStore : Singleton<SaveStore>
         CreateMode = PrivateFileMode,
     };
 
+    /// <summary>Where this run's start set a damaged save file aside; null when it did not.</summary>
+    internal string? SetAsideFilePath { get; set; }
+
     /// <summary>Snapshots under way (taken over several frames).</summary>
     internal int SnapshotsUnderWay => _snapshots.Count;
 

@@ -78,6 +78,7 @@ public static class Settings
         var setAside = file.SetAside(DamagedDataFile);
         if (setAside.Succeeded)
         {
+            SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
             log.Error($"The save file {file.FilePath} is a folder, not a file; it was set aside as {DamagedDataFile} and the program starts as new.");
             return true;
         }
@@ -105,6 +106,7 @@ public static class Settings
                 var setAside = file.SetAside(DamagedDataFile);
                 if (setAside.Succeeded)
                 {
+                    SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
                     log.Error($"The save file is damaged ({result}); it was set aside as {DamagedDataFile} and the program starts as new.");
                     return true;
                 }

@@ -50,8 +50,12 @@ internal sealed class StoreSaveCore
     /// or null. A value that does not fit is kept under "key.damaged", logged, and answers
     /// default. A save file that cannot be read at all throws.
     /// </summary>
-    public TValue? Load<TValue>(Func<string, bool>? accept = null)
+    public TValue? Load<TValue>() => Load<TValue>(out _);
+
+    /// <summary>As <see cref="Load{TValue}()"/>; <paramref name="damaged"/> is the text kept aside, when it was.</summary>
+    public TValue? Load<TValue>(out string? damaged)
     {
+        damaged = null;
         var key = _key();
         var store = SaveStore.Instance;
         var utf8 = store.LoadUtf8(key);
@@ -62,25 +66,29 @@ internal sealed class StoreSaveCore
 
         try
         {
-            var value = JsonSerializer.Deserialize<TValue>(bytes.Span, JsonSettings.IgnoreJsonSettings);
-            return value;
+            return JsonSerializer.Deserialize<TValue>(bytes.Span, JsonSettings.IgnoreJsonSettings);
         }
         catch (Exception exception) when (exception is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException or OverflowException)
         {
-            store.KeepDamaged(key, Encoding.UTF8.GetString(bytes.Span), exception);
+            damaged = Encoding.UTF8.GetString(bytes.Span);
+            store.KeepDamaged(key, damaged, exception);
             return default;
         }
     }
 
-    /// <summary>Keeps a value that was read but fails the store's own checks aside, as for one that does not fit.</summary>
-    public void KeepAside(string reason)
+    /// <summary>Keeps a value that was read but fails the store's own checks aside, as for one that does not fit; answers the text kept.</summary>
+    public string? KeepAside(string reason)
     {
         var key = _key();
         var store = SaveStore.Instance;
-        if (store.LoadUtf8(key) is { } bytes)
+        if (store.LoadUtf8(key) is not { } bytes)
         {
-            store.KeepDamaged(key, Encoding.UTF8.GetString(bytes.Span), new FormatException(reason));
+            return null;
         }
+
+        var text = Encoding.UTF8.GetString(bytes.Span);
+        store.KeepDamaged(key, text, new FormatException(reason));
+        return text;
     }
 
     /// <summary>Saves a small value whole, now: serialised and handed to the file in this call.</summary>
