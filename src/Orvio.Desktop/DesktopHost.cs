@@ -24,7 +24,14 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(entry);
         try
         {
-            Directory.CreateDirectory(launch.DataPath);
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(launch.DataPath);
+            }
+            else
+            {
+                DataFolder.Prepare(launch.DataPath);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -596,11 +596,17 @@ public sealed class SaveFile
         var tempPath = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
             if (CreateMode is { } mode && !OperatingSystem.IsWindows())
             {
+                // A folder made for the file gets the file's rights plus the right to enter it.
+                var enter = (mode & UnixFileMode.UserRead) != 0 ? UnixFileMode.UserExecute : UnixFileMode.None;
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!, mode | enter);
                 options.UnixCreateMode = mode;
+            }
+            else
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             }
 
             using (var stream = new FileStream(tempPath, options))

@@ -261,8 +261,19 @@ public sealed class GlobalExceptionHandler : Singleton<GlobalExceptionHandler>
         }
 
         CloseWriter();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        else
+        {
+            // The log names the user's requests: for the user alone, like the save file.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            options.UnixCreateMode = SaveStore.PrivateFileMode;
+        }
+
+        var stream = new FileStream(path, options);
         _writer = new StreamWriter(stream, _utf8);
         _currentLogFilePath = path;
         return _writer;

@@ -25,6 +25,11 @@ public sealed class GlobalExceptionHandlerTests : IDisposable
         Assert.Equal("Version of the runtime: 1.2.3", first.GetProperty("info").GetString());
         Assert.Equal("2026-12-27T09:00:00", first.GetProperty("time").GetString());
         Assert.False(first.TryGetProperty("stackTrace", out _));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PathOf("2026-12-27")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(LogFolder));
+        }
     }
 
     [Fact]
