@@ -71,8 +71,8 @@ public class StoreTickBenchmarks
         // Every frame of whole saves of the large store, from its start to the hand-over, as the
         // program runs them: the save starts inside a frame, later frames go on with it.
         var frameMs = new List<double>();
-        System.Runtime.GCSettings.LatencyMode = Environment.GetEnvironmentVariable("BENCH_LATENCY") == "low" ? System.Runtime.GCLatencyMode.SustainedLowLatency : System.Runtime.GCSettings.LatencyMode;
         var gen2 = GC.CollectionCount(2);
+        var gen0 = GC.CollectionCount(0);
         for (var save = 0; save < 50; save++)
         {
             _harness.Engine.Tick(0);
@@ -94,7 +94,7 @@ public class StoreTickBenchmarks
         Console.WriteLine(
             $"// 50 whole saves of the ~1 MB store: {frameMs.Count / 50.0:0.0} frames each, frame median {frameMs[frameMs.Count / 2]:0.000} ms, " +
             $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.000} ms, longest {frameMs[^1]:0.000} ms, main-thread total {frameMs.Sum() / 50:0.00} ms a save, " +
-            $"{GC.CollectionCount(2) - gen2} full collections");
+            $"{GC.CollectionCount(0) - gen0} collections, {GC.CollectionCount(2) - gen2} of them full");
         _harness.Dispose();
     }
 

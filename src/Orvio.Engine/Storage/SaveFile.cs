@@ -39,6 +39,7 @@ public sealed class SaveFile
 
     private readonly ArrayBufferWriter<byte> _scratch = new();
     private readonly SaveFileWriter _writer;
+    private readonly Queue<(byte[] Array, long From)> _retired = new();
     private readonly string _folder;
     private string _backupPath;
 
@@ -97,7 +98,12 @@ public sealed class SaveFile
     public bool HasUnwrittenChanges => _writer.IsBehind;
 
     /// <summary>Waits until the writer has written everything handed to it; answers the last write's outcome.</summary>
-    public SaveFileResult Flush() => _writer.WaitIdle();
+    public SaveFileResult Flush()
+    {
+        var result = _writer.WaitIdle();
+        ReleaseRetired();
+        return result;
+    }
 
     /// <summary>Hands memory to the writer again after a failed write; nothing when the disk is up to date or a write is queued.</summary>
     public void RetryWrite()
@@ -142,7 +148,8 @@ public sealed class SaveFile
     /// <summary>
     /// The value under <paramref name="key"/> as UTF-8 JSON text: a value stored by
     /// <see cref="SaveJson"/> as it is, a text as the UTF-8 of the text (how files of the older
-    /// format hold a store's JSON). <paramref name="utf8"/> is null for a null value.
+    /// format hold a store's JSON). <paramref name="utf8"/> is null for a null value. It is read
+    /// at once: the next save of the key may reuse its bytes.
     /// <see cref="SaveFileError.NotFound"/> when the key is absent.
     /// </summary>
     public SaveFileResult TryLoadUtf8(string key, out ReadOnlyMemory<byte>? utf8)
@@ -213,23 +220,43 @@ public sealed class SaveFile
     /// </summary>
     public SaveFileResult SaveJson(string key, byte[] utf8Json)
     {
-        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(utf8Json);
-        if (!LooksLikeContainer(utf8Json))
+        return SaveJson(key, utf8Json, utf8Json.Length, pooled: false);
+    }
+
+    /// <summary>
+    /// As <see cref="SaveJson(string, byte[])"/>, for the first <paramref name="length"/> bytes of
+    /// an array rented from <see cref="ArrayPool{T}.Shared"/>: the file owns the array from now on
+    /// (also when it refuses the value) and gives it back once no write needs it, so a large store
+    /// saved every second does not leave a large array behind each time.
+    /// </summary>
+    public SaveFileResult SaveRentedJson(string key, byte[] rented, int length)
+    {
+        ArgumentNullException.ThrowIfNull(rented);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, rented.Length);
+        return SaveJson(key, rented, length, pooled: true);
+    }
+
+    private SaveFileResult SaveJson(string key, byte[] json, int length, bool pooled)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!LooksLikeContainer(json.AsSpan(0, length)))
         {
+            GiveBack(json, pooled);
             return SaveFileResult.Failure(
                 SaveFileError.InvalidArgument,
-                new ArgumentException($"The value for \"{key}\" is not a JSON object or array.", nameof(utf8Json)));
+                new ArgumentException($"The value for \"{key}\" is not a JSON object or array.", nameof(json)));
         }
 
         var result = EnsureLoaded();
         if (!result.Succeeded)
         {
+            GiveBack(json, pooled);
             return result;
         }
 
         _entries!.TryGetValue(key, out var previous);
-        return Put(Entry.CreateJson(key, utf8Json, previous), previous);
+        return Put(Entry.CreateJson(key, json, length, pooled, previous), previous);
     }
 
     /// <summary>Removes <paramref name="key"/> and writes the file; an absent key writes nothing.</summary>
@@ -251,12 +278,15 @@ public sealed class SaveFile
 
         var previous = entries.GetAt(index).Value;
         entries.RemoveAt(index);
+        var retireFrom = _writer.NextSequence;
         result = QueueWrite();
         if (!result.Succeeded && !WriteInBackground)
         {
             entries.Insert(index, key, previous);
+            return result;
         }
 
+        Retire(previous, retireFrom);
         return result;
     }
 
@@ -529,6 +559,7 @@ public sealed class SaveFile
     {
         var entries = _entries!;
         entries[entry.Key] = entry;
+        var retireFrom = _writer.NextSequence;
         var result = QueueWrite();
         if (!result.Succeeded && !WriteInBackground)
         {
@@ -540,9 +571,43 @@ public sealed class SaveFile
             {
                 entries.Remove(entry.Key);
             }
+
+            GiveBack(entry.JsonArray, entry.Pooled);
+            return result;
         }
 
+        Retire(previous, retireFrom);
         return result;
+    }
+
+    // An entry no longer in memory may still be in a snapshot queued or being written before
+    // sequence number from; its array goes back to the pool once those are done.
+    private void Retire(Entry? entry, long from)
+    {
+        if (entry is { Pooled: true, JsonArray: { } array })
+        {
+            _retired.Enqueue((array, from));
+        }
+
+        ReleaseRetired();
+    }
+
+    private void ReleaseRetired()
+    {
+        var oldestActive = _writer.OldestActiveSequence;
+        while (_retired.TryPeek(out var retired) && retired.From <= oldestActive)
+        {
+            _retired.Dequeue();
+            ArrayPool<byte>.Shared.Return(retired.Array);
+        }
+    }
+
+    private static void GiveBack(byte[]? array, bool pooled)
+    {
+        if (pooled && array is not null)
+        {
+            ArrayPool<byte>.Shared.Return(array);
+        }
     }
 
     // The entries never change once made, so the array is a snapshot the writer may read at leisure.
@@ -717,23 +782,31 @@ public sealed class SaveFile
     internal sealed class Entry
     {
         private readonly byte[]? _json;
+        private readonly int _jsonLength;
 
         // The text as a JSON string literal, quotes included; made on the first write of an entry
         // read from the file (on the writer, which then owns it: the entry is read-only otherwise).
         private byte[]? _encodedText;
         private JsonEncodedText? _encodedKey;
 
-        private Entry(string key, string? text, byte[]? json)
+        private Entry(string key, string? text, byte[]? json, int jsonLength = -1, bool pooled = false)
         {
             Key = key;
             TextValue = text;
             _json = json;
+            _jsonLength = json is null ? 0 : jsonLength < 0 ? json.Length : jsonLength;
+            Pooled = pooled;
         }
+
+        /// <summary>The JSON lives in an array rented from the shared pool, which the file gives back once no write needs it.</summary>
+        public bool Pooled { get; }
+
+        public byte[]? JsonArray => _json;
 
         public string Key { get; }
 
         /// <summary>A text value; for a JSON value, its UTF-8 decoded (made when asked for).</summary>
-        public string? Text => _json is null ? TextValue : Encoding.UTF8.GetString(_json);
+        public string? Text => _json is null ? TextValue : Encoding.UTF8.GetString(_json, 0, _jsonLength);
 
         private string? TextValue { get; }
 
@@ -749,14 +822,14 @@ public sealed class SaveFile
                 _encodedText = value is null ? null : EncodeText(value, scratch),
             };
 
-        public static Entry CreateJson(string key, byte[] json, Entry? previous) =>
-            new(key, null, json) { _encodedKey = previous?._encodedKey ?? JsonEncodedText.Encode(key, _valueEncoder) };
+        public static Entry CreateJson(string key, byte[] json, int length, bool pooled, Entry? previous) =>
+            new(key, null, json, length, pooled) { _encodedKey = previous?._encodedKey ?? JsonEncodedText.Encode(key, _valueEncoder) };
 
         public ReadOnlyMemory<byte>? Utf8()
         {
             if (_json is not null)
             {
-                return _json;
+                return _json.AsMemory(0, _jsonLength);
             }
 
             if (TextValue is null)
@@ -772,7 +845,7 @@ public sealed class SaveFile
             writer.WritePropertyName(_encodedKey ??= JsonEncodedText.Encode(Key, _valueEncoder));
             if (_json is not null)
             {
-                writer.WriteRawValue(_json, skipInputValidation: true);
+                writer.WriteRawValue(_json.AsSpan(0, _jsonLength), skipInputValidation: true);
             }
             else if (TextValue is null)
             {

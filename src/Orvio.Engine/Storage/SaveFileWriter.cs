@@ -21,6 +21,9 @@ internal sealed class SaveFileWriter
     private readonly SaveFile _file;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private SaveFile.Entry[]? _pending;
+    private long _pendingSequence;
+    private long _writingSequence;
+    private long _nextSequence;
     private bool _writing;
     private bool _threadRunning;
     private bool _failed;
@@ -41,6 +44,30 @@ internal sealed class SaveFileWriter
     }
 
     public long WriteCount => Interlocked.Read(ref _writeCount);
+
+    /// <summary>The number the next snapshot handed over will carry.</summary>
+    public long NextSequence
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _nextSequence;
+            }
+        }
+    }
+
+    /// <summary>The number of the oldest snapshot still waiting or being written; long.MaxValue when none is.</summary>
+    public long OldestActiveSequence
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _writing ? _writingSequence : _pending is not null ? _pendingSequence : long.MaxValue;
+            }
+        }
+    }
 
     public bool IsBehind
     {
@@ -70,6 +97,7 @@ internal sealed class SaveFileWriter
         lock (_gate)
         {
             _pending = snapshot;
+            _pendingSequence = _nextSequence++;
             if (_threadRunning)
             {
                 Monitor.PulseAll(_gate);
@@ -87,6 +115,11 @@ internal sealed class SaveFileWriter
     public SaveFileResult WriteNow(SaveFile.Entry[] snapshot)
     {
         WaitIdle();
+        lock (_gate)
+        {
+            _nextSequence++;
+        }
+
         var result = _file.WriteSnapshot(snapshot, _buffer);
         Finish(result);
         return result;
@@ -134,6 +167,7 @@ internal sealed class SaveFileWriter
                 snapshot = _pending;
                 _pending = null;
                 _writing = true;
+                _writingSequence = _pendingSequence;
             }
 
             SaveFileResult result;

@@ -96,6 +96,14 @@ public sealed class SaveStore : Singleton<SaveStore>
         return handed;
     }
 
+    /// <summary>As <see cref="SaveJson(string, byte[])"/>, for an array rented from the shared pool, which the file takes over.</summary>
+    internal bool SaveJson(string key, byte[] rented, int length)
+    {
+        var handed = Report(key, File.SaveRentedJson(key, rented, length));
+        CheckWrites();
+        return handed;
+    }
+
     /// <summary>A value that could not even be turned into JSON: reported like a failed write.</summary>
     internal bool ReportEncodeFailure(string key, Exception exception) => Report(key, SaveFileResult.FromException(exception));
 

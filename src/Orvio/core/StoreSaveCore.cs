@@ -276,9 +276,12 @@ internal sealed class StoreSaveCore
                 return true;
             }
 
-            var bytes = Buffer.WrittenSpan.ToArray();
+            // A pooled copy: a large store saved every second leaves no large array behind for the collector.
+            var length = Buffer.WrittenCount;
+            var bytes = ArrayPool<byte>.Shared.Rent(length);
+            Buffer.WrittenSpan.CopyTo(bytes);
             End();
-            if (!SaveStore.Instance.SaveJson(key, bytes))
+            if (!SaveStore.Instance.SaveJson(key, bytes, length))
             {
                 _core._setChanged(true);
             }

@@ -554,6 +554,28 @@ public sealed class SaveFileTests : IDisposable
         Assert.False(File.Exists(_path + ".tmp"));
     }
 
+    // Rented arrays go back to the pool while the writer may still be busy: a write must never
+    // see an array that a later save has already filled again.
+    [Fact]
+    public void SaveRentedJson_ManyRoundsInBackground_EveryFlushedFileHoldsTheLastRoundWhole()
+    {
+        var file = CreateSut();
+        file.WriteInBackground = true;
+        for (var round = 0; round < 120; round++)
+        {
+            var json = Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Repeat($"{{\"round\":{round}}}", 5000)) + "]");
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(json.Length);
+            json.CopyTo(rented, 0);
+            Assert.True(file.SaveRentedJson("TodayFocusManager", rented, json.Length).Succeeded);
+            if (round % 10 == 9)
+            {
+                Assert.True(file.Flush().Succeeded);
+                using var document = JsonDocument.Parse(CreateSut().Load("TodayFocusManager")!);
+                Assert.All(document.RootElement.EnumerateArray(), e => Assert.Equal(round, e.GetProperty("round").GetInt32()));
+            }
+        }
+    }
+
     [Fact]
     public void WriteInBackground_WriteFails_MemoryStaysAheadUntilRetrySucceeds()
     {
