@@ -54,10 +54,6 @@ public class SaveFileBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    // The writer catches up between iterations, so each one starts as a frame of the program would.
-    [IterationCleanup]
-    public void CatchUp() => _file.Flush();
-
     [Benchmark(Description = "one small key changed")]
     public SaveFileResult ChangeSmallKey() => _file.Save("Store05Manager", _smallValues[_round++ & 1]);
 

@@ -53,6 +53,7 @@ public class StoreTickBenchmarks
 
         // Grow the large store until the file reaches the target size.
         var file = SaveStore.Instance.File;
+        file.Flush();
         while (new FileInfo(file.FilePath).Length < TargetFileBytes)
         {
             _large.BaseData!.AddRange(Items(_large.BaseData.Count, 500));
@@ -97,10 +98,6 @@ public class StoreTickBenchmarks
             $"{GC.CollectionCount(0) - gen0} collections, {GC.CollectionCount(2) - gen2} of them full");
         _harness.Dispose();
     }
-
-    // The writer catches up between iterations, as it does between the program's seconds.
-    [IterationCleanup]
-    public void CatchUp() => SaveStore.Instance.FinishAll();
 
     // The frames a pass spans cost this much without any tick work; the pass's own cost is the difference.
     [Benchmark(Description = "25 bare frames (baseline of a pass)")]
