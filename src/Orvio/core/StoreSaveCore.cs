@@ -126,11 +126,12 @@ internal sealed class StoreSaveCore
         }
 
         Cancel();
-        var snapshot = new ListSnapshot<TItem>(this, list);
+        var store = SaveStore.Instance;
+        var snapshot = new ListSnapshot<TItem>(this, list, store);
         _snapshot = snapshot;
-        if (!snapshot.Step(SaveStore.Instance.FrameDeadline()))
+        if (!snapshot.Step(store.FrameDeadline()))
         {
-            SaveStore.Instance.Add(snapshot);
+            store.Add(snapshot);
         }
     }
 
@@ -138,7 +139,7 @@ internal sealed class StoreSaveCore
     public void SaveListNow<TItem>(List<TItem> list)
     {
         Cancel();
-        var snapshot = new ListSnapshot<TItem>(this, list);
+        var snapshot = new ListSnapshot<TItem>(this, list, SaveStore.Instance);
         _snapshot = snapshot;
         snapshot.Finish();
     }
@@ -178,6 +179,9 @@ internal sealed class StoreSaveCore
         private const int MaxChunk = 4096;
 
         private readonly StoreSaveCore _core;
+
+        // The file the snapshot belongs to, also while the program ends and its holder is being destroyed.
+        private readonly SaveStore _store;
         private readonly JsonTypeInfo<List<TItem>> _chunkInfo;
         private readonly ArrayBufferWriter<byte> _chunkBuffer = new();
         private readonly List<TItem> _chunk = new();
@@ -185,9 +189,10 @@ internal sealed class StoreSaveCore
         private int _chunkSize = FirstChunk;
         private int _restarts;
 
-        public ListSnapshot(StoreSaveCore core, List<TItem> list)
+        public ListSnapshot(StoreSaveCore core, List<TItem> list, SaveStore store)
         {
             _core = core;
+            _store = store;
             List = list;
             _chunkInfo = (JsonTypeInfo<List<TItem>>)JsonSettings.IgnoreJsonSettings.GetTypeInfo(typeof(List<TItem>));
             Begin();
@@ -272,7 +277,7 @@ internal sealed class StoreSaveCore
             {
                 End();
                 _core._setChanged(true);
-                SaveStore.Instance.ReportEncodeFailure(key, exception);
+                _store.ReportEncodeFailure(key, exception);
                 return true;
             }
 
@@ -281,7 +286,7 @@ internal sealed class StoreSaveCore
             var bytes = ArrayPool<byte>.Shared.Rent(length);
             Buffer.WrittenSpan.CopyTo(bytes);
             End();
-            if (!SaveStore.Instance.SaveJson(key, bytes, length))
+            if (!_store.SaveJson(key, bytes, length))
             {
                 _core._setChanged(true);
             }

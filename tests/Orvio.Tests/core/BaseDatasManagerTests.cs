@@ -273,6 +273,22 @@ public sealed class BaseDatasManagerTests : IDisposable
         Assert.Equal(LargeCount, System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(ReadDisk(Key)!, JsonSettings.IgnoreJsonSettings)!.Count);
     }
 
+    [Fact]
+    public void Quit_WhileASnapshotIsTakenInTheBackground_TheFileOnDiskHoldsTheWholeList()
+    {
+        SaveStore.Instance.File.WriteInBackground = true;
+        var path = SaveStore.Instance.File.FilePath;
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+        sut.DataSave();
+
+        _harness.Engine.Quit();
+
+        var stored = System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(new SaveFile(path).Load(Key)!, JsonSettings.IgnoreJsonSettings)!;
+        Assert.Equal(LargeCount, stored.Count);
+    }
+
     private static List<ListItem> Items(int count, string name) =>
         Enumerable.Range(0, count).Select(i => new ListItem { Id = "i" + i, Name = name + " " + i }).ToList();
 
