@@ -6,8 +6,9 @@ namespace Orvio.Benchmarks;
 
 /// <summary>
 /// Writing the save file after one store changed: a 1 MB file of 25 keys, one key holding
-/// most of it, rewritten atomically (temporary file, optional flush to disk, rename).
-/// Target: at most 10 ms per write.
+/// most of it as JSON, rewritten atomically (temporary file, flush to disk, rename). Inside
+/// the call (the whole write) or with the background writer (what the main thread pays: the
+/// hand-over of the snapshot; the writer writes beside it).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveFileBenchmarks
@@ -19,18 +20,18 @@ public class SaveFileBenchmarks
     private string _folder = string.Empty;
     private SaveFile _file = null!;
     private string[] _smallValues = [];
-    private string[] _largeValues = [];
+    private byte[][] _largeValues = [];
     private int _round;
 
-    [Params(true, false)]
-    public bool FlushToDisk { get; set; }
+    [Params(false, true)]
+    public bool Background { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "orvio-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _file = new SaveFile(Path.Combine(_folder, "orvio4you.data")) { FlushToDisk = FlushToDisk };
+        _file = new SaveFile(Path.Combine(_folder, "orvio4you.data"));
 
         for (var i = 0; i < SmallKeyCount; i++)
         {
@@ -38,22 +39,26 @@ public class SaveFileBenchmarks
         }
 
         var largeBytes = TargetFileBytes - (int)new FileInfo(_file.FilePath).Length;
-        var large = Record(99, largeBytes);
-        _largeValues = [large, Record(98, largeBytes)];
+        _largeValues = [Encoding.UTF8.GetBytes(Record(99, largeBytes)), Encoding.UTF8.GetBytes(Record(98, largeBytes))];
         _smallValues = [Record(7, 1024), Record(8, 1024)];
-        Check(_file.Save("TodayFocusManager", large));
+        Check(_file.SaveJson("TodayFocusManager", _largeValues[0]));
         Check(_file.SaveEncrypted("table_key", "token-value", Password));
         Console.WriteLine($"// save file: {new FileInfo(_file.FilePath).Length} bytes");
+        _file.WriteInBackground = Background;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _file.Flush();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Benchmark(Description = "one small key changed")]
     public SaveFileResult ChangeSmallKey() => _file.Save("Store05Manager", _smallValues[_round++ & 1]);
 
     [Benchmark(Description = "the large key changed")]
-    public SaveFileResult ChangeLargeKey() => _file.Save("TodayFocusManager", _largeValues[_round++ & 1]);
+    public SaveFileResult ChangeLargeKey() => _file.SaveJson("TodayFocusManager", _largeValues[_round++ & 1]);
 
     [Benchmark(Description = "credential saved encrypted")]
     public SaveFileResult SaveCredential() => _file.SaveEncrypted("table_key", "token-value-" + (_round++ & 1), Password);
@@ -67,8 +72,7 @@ public class SaveFileBenchmarks
         {
             var item = $"{{\"id\":\"{seed}-{i}\",\"name\":\"专注读书 {i}\",\"startTime\":\"2025-01-02T08:{i % 60:00}:00\",\"minutes\":{25 + (i % 30)}}},";
             text.Append(item);
-            // In the file every quote gets a backslash.
-            bytes += Encoding.UTF8.GetByteCount(item) + item.Count(c => c == '"');
+            bytes += Encoding.UTF8.GetByteCount(item);
         }
 
         text[^1] = ']';

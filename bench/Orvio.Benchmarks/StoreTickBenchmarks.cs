@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Orvio.Core;
 using Orvio.Engine;
@@ -7,8 +8,9 @@ namespace Orvio.Benchmarks;
 
 /// <summary>
 /// The 1-second save tick over 25 stores on a save file of about 1 MB (one store holds most of
-/// it), flushed to disk as in the program. Targets: no frame spends more than 5 ms in the tick
-/// with 3 stores changed; with nothing changed, a whole pass under 50 µs.
+/// it), written by the background writer and flushed to disk as in the program. Targets: the
+/// frame that saves the ~1 MB store costs under 2 ms of the main thread, whatever the store's
+/// size; with nothing changed, a whole pass under 50 µs.
 /// </summary>
 [MemoryDiagnoser]
 [MaxColumn]
@@ -27,6 +29,9 @@ public class StoreTickBenchmarks
     {
         _harness = new EngineHarness();
         _tick = RepeatingTaskManager.Instance;
+
+        // As the desktop program writes: the main thread hands snapshots over, one writer writes.
+        SaveStore.Instance.File.WriteInBackground = true;
         _stores =
         [
             Store<S01>, Store<S02>, Store<S03>, Store<S04>, Store<S05>, Store<S06>, Store<S07>, Store<S08>,
@@ -48,18 +53,51 @@ public class StoreTickBenchmarks
 
         // Grow the large store until the file reaches the target size.
         var file = SaveStore.Instance.File;
+        file.Flush();
         while (new FileInfo(file.FilePath).Length < TargetFileBytes)
         {
             _large.BaseData!.AddRange(Items(_large.BaseData.Count, 500));
             _large.ForceUpdated();
+            file.Flush();
         }
 
         RunPass();
+        file.Flush();
         Console.WriteLine($"// save file: {new FileInfo(file.FilePath).Length} bytes, {_tick.ActionCount} stores on the tick");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _harness.Dispose();
+    public void Cleanup()
+    {
+        // Every frame of whole saves of the large store, from its start to the hand-over, as the
+        // program runs them: the save starts inside a frame, later frames go on with it.
+        var frameMs = new List<double>();
+        var gen2 = GC.CollectionCount(2);
+        var gen0 = GC.CollectionCount(0);
+        for (var save = 0; save < 50; save++)
+        {
+            _harness.Engine.Tick(0);
+            _large.MarkUpdated();
+            var start = Stopwatch.GetTimestamp();
+            _large.DataSave();
+            frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            while (SaveStore.Instance.SnapshotsUnderWay > 0)
+            {
+                start = Stopwatch.GetTimestamp();
+                _harness.Engine.Tick(0);
+                frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            SaveStore.Instance.File.Flush();
+        }
+
+        frameMs.Sort();
+        Console.WriteLine(
+            $"// 50 whole saves of the ~1 MB store: {frameMs.Count / 50.0:0.0} frames each, frame median {frameMs[frameMs.Count / 2]:0.000} ms, " +
+            $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.000} ms, longest {frameMs[^1]:0.000} ms, main-thread total {frameMs.Sum() / 50:0.00} ms a save, " +
+            $"{GC.CollectionCount(0) - gen0} collections, {GC.CollectionCount(2) - gen2} of them full");
+        _harness.Dispose();
+    }
 
     // The frames a pass spans cost this much without any tick work; the pass's own cost is the difference.
     [Benchmark(Description = "25 bare frames (baseline of a pass)")]
@@ -91,11 +129,23 @@ public class StoreTickBenchmarks
         store.DataSave();
     }
 
+    // The first frame of the save; the frames after it are each a slice of the same share.
     [Benchmark(Description = "frame saving the changed ~1 MB store")]
     public void FrameLargeStoreChanged()
     {
         _large.MarkUpdated();
         _large.DataSave();
+    }
+
+    [Benchmark(Description = "whole save of the changed ~1 MB store, all its frames")]
+    public void WholeLargeStoreSave()
+    {
+        _large.MarkUpdated();
+        _large.DataSave();
+        while (SaveStore.Instance.SnapshotsUnderWay > 0)
+        {
+            _harness.Engine.Tick(0);
+        }
     }
 
     // One whole pass as the 1-second timer starts it, one store per frame; frames of zero length

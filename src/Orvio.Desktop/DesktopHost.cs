@@ -25,7 +25,14 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(entry);
         try
         {
-            Directory.CreateDirectory(launch.DataPath);
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(launch.DataPath);
+            }
+            else
+            {
+                DataFolder.Prepare(launch.DataPath);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -117,6 +124,7 @@ public static class DesktopHost
                     DataPath = launch.DataPath,
                     PhoneClock = TimeProvider.System,
                     ScreenSize = DesignSize,
+                    SaveInBackground = true,
                 });
                 overlay.Attach(engine);
                 engine.Run(services.DesktopAlarms.Resume);

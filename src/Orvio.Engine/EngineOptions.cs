@@ -18,6 +18,12 @@ public sealed class EngineOptions
     /// <summary>The HTTP transport; tests give an in-process handler. Default: sockets.</summary>
     public HttpMessageHandler? WebHandler { get; init; }
 
+    /// <summary>
+    /// Whether the program's save file is written by a background writer (the desktop program)
+    /// rather than inside the saving call (tests, which step time and read the disk at once).
+    /// </summary>
+    public bool SaveInBackground { get; init; }
+
     public Vector2 ScreenSize { get; init; } = new(720, 1280);
 
     /// <summary>

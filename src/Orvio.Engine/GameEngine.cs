@@ -30,6 +30,7 @@ public sealed class GameEngine : IDisposable
 
         Log = options.Log ?? new EngineLog();
         PhoneClock = options.PhoneClock ?? TimeProvider.System;
+        Log.Clock = PhoneClock;
         MainThread = new EngineThread(options.MainThreadFollowsCaller);
         Timers = new EngineTimers(Log, MainThread);
         RealTime = new EngineTimeProvider(Timers, PhoneClock);
@@ -37,6 +38,7 @@ public sealed class GameEngine : IDisposable
         TextMeasurer = options.TextMeasurer ?? new FixedTextMeasurer();
         ScreenSize = options.ScreenSize;
         DataPath = options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvio-data");
+        SaveInBackground = options.SaveInBackground;
         Input = new EngineInput(this);
         Services = options.Services ?? throw new ArgumentException("The engine needs its platform services.", nameof(options));
         Web = new WebRequests(options.WebHandler, RealTime);
@@ -87,6 +89,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The persistent data folder (save file, logs, picture cache).</summary>
     public string DataPath { get; }
+
+    /// <summary>Whether the program's save file is written in the background (<see cref="EngineOptions.SaveInBackground"/>).</summary>
+    public bool SaveInBackground { get; }
 
     /// <summary>The root of the user interface, named "Canvas".</summary>
     public SceneObject Canvas { get; }

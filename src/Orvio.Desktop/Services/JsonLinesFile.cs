@@ -44,8 +44,19 @@ public sealed class JsonLinesFile
         {
             try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                if (OperatingSystem.IsWindows())
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                }
+                else
+                {
+                    // Reports name the user: for the user alone, like the rest of the data folder.
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!, DataFolder.FolderMode);
+                    options.UnixCreateMode = DataFolder.FileMode;
+                }
+
+                using var file = new FileStream(Path, options);
                 file.Write(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

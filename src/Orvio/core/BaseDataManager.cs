@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Core;
 
 /// <summary>
@@ -10,7 +8,10 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
     where T : BaseDataManager<T, TO>, new()
     where TO : BaseDomain, new()
 {
+    private readonly StoreSaveCore _save;
     private TO? _baseData;
+
+    protected BaseDataManager() => _save = new StoreSaveCore(StorageKey, () => IsDataChange, changed => IsDataChange = changed);
 
     /// <summary>The record; null until loaded or set. Setting it marks the store changed.</summary>
     public TO? BaseData
@@ -47,11 +48,11 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
     public async Task<bool> DataInit(string? initCode = null)
     {
         CancelInvoke();
-        var key = StorageKey();
-        BaseData = Load(key);
+        _save.Cancel();
+        BaseData = Load(out var damaged);
         if (_baseData?.Id is null)
         {
-            BaseData = await InitDomain(initCode);
+            BaseData = await RecoverRecord(damaged) ?? await InitDomain(initCode);
         }
 
         try
@@ -67,29 +68,12 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
         return IsRegisterInServer();
     }
 
-    /// <summary>Writes the record when it is marked changed. A failure keeps the mark; it is logged and its message shown once.</summary>
+    /// <summary>Writes the record when it is marked changed. A failure is logged and its message shown once per fault.</summary>
     public void DataSave()
     {
-        if (_baseData is null || !IsDataChange)
+        if (_baseData is not null && IsDataChange)
         {
-            return;
-        }
-
-        var key = StorageKey();
-        string text;
-        try
-        {
-            text = JsonSerializer.Serialize(_baseData, JsonSettings.IgnoreJsonSettings);
-        }
-        catch (Exception exception)
-        {
-            SaveStore.Instance.ReportEncodeFailure(key, exception);
-            return;
-        }
-
-        if (SaveStore.Instance.SaveText(key, text))
-        {
-            IsDataChange = false;
+            _save.SaveWhole(_baseData);
         }
     }
 
@@ -102,6 +86,7 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
     /// <summary>Removes the key from the save file and starts a new empty record; the changed mark stays as it was.</summary>
     public virtual void DataClean()
     {
+        _save.Cancel();
         SaveStore.Instance.DeleteKey(StorageKey());
         _baseData = new TO();
     }
@@ -118,22 +103,28 @@ public abstract class BaseDataManager<T, TO> : Singleton<T>
         DataSave();
     }
 
-    private TO? Load(string key)
+    /// <summary>
+    /// Why a record read from the file may not be used (it is then kept aside as a damaged value
+    /// and the record starts empty); null when it may. Every record may, unless a store says otherwise.
+    /// </summary>
+    protected virtual string? RejectStored(TO record) => null;
+
+    /// <summary>
+    /// Runs when the file gave no usable record, before <see cref="InitDomain"/> makes one:
+    /// <paramref name="damaged"/> is the stored text that was kept aside, or null when there was
+    /// none. A record it answers is taken instead of a new one.
+    /// </summary>
+    protected virtual Task<TO?> RecoverRecord(string? damaged) => Task.FromResult<TO?>(null);
+
+    private TO? Load(out string? damaged)
     {
-        var text = SaveStore.Instance.LoadText(key);
-        if (SaveStore.IsBlankOrNull(text))
+        var record = _save.Load<TO>(out damaged);
+        if (record is not null && RejectStored(record) is { } reason)
         {
+            damaged = _save.KeepAside(reason);
             return null;
         }
 
-        try
-        {
-            return JsonSerializer.Deserialize<TO>(text!, JsonSettings.IgnoreJsonSettings);
-        }
-        catch (JsonException exception)
-        {
-            SaveStore.Instance.KeepDamaged(key, text!, exception);
-            return null;
-        }
+        return record;
     }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Orvio.Core;
 
 /// <summary>
@@ -12,7 +10,10 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
     where T : BaseDatasManager<T, TO>, new()
     where TO : BaseDomain
 {
+    private readonly StoreSaveCore _save;
     private List<TO>? _baseData;
+
+    protected BaseDatasManager() => _save = new StoreSaveCore(StorageKey, () => IsDataChange, changed => IsDataChange = changed);
 
     /// <summary>The list; null until loaded or set. Setting it marks the store changed.</summary>
     public List<TO>? BaseData
@@ -78,7 +79,7 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
     public void ForceUpdated()
     {
         IsDataChange = true;
-        DataSave();
+        SaveNow();
     }
 
     public virtual SaveTypeEnum SaveType() => SaveTypeEnum.Json;
@@ -95,7 +96,8 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
     public void DataInit()
     {
         CancelInvoke();
-        BaseData = Load(StorageKey());
+        _save.Cancel();
+        BaseData = Load();
         try
         {
             AfterInit();
@@ -108,36 +110,33 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
         RepeatingTaskManager.Instance.RegisterAction(DataSave);
     }
 
-    /// <summary>Writes the list when it is marked changed. A failure keeps the mark; it is logged and its message shown once.</summary>
+    /// <summary>
+    /// Saves the list when it is marked changed: its snapshot is taken within the frame's share of
+    /// time, a large list over the next frames, and handed to the file. A failure is logged and its
+    /// message shown once per fault, and the mark is set again.
+    /// </summary>
     public void DataSave()
     {
-        if (_baseData is null || !IsDataChange)
+        if (_baseData is not null && IsDataChange)
         {
-            return;
+            _save.SaveList(_baseData);
         }
+    }
 
-        var key = StorageKey();
-        string text;
-        try
+    /// <summary>Saves the list whole in this call when it is marked changed (or a snapshot of it is under way).</summary>
+    public void SaveNow()
+    {
+        if (_baseData is not null && (IsDataChange || _save.IsSaving))
         {
-            // The save file holds text only, so both save types store the JSON text.
-            text = JsonSerializer.Serialize(_baseData, JsonSettings.IgnoreJsonSettings);
-        }
-        catch (Exception exception)
-        {
-            SaveStore.Instance.ReportEncodeFailure(key, exception);
-            return;
-        }
-
-        if (SaveStore.Instance.SaveText(key, text))
-        {
-            IsDataChange = false;
+            IsDataChange = true;
+            _save.SaveListNow(_baseData);
         }
     }
 
     /// <summary>Removes the key from the save file and starts a new empty list; the changed mark stays as it was.</summary>
     public virtual void DataClean()
     {
+        _save.Cancel();
         SaveStore.Instance.DeleteKey(StorageKey());
         _baseData = [];
     }
@@ -150,34 +149,15 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DataSave();
+        SaveNow();
     }
 
-    private static List<TO> Read(string text)
+    private List<TO> Load()
     {
-        var list = JsonSerializer.Deserialize<List<TO>>(text, JsonSettings.IgnoreJsonSettings) ?? [];
+        var list = _save.Load<List<TO>>() ?? [];
 
         // A null entry would break every lookup by id.
         list.RemoveAll(static d => d is null);
         return list;
-    }
-
-    private List<TO> Load(string key)
-    {
-        var text = SaveStore.Instance.LoadText(key);
-        if (SaveStore.IsBlankOrNull(text))
-        {
-            return [];
-        }
-
-        try
-        {
-            return Read(text!);
-        }
-        catch (JsonException exception)
-        {
-            SaveStore.Instance.KeepDamaged(key, text!, exception);
-            return [];
-        }
     }
 }

@@ -200,26 +200,23 @@ public sealed class DataLoader : Behaviour
     }
 
     /// <summary>
-    /// The full server sync: seven syncs started without waiting, then the user, settings, tips and
-    /// mail syncs awaited together. A successful user sync notes the time of this full sync.
+    /// The full server sync, as the store table gives it: the syncs started without waiting, then
+    /// the awaited ones (user, settings, tips, mail) together. A successful user sync notes the
+    /// time of this full sync.
     /// </summary>
     public async Task DataSmarten(bool isTips)
     {
-        CoreRewardConfigManager.Instance.SyncRemoteData(isTips).Forget();
-        CoreRewardConfigMonthManager.Instance.SyncRemoteData(isTips).Forget();
-        UserTaskManager.Instance.SyncRemoteData(isTips).Forget();
-        DaoRangeManager.Instance.SyncDaoRanges(isTips).Forget();
-        ChallengeManager.Instance.SyncDaoRanges(isTips).Forget();
-        YardManager.Instance.SyncRemoteData(isTips).Forget();
-        TimeMateManager.Instance.SyncRemoteData(isTips).Forget();
+        foreach (var row in StoreTable.Synced(StoreSyncEnum.Started))
+        {
+            row.SyncRemoteData!(isTips).Forget();
+        }
+
         try
         {
-            var user = PlayerManager.Instance.SyncRemoteData(isTips, null);
-            var settings = GlobalSettingsManager.Instance.SyncRemoteData(isTips);
-            var tips = UserTipsManager.Instance.SyncRemoteData(isTips);
-            var mail = UserEmailManager.Instance.SyncRemoteData(isTips);
-            await Task.WhenAll(user, settings, tips, mail);
-            if (user.Result)
+            var rows = StoreTable.Synced(StoreSyncEnum.Awaited).ToList();
+            var syncs = rows.Select(row => row.SyncRemoteData!(isTips)).ToList();
+            await Task.WhenAll(syncs);
+            if (syncs[rows.FindIndex(r => r.Name == nameof(PlayerManager))] is Task<bool> { Result: true })
             {
                 GlobalTempSpace.Instance.LastDataInitTime = TimeTools.GetPhoneTime();
             }
@@ -348,14 +345,14 @@ public sealed class DataLoader : Behaviour
         }
     }
 
-    // The won-reward and claim lists are never loaded at start: a restart for another account must
-    // not show the previous account's lists. Only memory is emptied; the save file is not touched.
+    // A store start-up does not reload would still show the previous account's data: only memory
+    // is emptied, the save file is not touched.
     private static void ForgetStoresNotLoadedAtStart()
     {
-        RewardWinningRecordManager.Instance.BaseData = [];
-        RewardWinningRecordManager.Instance.IsDataChange = false;
-        RewardClaimRecordManager.Instance.BaseData = [];
-        RewardClaimRecordManager.Instance.IsDataChange = false;
+        foreach (var row in StoreTable.Loaded(StoreLoadEnum.NotAtStart))
+        {
+            row.Forget?.Invoke();
+        }
     }
 
     private async Task RunStart()
@@ -458,7 +455,11 @@ public sealed class DataLoader : Behaviour
         {
             // Each step's failure is logged and the next one still runs: offline or failing,
             // the home page opens on the local data.
-            await Step(() => TimeMateManager.Instance.DataInit(null));
+            foreach (var row in StoreTable.Loaded(StoreLoadEnum.LastAwaited))
+            {
+                await Step(row.DataInit!);
+            }
+
             await Step(() => NetworkManager.Instance.NetworkIsAvailable(null, true, NetworkTipDelayMs));
             await Step(() => DataSmarten(true));
             await WaitForMinimum();
@@ -487,23 +488,11 @@ public sealed class DataLoader : Behaviour
 
     private static void LoadListStores()
     {
-        TodayLimitManager.Instance.DataInit();
-        YardManager.Instance.DataInit();
-        MessageManager.Instance.DataInit();
-        TodayFocusManager.Instance.DataInit();
-        CoreRewardConfigManager.Instance.DataInit();
-        CoreRewardConfigMonthManager.Instance.DataInit();
-        CoreStoreManager.Instance.DataInit();
-        CoreStoreUserOrderManager.Instance.DataInit();
-        UserTipsManager.Instance.DataInit();
-        FriendsManager.Instance.DataInit();
-        DaoRangePublicManager.Instance.DataInit();
-        DaoRangeManager.Instance.DataInit();
-        ChallengeManager.Instance.DataInit();
-        ChallengePublicManager.Instance.DataInit();
-        UserEmailManager.Instance.DataInit();
-        UserTaskManager.Instance.DataInit();
-        ClockManager.Instance.DataInit();
+        foreach (var row in StoreTable.Loaded(StoreLoadEnum.InOrder))
+        {
+            // Completes in the call: a list store loads without waiting.
+            row.DataInit!();
+        }
     }
 
     private async Task WaitForMinimum()

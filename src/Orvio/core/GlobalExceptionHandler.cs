@@ -61,8 +61,26 @@ public sealed class GlobalExceptionHandler : Singleton<GlobalExceptionHandler>
         LogToFileImmediately(new LogData(PhoneNow(), "Start", "Version of the runtime: " + Engine.Services.DeviceInfo.AppVersion).ToString());
         _log = Engine.Log;
         _log.MessageReceived += OnReceiveLogMsg;
+        QueueEarlyMessages(_log);
         CleanLog();
         RepeatingTaskManager.Instance.RegisterAction(ConsumeBatch, keepOnClear: true);
+    }
+
+    /// <summary>What the engine logged before the file log was attached (the save-file check among it), with the times it happened.</summary>
+    private void QueueEarlyMessages(EngineLog log)
+    {
+        var (messages, dropped) = log.TakeEarlyMessages();
+        var zone = Engine.PhoneClock.LocalTimeZone;
+        if (dropped > 0)
+        {
+            Enqueue(new LogData(PhoneNow(), LogType.Warning.ToString(), $"{dropped} log lines from before the file log was attached were dropped.", string.Empty).ToString());
+        }
+
+        foreach (var early in messages)
+        {
+            var time = TimeZoneInfo.ConvertTimeFromUtc(early.Time.UtcDateTime, zone);
+            Enqueue(new LogData(time, early.Type.ToString(), early.Message, early.Type == LogType.Log ? null : early.StackTrace).ToString());
+        }
     }
 
     /// <summary>One engine log message; any thread.</summary>
@@ -243,8 +261,19 @@ public sealed class GlobalExceptionHandler : Singleton<GlobalExceptionHandler>
         }
 
         CloseWriter();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        else
+        {
+            // The log names the user's requests: for the user alone, like the save file.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            options.UnixCreateMode = SaveStore.PrivateFileMode;
+        }
+
+        var stream = new FileStream(path, options);
         _writer = new StreamWriter(stream, _utf8);
         _currentLogFilePath = path;
         return _writer;

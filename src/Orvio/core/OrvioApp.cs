@@ -12,9 +12,6 @@ namespace Orvio.Core;
 /// </summary>
 public static class OrvioApp
 {
-    /// <summary>The won-reward and claim stores' neighbour in the account wipe, not built yet: only its save key goes.</summary>
-    internal const string TimeSeedRankKey = "TimeSeedRankManager";
-
     /// <summary>Puts the application together on <paramref name="engine"/> and starts it; answers the loading page's component.</summary>
     public static DataLoader Start(GameEngine engine, AppLaunch launch)
     {
@@ -58,31 +55,10 @@ public static class OrvioApp
     {
         var player = PlayerManager.Instance;
 
-        // The account wipe, after the user store's own, in this order.
+        // The account wipe, after the user store's own, as the store table lists it.
         var clean = player.OtherStoresToClean;
         clean.Clear();
-        clean.AddRange(
-        [
-            static () => MessageManager.Instance.DataClean(),
-            static () => YardManager.Instance.DataClean(),
-            static () => CoreStoreUserOrderManager.Instance.DataClean(),
-            static () => CoreStoreManager.Instance.DataClean(),
-            static () => ClockManager.Instance.DataClean(),
-            static () => TimeMateManager.Instance.DataClean(),
-            static () => TodayFocusManager.Instance.DataClean(),
-            static () => GlobalSettingsManager.Instance.DataClean(),
-            static () => RewardWinningRecordManager.Instance.DataClean(),
-            static () => RewardClaimRecordManager.Instance.DataClean(),
-            static () => SaveStore.Instance.DeleteKey(TimeSeedRankKey),
-            static () => TodayLimitManager.Instance.DataClean(),
-            static () => DaoRangeManager.Instance.DataClean(),
-            static () => DaoRangePublicManager.Instance.DataClean(),
-            static () => UserEmailManager.Instance.DataClean(),
-            static () => UserTaskManager.Instance.DataClean(),
-            static () => FriendsManager.Instance.DataClean(),
-            static () => ChallengeManager.Instance.DataClean(),
-            static () => ChallengePublicManager.Instance.DataClean(),
-        ]);
+        clean.AddRange(StoreTable.WipesAfterUser());
         player.RandomRewardTip = static () => UserTipsManager.Instance.GetRandomTip(UserTipsEnum.RewardTips);
         if (launch.Quit is { } quit)
         {

@@ -11,7 +11,7 @@ namespace Orvio.Core;
 /// locally when rewards are credited, and wipes the account's local data. It also tells the
 /// server client who is asking and the activity log whose lines it writes.
 /// </summary>
-public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>, IMessageAuthor
+public sealed partial class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>, IMessageAuthor
 {
     /// <summary>The game-data sync's data types: only the time-seed ranks, or everything but them.</summary>
     public const string MonthDataType = "Month";
@@ -21,6 +21,13 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     internal const string ExpiredMessage = "长时间未活跃，临时用户已失效，是否重新登录？";
     internal const string ExpiredSubmit = "登录";
     internal const string ExpiredCancel = "退出重试";
+
+    internal const string LostUserTitle = "用户提醒";
+    internal const string LostUserMessage = "本机保存的用户数据已损坏，原来的账号无法找回，将为您创建一个新账号";
+    internal const string LostUserSubmit = "知道了";
+
+    // Set-aside files larger than this are not searched for the user id.
+    private const long MaxSearchedFileBytes = 64L * 1024 * 1024;
 
     private const int LoginExpiredCode = 9001;
     private const int CredentialsRejectedCode = 9003;
@@ -315,14 +322,52 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         return new PlayerDomain { Id = reply.Result!.Id, Code = reply.Result.Code };
     }
 
+    /// <summary>
+    /// A stored id that is not a server's would sign every request wrongly and can never be
+    /// confirmed: such a record counts as damaged. A record without id is a registration still
+    /// to be done.
+    /// </summary>
+    protected override string? RejectStored(PlayerDomain record) =>
+        record.Id is null || ServerId.IsValid(record.Id) ? null : "the stored user id is not a server's user id";
+
+    /// <summary>
+    /// A damaged user record (or a damaged save file set aside at this start) must not silently
+    /// become a new account: the id is read out of what was kept aside when it can be; otherwise
+    /// the user is told before a new account is registered.
+    /// </summary>
+    protected override async Task<PlayerDomain?> RecoverRecord(string? damaged)
+    {
+        var store = SaveStore.Instance;
+        var setAside = store.SetAsideFilePath;
+        store.SetAsideFilePath = null;
+        if (damaged is null && setAside is null)
+        {
+            return null;
+        }
+
+        var id = damaged is not null ? FindUserId(damaged, 0) : FindUserIdInFile(setAside!);
+        if (id is not null)
+        {
+            Engine.Log.Error("用户记录已损坏，已从损坏的数据中找回用户编号 - " + MaskId(id));
+            return new PlayerDomain { Id = id };
+        }
+
+        Engine.Log.Error("用户记录已损坏，无法找回用户编号，将注册新用户");
+        var told = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        {
+            Title = LostUserTitle,
+            Message = LostUserMessage,
+            SubmitText = LostUserSubmit,
+            OnSubmit = () => told.TrySetResult(),
+        });
+        await told.Task;
+        return null;
+    }
+
     /// <summary>Confirmation of a stored user; an expired one is offered a new anonymous login or leaving.</summary>
     protected override async Task AfterInit()
     {
-        if (BaseData?.Id is { } stored && !ServerId.IsValid(stored))
-        {
-            await ReplaceDamagedUser();
-        }
-
         if (BaseData?.Id is not { } id || (IsNewRegister && !MustConfirm))
         {
             return;
@@ -355,6 +400,45 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
         GlobalTempSpace.Instance.IsRegisterName = IsRegisterName;
     }
 
+    // A damaged text may be cut off anywhere or be JSON escaped into a text (the earlier file
+    // format), so the id is looked for as a pattern, not parsed: the first "id" whose value is a server's id.
+    private static string? FindUserId(string text, int from)
+    {
+        foreach (System.Text.RegularExpressions.Match match in IdPattern().Matches(text, from))
+        {
+            if (ServerId.IsValid(match.Groups[1].Value))
+            {
+                return match.Groups[1].Value;
+            }
+        }
+
+        return null;
+    }
+
+    private string? FindUserIdInFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxSearchedFileBytes)
+            {
+                return null;
+            }
+
+            var text = File.ReadAllText(path);
+            var user = text.IndexOf("\"" + nameof(PlayerManager) + "\"", StringComparison.Ordinal);
+            return user < 0 ? null : FindUserId(text, user);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("The set-aside save file could not be searched for the user id: " + exception.Message);
+            return null;
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("""\\?"id\\?"\s*:\s*\\?"([^"\\]*)""", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex IdPattern();
+
     // The id stays out of the log but for its tail, enough to tell users apart.
     private static string MaskId(string id) => id.Length <= KeptIdCharacters ? "***" : "***" + id[^KeptIdCharacters..];
 
@@ -382,13 +466,6 @@ public sealed class PlayerManager : BaseDataManager<PlayerManager, PlayerDomain>
     /// A stored user whose id is no server id (a damaged or retyped record) is never confirmed or
     /// used to sign: its record is kept aside as damaged and a new user is registered.
     /// </summary>
-    private async Task ReplaceDamagedUser()
-    {
-        var text = System.Text.Json.JsonSerializer.Serialize(BaseData, JsonSettings.IgnoreJsonSettings);
-        SaveStore.Instance.KeepDamaged(StorageKey(), text, new FormatException("The stored user id is not a server id."));
-        BaseData = await InitDomain(null);
-    }
-
     // The tip is asked for only when a line is written.
     private string? RewardTipOrNone(string? doSomething) => string.IsNullOrWhiteSpace(doSomething) ? null : RandomRewardTip();
 

@@ -5,6 +5,6 @@ public static class ServerId
 {
     public const int MinLength = 10;
 
-    public static bool IsValid(string? id) =>
+    public static bool IsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? id) =>
         id is { Length: >= MinLength } && (char.IsAsciiLetterLower(id[0]) || char.IsAsciiDigit(id[0]));
 }

@@ -7,6 +7,10 @@ namespace Orvio.Core;
 public static class Settings
 {
     internal const string UnknownStartMessage = "应用启动未知错误，请您尝试卸载后重新在商店下载应用";
+    internal const string FolderInTheWayMessage = "存档文件的位置被一个文件夹占着，无法读取，请您移走它后重启应用";
+
+    /// <summary>The line under a start-up message that names the file, so the user knows where to look.</summary>
+    internal const string PathLine = "存档文件：{0}";
     private const string ResourceName = "Orvio.BuildSettings.json";
 
     private static readonly Lazy<BuildSettings> _build = new(ReadEmbedded);
@@ -46,6 +50,11 @@ public static class Settings
     {
         var store = SaveStore.Instance;
         var file = store.File;
+        if (file.IsFolder())
+        {
+            return AnswerFolder(file, store.Engine.Log);
+        }
+
         if (!file.FileExists())
         {
             return true;
@@ -60,6 +69,25 @@ public static class Settings
         return AnswerUnreadable(file, result, store.Engine.Log);
     }
 
+    /// <summary>
+    /// A folder where the save file belongs can never be read: it is set aside like a damaged file
+    /// and the program starts as new; one that cannot be moved stops the start with a message naming it.
+    /// </summary>
+    internal static bool AnswerFolder(SaveFile file, EngineLog log)
+    {
+        var setAside = file.SetAside(DamagedDataFile);
+        if (setAside.Succeeded)
+        {
+            SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
+            log.Error($"The save file {file.FilePath} is a folder, not a file; it was set aside as {DamagedDataFile} and the program starts as new.");
+            return true;
+        }
+
+        log.Error($"The save file {file.FilePath} is a folder, not a file, and could not be set aside: {setAside}");
+        AppShell.Instance.Shell.QueueMessage(WithPath(FolderInTheWayMessage, file));
+        return false;
+    }
+
     /// <summary>What the check answers for a save file that could not be read, by the kind of failure.</summary>
     internal static bool AnswerUnreadable(SaveFile file, SaveFileResult result, EngineLog log)
     {
@@ -67,30 +95,34 @@ public static class Settings
         switch (result.Error)
         {
             case SaveFileError.IoError:
-                log.Error($"The save file cannot be read: {result}");
-                shell.QueueMessage(SaveStore.DiskMessage);
+                log.Error($"The save file {file.FilePath} cannot be read: {result}");
+                shell.QueueMessage(WithPath(SaveStore.DiskMessage, file));
                 return false;
             case SaveFileError.AccessDenied:
-                log.Error($"The save file may not be read: {result}");
-                shell.QueueMessage(SaveStore.PermissionMessage);
+                log.Error($"The save file {file.FilePath} may not be read: {result}");
+                shell.QueueMessage(WithPath(SaveStore.PermissionMessage, file));
                 return false;
             case SaveFileError.Corrupt or SaveFileError.WrongPassword or SaveFileError.InvalidArgument:
                 var setAside = file.SetAside(DamagedDataFile);
                 if (setAside.Succeeded)
                 {
+                    SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
                     log.Error($"The save file is damaged ({result}); it was set aside as {DamagedDataFile} and the program starts as new.");
                     return true;
                 }
 
-                log.Error($"The damaged save file ({result}) could not be set aside: {setAside}");
-                shell.QueueMessage(UnknownStartMessage);
+                log.Error($"The damaged save file {file.FilePath} ({result}) could not be set aside: {setAside}");
+                shell.QueueMessage(WithPath(UnknownStartMessage, file));
                 return false;
             default:
-                log.Error($"The save file check failed: {result}");
-                shell.QueueMessage(UnknownStartMessage);
+                log.Error($"The save file check of {file.FilePath} failed: {result}");
+                shell.QueueMessage(WithPath(UnknownStartMessage, file));
                 return false;
         }
     }
+
+    private static string WithPath(string message, SaveFile file) =>
+        message + "\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, PathLine, RichText.Escape(file.FilePath));
 
     private static BuildSettings ReadEmbedded()
     {

@@ -186,7 +186,8 @@ public sealed class SaveFileTests : IDisposable
         "[\"a\",\"b\"]"u8.ToArray(),
         "\"just a text\""u8.ToArray(),
         "{\"PlayerManager\":12}"u8.ToArray(),
-        "{\"PlayerManager\":{\"nested\":true}}"u8.ToArray(),
+        "{\"PlayerManager\":{\"nested\":tru}}"u8.ToArray(),
+        "{\"PlayerManager\":[1,2}"u8.ToArray(),
         "{\"a\":\"b\"} {\"c\":\"d\"}"u8.ToArray(),
         new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' },
         new byte[] { 0x1F, 0x8B, 0x08, 0x00, 0xFF, 0xFE, 0x00 },
@@ -478,6 +479,153 @@ public sealed class SaveFileTests : IDisposable
     public void LoadEncrypted_KeyMissing_ReportsNotFound()
     {
         Assert.Equal(SaveFileError.NotFound, CreateSut().LoadEncrypted("table_key", Password, out _).Error);
+    }
+
+    [Fact]
+    public void SaveJson_ObjectAndArray_StoredAsJsonNotAsEscapedTextAndReadBack()
+    {
+        var file = CreateSut();
+        Assert.True(file.SaveJson("PlayerManager", "{\"id\":\"a1b2c3d4e5\",\"nickname\":\"栗子 \\\"x\\\"\"}"u8.ToArray()).Succeeded);
+        Assert.True(file.SaveJson("YardManager", "[{\"id\":\"f1\"},{\"id\":\"f2\"}]"u8.ToArray()).Succeeded);
+        Assert.True(file.Save("table_key", "c2VjcmV0").Succeeded);
+
+        using (var document = JsonDocument.Parse(File.ReadAllBytes(_path)))
+        {
+            Assert.Equal(JsonValueKind.Object, document.RootElement.GetProperty("PlayerManager").ValueKind);
+            Assert.Equal("栗子 \"x\"", document.RootElement.GetProperty("PlayerManager").GetProperty("nickname").GetString());
+            Assert.Equal(2, document.RootElement.GetProperty("YardManager").GetArrayLength());
+            Assert.Equal(JsonValueKind.String, document.RootElement.GetProperty("table_key").ValueKind);
+        }
+
+        var reloaded = CreateSut();
+        Assert.True(reloaded.TryLoadUtf8("YardManager", out var list).Succeeded);
+        Assert.Equal("[{\"id\":\"f1\"},{\"id\":\"f2\"}]", Encoding.UTF8.GetString(list!.Value.Span));
+        Assert.Equal("{\"id\":\"a1b2c3d4e5\",\"nickname\":\"栗子 \\\"x\\\"\"}", reloaded.Load("PlayerManager"));
+        Assert.Equal("c2VjcmV0", reloaded.Load("table_key"));
+
+        // Saved again unchanged, the other values keep their bytes.
+        Assert.True(reloaded.Save("other", "x").Succeeded);
+        Assert.Equal(list.Value.ToArray(), CreateSut().TryLoadUtf8("YardManager", out var again).Succeeded ? again!.Value.ToArray() : null);
+    }
+
+    [Fact]
+    public void TryLoadUtf8_ValueOfTheOlderFormatIsATextOfJson_AnswersTheTextsUtf8()
+    {
+        File.WriteAllText(_path, "{\"YardManager\": \"[{\\\"id\\\":\\\"花\\\"}]\", \"gone\": null}");
+        var file = CreateSut();
+
+        Assert.True(file.TryLoadUtf8("YardManager", out var utf8).Succeeded);
+        Assert.Equal("[{\"id\":\"花\"}]", Encoding.UTF8.GetString(utf8!.Value.Span));
+        Assert.True(file.TryLoadUtf8("gone", out var none).Succeeded);
+        Assert.Null(none);
+        Assert.Equal(SaveFileError.NotFound, file.TryLoadUtf8("missing", out _).Error);
+    }
+
+    [Theory]
+    [InlineData("\"a text\"")]
+    [InlineData("12")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("{\"cut\":")]
+    public void SaveJson_NotAnObjectOrArray_IsRefusedAndWritesNothing(string json)
+    {
+        var file = CreateSut();
+
+        Assert.Equal(SaveFileError.InvalidArgument, file.SaveJson("PlayerManager", Encoding.UTF8.GetBytes(json)).Error);
+        Assert.False(file.FileExists());
+        Assert.False(file.KeyExists("PlayerManager"));
+    }
+
+    [Fact]
+    public void WriteInBackground_ManySaves_FlushLeavesTheNewestOnDiskAndWritesNoMoreThanAsked()
+    {
+        var file = CreateSut();
+        file.WriteInBackground = true;
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.True(file.SaveJson("TodayFocusManager", Encoding.UTF8.GetBytes($"[{{\"round\":{i}}}]")).Succeeded);
+        }
+
+        Assert.True(file.Flush().Succeeded);
+
+        Assert.False(file.HasUnwrittenChanges);
+        Assert.InRange(file.WriteCount, 1, 200);
+        Assert.Equal("[{\"round\":199}]", CreateSut().Load("TodayFocusManager"));
+        Assert.False(File.Exists(_path + ".tmp"));
+    }
+
+    // Rented arrays go back to the pool while the writer may still be busy: a write must never
+    // see an array that a later save has already filled again.
+    [Fact]
+    public void SaveRentedJson_ManyRoundsInBackground_EveryFlushedFileHoldsTheLastRoundWhole()
+    {
+        var file = CreateSut();
+        file.WriteInBackground = true;
+        for (var round = 0; round < 120; round++)
+        {
+            var json = Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Repeat($"{{\"round\":{round}}}", 5000)) + "]");
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(json.Length);
+            json.CopyTo(rented, 0);
+            Assert.True(file.SaveRentedJson("TodayFocusManager", rented, json.Length).Succeeded);
+            if (round % 10 == 9)
+            {
+                Assert.True(file.Flush().Succeeded);
+                using var document = JsonDocument.Parse(CreateSut().Load("TodayFocusManager")!);
+                Assert.All(document.RootElement.EnumerateArray(), e => Assert.Equal(round, e.GetProperty("round").GetInt32()));
+            }
+        }
+    }
+
+    [Fact]
+    public void WriteInBackground_WriteFails_MemoryStaysAheadUntilRetrySucceeds()
+    {
+        var file = CreateSut();
+        file.WriteInBackground = true;
+        file.Save("kept", "old");
+        file.Flush();
+        Directory.CreateDirectory(_path + ".tmp");
+
+        Assert.True(file.Save("PlayerManager", "after").Succeeded);
+        var failed = file.Flush();
+
+        Assert.Contains(failed.Error, new[] { SaveFileError.IoError, SaveFileError.AccessDenied });
+        Assert.Equal(failed.Error, file.LastWriteResult.Error);
+        Assert.True(file.HasUnwrittenChanges);
+        Assert.Equal("after", file.Load("PlayerManager"));
+        Assert.Null(CreateSut().Load("PlayerManager"));
+
+        Directory.Delete(_path + ".tmp");
+        file.RetryWrite();
+
+        Assert.True(file.Flush().Succeeded);
+        Assert.False(file.HasUnwrittenChanges);
+        Assert.Equal("after", CreateSut().Load("PlayerManager"));
+    }
+
+    [Fact]
+    public void WriteInBackground_BackupRightAfterASave_CopiesTheSavedFile()
+    {
+        var file = CreateSut();
+        file.WriteInBackground = true;
+        file.SaveJson("PlayerManager", "{\"id\":\"u123456789a\"}"u8.ToArray());
+
+        Assert.True(file.CreateBackup().Succeeded);
+
+        Assert.Equal("{\"id\":\"u123456789a\"}", new SaveFile(file.BackupPath).Load("PlayerManager"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void CreateMode_Set_SaveFileAndBackupGetIt()
+    {
+        var file = CreateSut();
+        file.CreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+        file.Save("PlayerManager", "x");
+        file.CreateBackup();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file.BackupPath));
     }
 
     private SaveFile CreateSut() => new(_path);

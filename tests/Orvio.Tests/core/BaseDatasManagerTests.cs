@@ -126,6 +126,36 @@ public sealed class BaseDatasManagerTests : IDisposable
     }
 
     [Fact]
+    public void DataSave_InBackgroundWriteFails_QueuesMessageOnceAndRetriesUntilItIsWritten()
+    {
+        var file = SaveStore.Instance.File;
+        file.WriteInBackground = true;
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.Add(Item("a", "留下"));
+        Directory.CreateDirectory(file.FilePath + ".tmp");
+
+        for (var second = 0; second < 3; second++)
+        {
+            _harness.RunFor(1);
+            file.Flush();
+        }
+
+        _harness.Step();
+        Assert.Equal(["应用硬盘权限不足，请您授权后重启应用"], _shell.QueuedMessages);
+        Assert.True(file.HasUnwrittenChanges);
+        Assert.Contains(_harness.Errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
+
+        Directory.Delete(file.FilePath + ".tmp");
+        _harness.RunFor(1.1);
+        file.Flush();
+
+        Assert.False(file.HasUnwrittenChanges);
+        Assert.Contains("留下", ReadDisk(Key), StringComparison.Ordinal);
+        Assert.Single(_shell.QueuedMessages);
+    }
+
+    [Fact]
     public void DataSave_WriteFails_KeepsMarkAndQueuesMessageOnce()
     {
         var sut = CreateSut();
@@ -171,6 +201,96 @@ public sealed class BaseDatasManagerTests : IDisposable
         Assert.False(sut.IsDataChange);
         Assert.Null(ReadDisk(Key));
     }
+
+    // Far more items than one frame's share of time serialises, on any machine.
+    private const int LargeCount = 60_000;
+
+    [Fact]
+    public void DataSave_LargeList_IsTakenOverSeveralFramesAndStoredAsJson()
+    {
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+
+        sut.DataSave();
+        Assert.Equal(1, SaveStore.Instance.SnapshotsUnderWay);
+        Assert.Null(SaveStore.Instance.File.Load(Key));
+        Assert.False(sut.IsDataChange);
+
+        var frames = 0;
+        _harness.RunUntil(() => { frames++; return SaveStore.Instance.SnapshotsUnderWay == 0; }, "the snapshot handed over");
+
+        Assert.True(frames > 1);
+        var stored = System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(ReadDisk(Key)!, JsonSettings.IgnoreJsonSettings)!;
+        Assert.Equal(LargeCount, stored.Count);
+        Assert.Equal("原 59999", stored[^1].Name);
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(SaveStore.Instance.File.FilePath));
+        Assert.Equal(System.Text.Json.JsonValueKind.Array, document.RootElement.GetProperty(Key).ValueKind);
+    }
+
+    [Fact]
+    public void DataSave_ListChangedWhileTaken_StartsAgainAndStoresTheNewState()
+    {
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+        sut.DataSave();
+
+        sut.BaseData![0].Name = "改";
+        sut.Delete(sut.BaseData[1]);
+        _harness.RunUntil(() => SaveStore.Instance.SnapshotsUnderWay == 0, "the snapshot handed over");
+
+        var stored = System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(ReadDisk(Key)!, JsonSettings.IgnoreJsonSettings)!;
+        Assert.Equal(LargeCount - 1, stored.Count);
+        Assert.Equal("改", stored[0].Name);
+    }
+
+    [Fact]
+    public void DataClean_WhileASnapshotIsTaken_DropsItSoNothingComesBack()
+    {
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+        sut.DataSave();
+
+        sut.DataClean();
+        _harness.Step(30);
+
+        Assert.Equal(0, SaveStore.Instance.SnapshotsUnderWay);
+        Assert.Null(ReadDisk(Key));
+    }
+
+    [Fact]
+    public void Destroy_WhileASnapshotIsTaken_WritesTheWholeList()
+    {
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+        sut.DataSave();
+
+        SceneObject.Destroy(sut.Owner);
+
+        Assert.Equal(LargeCount, System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(ReadDisk(Key)!, JsonSettings.IgnoreJsonSettings)!.Count);
+    }
+
+    [Fact]
+    public void Quit_WhileASnapshotIsTakenInTheBackground_TheFileOnDiskHoldsTheWholeList()
+    {
+        SaveStore.Instance.File.WriteInBackground = true;
+        var path = SaveStore.Instance.File.FilePath;
+        var sut = CreateSut();
+        sut.DataInit();
+        sut.BaseData = Items(LargeCount, "原");
+        sut.DataSave();
+
+        _harness.Engine.Quit();
+
+        var stored = System.Text.Json.JsonSerializer.Deserialize<List<ListItem>>(new SaveFile(path).Load(Key)!, JsonSettings.IgnoreJsonSettings)!;
+        Assert.Equal(LargeCount, stored.Count);
+    }
+
+    private static List<ListItem> Items(int count, string name) =>
+        Enumerable.Range(0, count).Select(i => new ListItem { Id = "i" + i, Name = name + " " + i }).ToList();
 
     private static ListItem Item(string id, string name) => new() { Id = id, Name = name };
 

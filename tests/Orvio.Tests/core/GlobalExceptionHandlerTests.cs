@@ -25,6 +25,11 @@ public sealed class GlobalExceptionHandlerTests : IDisposable
         Assert.Equal("Version of the runtime: 1.2.3", first.GetProperty("info").GetString());
         Assert.Equal("2026-12-27T09:00:00", first.GetProperty("time").GetString());
         Assert.False(first.TryGetProperty("stackTrace", out _));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PathOf("2026-12-27")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(LogFolder));
+        }
     }
 
     [Fact]
@@ -44,6 +49,29 @@ public sealed class GlobalExceptionHandlerTests : IDisposable
         Assert.Equal("careful \"now\"\nsecond line", entries[2].GetProperty("info").GetString());
         Assert.True(entries[2].TryGetProperty("stackTrace", out _));
         Assert.Equal("InvalidOperationException: boom", entries[3].GetProperty("info").GetString());
+    }
+
+    [Fact]
+    public void DataInit_LinesLoggedBeforeIt_AreWrittenAfterTheStartWithTheirOwnTimes()
+    {
+        _harness.Engine.Log.Error("The save file is damaged; it was set aside.");
+        _harness.RunFor(2);
+        _harness.Engine.Log.Info("before the log");
+
+        CreateSut();
+        _harness.RunFor(1.1);
+
+        var entries = Entries("2026-12-27");
+        Assert.Equal(["Start", "Error", "Log"], entries.Select(e => e.GetProperty("level").GetString()));
+        Assert.Equal("The save file is damaged; it was set aside.", entries[1].GetProperty("info").GetString());
+        Assert.Equal("2026-12-27T09:00:00", entries[1].GetProperty("time").GetString());
+        Assert.Equal("2026-12-27T09:00:02", entries[0].GetProperty("time").GetString());
+        Assert.False(entries[2].TryGetProperty("stackTrace", out _));
+
+        // Taken once: a later line is written once, not again with the early ones.
+        _harness.Engine.Log.Warning("after");
+        _harness.RunFor(1.1);
+        Assert.Equal(4, Entries("2026-12-27").Count);
     }
 
     [Fact]

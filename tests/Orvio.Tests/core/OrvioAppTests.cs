@@ -14,7 +14,7 @@ public sealed class OrvioAppTests : IDisposable
         nameof(PlayerManager), nameof(MessageManager), nameof(YardManager), nameof(CoreStoreUserOrderManager),
         nameof(CoreStoreManager), nameof(ClockManager), nameof(TimeMateManager), nameof(TodayFocusManager),
         nameof(GlobalSettingsManager), nameof(RewardWinningRecordManager), nameof(RewardClaimRecordManager),
-        OrvioApp.TimeSeedRankKey, nameof(TodayLimitManager), nameof(DaoRangeManager), nameof(DaoRangePublicManager),
+        StoreTable.TimeSeedRankKey, nameof(TodayLimitManager), nameof(DaoRangeManager), nameof(DaoRangePublicManager),
         nameof(UserEmailManager), nameof(UserTaskManager), nameof(FriendsManager), nameof(ChallengeManager),
         nameof(ChallengePublicManager),
     ];
@@ -81,7 +81,7 @@ public sealed class OrvioAppTests : IDisposable
         StartupTestBed.SeedReturningUser();
 
         // Lists that start-up never loads, kept in the file from an earlier run.
-        foreach (var key in new[] { nameof(RewardWinningRecordManager), nameof(RewardClaimRecordManager), OrvioApp.TimeSeedRankKey })
+        foreach (var key in new[] { nameof(RewardWinningRecordManager), nameof(RewardClaimRecordManager), StoreTable.TimeSeedRankKey })
         {
             StartupTestBed.Seed(key, "[]");
         }

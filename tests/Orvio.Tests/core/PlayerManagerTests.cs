@@ -158,6 +158,81 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.DoesNotContain(_harness.Errors, e => e.Contains(StoredId, StringComparison.Ordinal));
     }
 
+    // Damaged records whose id can still be read: the old account goes on, nothing is registered.
+    [Theory]
+    [InlineData($$"""{"id":"{{StoredId}}","code":"AB12""")]
+    [InlineData($$"""{"nickname":"晚舟","timeDews":"many","id":"{{StoredId}}"}""")]
+    [InlineData($$"""{"timeDews":3,"ID" : "{{StoredId}}","code":["x"]}""")]
+    public void DataInit_DamagedRecordWithReadableId_KeepsTheTextAsideAndConfirmsThatId(string stored)
+    {
+        Seed(nameof(PlayerManager), stored);
+        var sut = CreateSut();
+
+        Assert.True(Run(() => sut.DataInit(null)));
+
+        Assert.Equal(StoredId, sut.BaseData!.Id);
+        Assert.Equal(new Dictionary<string, string> { ["token"] = StoredId }, Form(_api.Calls[0]));
+        Assert.DoesNotContain(_api.Calls, c => Form(c).ContainsKey("appid"));
+        Assert.Empty(_shell.MessageBoxes);
+        Assert.Equal(stored, SaveStore.Instance.File.Load(nameof(PlayerManager) + SaveStore.DamagedSuffix));
+        Assert.DoesNotContain(_harness.Errors, e => e.Contains(StoredId, StringComparison.Ordinal));
+    }
+
+    // "True" is what a login reply's boolean id became when it was stored as text.
+    [Theory]
+    [InlineData("""{"id":"True","code":"AB12CD34"}""")]
+    [InlineData("""{"id":"","code":"AB12CD34"}""")]
+    [InlineData("""{"id":"Abcdefghijklmn"}""")]
+    [InlineData("""{"id":"123456789"}""")]
+    [InlineData("""{"id":"98765""")]
+    [InlineData("[1,2,3]")]
+    public void DataInit_RecordWithoutAServerId_TellsTheUserBeforeRegisteringAndNeverSignsWithIt(string stored)
+    {
+        Seed(nameof(PlayerManager), stored);
+        var sut = CreateSut();
+
+        var init = _harness.Start(() => sut.DataInit(null));
+        _api.RunFor(_harness, 1);
+
+        var box = Assert.Single(_shell.MessageBoxes);
+        Assert.Equal(PlayerManager.LostUserMessage, box.Message);
+        Assert.Empty(_api.Calls);
+        Assert.False(init.IsCompleted);
+
+        box.OnSubmit!();
+        _api.RunUntil(_harness, () => init.IsCompleted, "the registration");
+
+        Assert.Equal(NewId, sut.BaseData!.Id);
+        Assert.Equal(Settings.AppId, Form(Assert.Single(_api.Calls))["appid"]);
+        Assert.Equal(stored, SaveStore.Instance.File.Load(nameof(PlayerManager) + SaveStore.DamagedSuffix));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DataInit_SaveFileSetAsideAtThisStart_ReadsTheIdFromItOrTellsTheUser(bool idReadable)
+    {
+        var setAside = Path.Combine(_harness.DataPath, Settings.DamagedDataFile);
+        File.WriteAllText(setAside, idReadable
+            ? $$"""{"GlobalSettingsManager": "{}", "PlayerManager": "{"nickname":"晚舟","id":"{{StoredId}}","code":"AB"""
+            : "\0\0\0\0");
+        SaveStore.Instance.SetAsideFilePath = setAside;
+        var sut = CreateSut();
+
+        var init = _harness.Start(() => sut.DataInit(null));
+        _api.RunFor(_harness, 1);
+        if (!idReadable)
+        {
+            Assert.Single(_shell.MessageBoxes).OnSubmit!();
+        }
+
+        _api.RunUntil(_harness, () => init.IsCompleted, "the user load");
+
+        Assert.Equal(idReadable ? StoredId : NewId, sut.BaseData!.Id);
+        Assert.Equal(idReadable, _shell.MessageBoxes.Count == 0);
+        Assert.Null(SaveStore.Instance.SetAsideFilePath);
+    }
+
     [Theory]
     [InlineData(9001)]
     [InlineData(9003)]

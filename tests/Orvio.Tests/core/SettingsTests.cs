@@ -68,9 +68,38 @@ public sealed class SettingsTests : IDisposable
         var answer = Settings.AnswerUnreadable(SaveStore.Instance.File, failure, _harness.Engine.Log);
 
         Assert.False(answer);
-        Assert.Equal([message], _shell.QueuedMessages);
+        Assert.Equal([message + "\n存档文件：" + DataFile], _shell.QueuedMessages);
         Assert.True(File.Exists(DataFile));
         Assert.Single(_harness.Errors);
+    }
+
+    [Fact]
+    public void SaveFileVerify_FolderWhereTheFileBelongs_IsSetAsideAndStartGoesOnAsNew()
+    {
+        Directory.CreateDirectory(Path.Combine(DataFile, "inside"));
+        File.WriteAllText(DataFile + ".damaged", "an older damaged file");
+
+        Assert.True(Settings.SaveFileVerify());
+
+        Assert.True(Directory.Exists(Path.Combine(DataFile + ".damaged", "inside")));
+        Assert.False(Directory.Exists(DataFile));
+        Assert.Empty(_shell.QueuedMessages);
+        Assert.Contains(DataFile, Assert.Single(_harness.Errors), StringComparison.Ordinal);
+        Assert.True(SaveStore.Instance.File.Save("PlayerManager", "{}").Succeeded);
+    }
+
+    [Fact]
+    public void SaveFileVerify_FolderThatCannotBeMoved_StopsWithAMessageNamingIt()
+    {
+        Directory.CreateDirectory(DataFile);
+        Directory.CreateDirectory(Path.Combine(DataFile + ".damaged", "taken"));
+
+        Assert.False(Settings.SaveFileVerify());
+
+        var message = Assert.Single(_shell.QueuedMessages);
+        Assert.StartsWith(Settings.FolderInTheWayMessage, message, StringComparison.Ordinal);
+        Assert.Contains(DataFile, message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(DataFile));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class YardManagerTests : IDisposable
 
         _harness.RunFor(1.1);
         Assert.False(sut.IsDataChange);
-        var stored = JsonSerializer.Deserialize<List<FlowerDomain>>(SaveStore.Instance.LoadText(Key)!, JsonSettings.IgnoreJsonSettings)!;
+        var stored = JsonSerializer.Deserialize<List<FlowerDomain>>(SaveStore.Instance.File.Load(Key)!, JsonSettings.IgnoreJsonSettings)!;
         Assert.Equal(["f1", "f0"], stored.Select(f => f.Id));
         Assert.Equal(first.LastKeepDateTime, stored[0].LastKeepDateTime);
     }
@@ -128,8 +128,8 @@ public sealed class YardManagerTests : IDisposable
 
         Assert.Same(kept, Assert.Single(sut.BaseData!));
         Assert.False(sut.IsDataChange);
-        Assert.Contains("留下", SaveStore.Instance.LoadText(Key), StringComparison.Ordinal);
-        Assert.DoesNotContain("移走", SaveStore.Instance.LoadText(Key), StringComparison.Ordinal);
+        Assert.Contains("留下", SaveStore.Instance.File.Load(Key), StringComparison.Ordinal);
+        Assert.DoesNotContain("移走", SaveStore.Instance.File.Load(Key), StringComparison.Ordinal);
     }
 
     // growing / resting: pots of growing flowers, and of harvested or abandoned ones.
