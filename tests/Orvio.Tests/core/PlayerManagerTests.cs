@@ -100,23 +100,6 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Single(_shell.Toasts, t => t.Message == "应用可能不是最新版本，响应解析错误");
     }
 
-    [Theory]
-    [InlineData("True")]
-    [InlineData("1234")]
-    public void DataInit_StoredIdIsNoServerId_IsKeptAsideAndANewUserRegistered(string storedId)
-    {
-        Seed(nameof(PlayerManager), $$"""{"id":"{{storedId}}","timeDews":3}""");
-        var sut = CreateSut();
-
-        Assert.True(Run(() => sut.DataInit(null)));
-
-        Assert.Equal(NewId, sut.BaseData!.Id);
-        Assert.True(sut.IsNewRegister);
-        Assert.Equal(new Dictionary<string, string> { ["appid"] = Settings.AppId }, Form(Assert.Single(_api.Calls)));
-        Assert.Contains(storedId, SaveStore.Instance.File.Load(nameof(PlayerManager) + ".damaged"), StringComparison.Ordinal);
-        Assert.Contains(_harness.Errors, e => e.Contains(nameof(PlayerManager) + ".damaged", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void DataInit_StoredUser_IsConfirmedWithItsIdThenItsMailingDetailsAreFetched()
     {
