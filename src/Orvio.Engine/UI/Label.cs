@@ -64,7 +64,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
             }
 
             _maxVisibleCharacters = value;
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkLookChanged();
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         _laidHeight = height;
         _layoutDirty = false;
         TextLayouter.Layout(_spans, Owner.Engine.TextMeasurer, _wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, height, _layout);
-        Owner.Engine.MarkVisualChanged();
+        Owner.MarkLookChanged();
     }
 
     private void SetText(string value)

@@ -145,20 +145,11 @@ public static class ProgressBarControllerTemplate
                 var swell = MathF.Sin(t * MathF.PI);
                 target.Rect.LocalScale = new Vector2(1f + (swell * 0.035f));
                 haloImage.Color = haloImage.Color.WithAlpha(baseAlpha * (0.6f + (0.4f * swell)));
-            }).SetEase(Ease.Linear).OnComplete(() =>
+            }).SetEase(Ease.Linear).SetDecorative().OnComplete(() =>
             {
                 target.Rect.LocalScale = Vector2.One;
                 haloImage.Color = haloImage.Color.WithAlpha(baseAlpha * 0.6f);
-                a.Engine.Timers.Schedule(
-                    () =>
-                    {
-                        if (a.IsActiveAndEnabled)
-                        {
-                            a.Play(BreatheState);
-                        }
-                    },
-                    BreathePauseSeconds,
-                    owner: a);
+                a.Engine.Timers.Schedule(() => a.Repeat(BreatheState), BreathePauseSeconds, owner: a);
             });
         }, isDefault: true);
         animator.Enabled = false;
