@@ -8,14 +8,19 @@ public static class ProcessBench
 {
     private const uint Paper = 0xF5EFE3;
 
+    // Paper on the loading page, in screen pixels of the window as SDL centres it on the
+    // 1280x1024 virtual screen (518x922 at 381,51): near its top-left corner and low on its
+    // right, where the loading page shows nothing but paper (its middle holds the title now).
+    private static readonly (int X, int Y)[] _paperPoints = [(384, 54), (885, 771)];
+
     /// <summary>CPU time of the whole process over a span of idle seconds, as a share of one core (from /proc).</summary>
-    public static string Idle(int seconds)
+    public static string Idle(int seconds, int warmUpSeconds = 5)
     {
         var data = TempFolder();
         using var program = Start("--data-dir", data);
         try
         {
-            Thread.Sleep(TimeSpan.FromSeconds(5));
+            Thread.Sleep(TimeSpan.FromSeconds(warmUpSeconds));
             var before = CpuTicks(program.Id);
             var clock = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -42,7 +47,7 @@ public static class ProcessBench
             using var program = localServer ? Start("--data-dir", data, "--local-server") : Start("--data-dir", data);
             try
             {
-                while (screen.Pixel(640, 512) != Paper)
+                while (!ShowsPaper(screen))
                 {
                     if (clock.Elapsed > TimeSpan.FromSeconds(30) || program.HasExited)
                     {
@@ -61,7 +66,7 @@ public static class ProcessBench
             }
 
             // The screen is empty again before the next run.
-            while (screen.Pixel(640, 512) == Paper)
+            while (ShowsPaper(screen))
             {
                 Thread.Sleep(10);
             }
@@ -71,7 +76,23 @@ public static class ProcessBench
         return $"process start to first frame{(localServer ? " (with --local-server)" : string.Empty)}: median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms over {runs} runs";
     }
 
-    private static Process Start(params string[] args)
+    // Within a step or two of rounding on each channel.
+    private static bool ShowsPaper(X11 screen) => _paperPoints.All(p => Near(screen.Pixel(p.X, p.Y), Paper));
+
+    private static bool Near(uint a, uint b)
+    {
+        for (var shift = 0; shift < 24; shift += 8)
+        {
+            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > 3)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ProgramPath());
@@ -86,7 +107,7 @@ public static class ProcessBench
         return process;
     }
 
-    private static void Stop(Process program)
+    internal static void Stop(Process program)
     {
         if (program.HasExited)
         {
@@ -102,14 +123,14 @@ public static class ProcessBench
     }
 
     // utime + stime of /proc/PID/stat, in clock ticks (100 a second on Linux).
-    private static long CpuTicks(int pid)
+    internal static long CpuTicks(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
-    private static string TempFolder()
+    internal static string TempFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "ovb-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(path);

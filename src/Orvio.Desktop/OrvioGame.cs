@@ -19,6 +19,10 @@ namespace Orvio.Desktop;
 public sealed class OrvioGame : Game
 {
     private static readonly XnaColor _letterbox = new(0x1C, 0x1B, 0x19);
+    // The X server settles a new window's size and drawable some frames after it opens, and
+    // SDL does not always say so; until then every frame is drawn whole.
+    private static readonly TimeSpan _settling = TimeSpan.FromSeconds(2);
+
     // Bursts of input (a fast mouse) wake the loop early, but frames never come closer than this.
     private static readonly TimeSpan _shortestFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 120);
 
@@ -148,6 +152,11 @@ public sealed class OrvioGame : Game
         }
 
         _changedLastTick = _engine.Damage.Collect(_damage);
+        if (now < _settling)
+        {
+            _repaint = true;
+        }
+
         if (!_changedLastTick && !_repaint)
         {
             SuppressDraw();
