@@ -20,8 +20,8 @@ public sealed class OrvioGame : Game
 {
     private static readonly XnaColor _letterbox = new(0x1C, 0x1B, 0x19);
     // The X server settles a new window's size and drawable some frames after it opens, and
-    // SDL does not always say so; until then every frame is drawn whole.
-    private static readonly TimeSpan _settling = TimeSpan.FromSeconds(2);
+    // SDL does not always say so: the window is drawn whole again at these times after start.
+    private static readonly TimeSpan[] _settleRepaints = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
 
     // Bursts of input (a fast mouse) wake the loop early, but frames never come closer than this.
     private static readonly TimeSpan _shortestFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 120);
@@ -40,6 +40,7 @@ public sealed class OrvioGame : Game
     private InputTranslator? _input;
     private TimeSpan _lastUpdate;
     private bool _changedLastTick;
+    private int _settled;
     private volatile bool _repaint = true;
     private volatile bool _visible = true;
     private bool _watching;
@@ -152,8 +153,9 @@ public sealed class OrvioGame : Game
         }
 
         _changedLastTick = _engine.Damage.Collect(_damage);
-        if (now < _settling)
+        if (_settled < _settleRepaints.Length && now >= _settleRepaints[_settled])
         {
+            _settled++;
             _repaint = true;
         }
 
