@@ -137,8 +137,14 @@ public static class ProcessBench
         return path;
     }
 
+    // ORVIO_DESKTOP_DLL measures another build (an older one, for before-and-after figures).
     private static string ProgramPath()
     {
+        if (Environment.GetEnvironmentVariable("ORVIO_DESKTOP_DLL") is { Length: > 0 } other)
+        {
+            return File.Exists(other) ? other : throw new FileNotFoundException("ORVIO_DESKTOP_DLL names no file: " + other);
+        }
+
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         var root = here;
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Orvio.slnx")))

@@ -28,8 +28,8 @@ public static class ProgressBarControllerTemplate
     private const float BreatheSeconds = 3.2f;
     private const double BreathePauseSeconds = 4.8;
 
-    // The halo swells by a few pixels over seconds: 15 steps a second look as smooth as 60.
-    private const float HaloFramesPerSecond = 15f;
+    // The halo swells by a few pixels over seconds: 10 steps a second look as smooth as 60.
+    private const float HaloFramesPerSecond = 10f;
     private const float CenterSize = 104f;
 
     public static Template Create(ProgressBarControllerLook look) => new(Name, root => Build(root, look));
