@@ -6,12 +6,11 @@ namespace Orvio.DrawBench;
 /// <summary>Measures the real program from outside: its idle cost and its time to the first frame.</summary>
 public static class ProcessBench
 {
-    private const uint Paper = 0xF5EFE3;
-
-    // Paper on the loading page, in screen pixels of the window as SDL centres it on the
-    // 1280x1024 virtual screen (518x922 at 381,51): near its top-left corner and low on its
-    // right, where the loading page shows nothing but paper (its middle holds the title now).
-    private static readonly (int X, int Y)[] _paperPoints = [(384, 54), (885, 771)];
+    // Two points of the window as SDL centres it on the 1280x1024 virtual screen (518x922 at
+    // 381,51), near its top-left corner and low on its right. The virtual screen is black until
+    // the window shows its first frame; what the frame holds (the loading page's paper, or a
+    // dialog already dimming it when no server answers) does not matter.
+    private static readonly (int X, int Y)[] _windowPoints = [(384, 54), (885, 771)];
 
     /// <summary>CPU time of the whole process over a span of idle seconds, as a share of one core (from /proc).</summary>
     public static string Idle(int seconds, int warmUpSeconds = 5)
@@ -35,7 +34,7 @@ public static class ProcessBench
         }
     }
 
-    /// <summary>From starting the process to the loading page's paper colour on the screen, several times.</summary>
+    /// <summary>From starting the process to its first frame on the screen, several times.</summary>
     public static string Startup(int runs, bool localServer)
     {
         using var screen = new X11();
@@ -47,7 +46,7 @@ public static class ProcessBench
             using var program = localServer ? Start("--data-dir", data, "--local-server") : Start("--data-dir", data);
             try
             {
-                while (!ShowsPaper(screen))
+                while (!ShowsFrame(screen))
                 {
                     if (clock.Elapsed > TimeSpan.FromSeconds(30) || program.HasExited)
                     {
@@ -66,7 +65,7 @@ public static class ProcessBench
             }
 
             // The screen is empty again before the next run.
-            while (ShowsPaper(screen))
+            while (ShowsFrame(screen))
             {
                 Thread.Sleep(10);
             }
@@ -76,21 +75,7 @@ public static class ProcessBench
         return $"process start to first frame{(localServer ? " (with --local-server)" : string.Empty)}: median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms over {runs} runs";
     }
 
-    // Within a step or two of rounding on each channel.
-    private static bool ShowsPaper(X11 screen) => _paperPoints.All(p => Near(screen.Pixel(p.X, p.Y), Paper));
-
-    private static bool Near(uint a, uint b)
-    {
-        for (var shift = 0; shift < 24; shift += 8)
-        {
-            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > 3)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private static bool ShowsFrame(X11 screen) => _windowPoints.All(p => (screen.Pixel(p.X, p.Y) & 0xFFFFFF) != 0);
 
     internal static Process Start(params string[] args)
     {

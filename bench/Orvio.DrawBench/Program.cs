@@ -8,7 +8,8 @@ namespace Orvio.DrawBench;
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|startup|idle|states|memory|smoke] [frames|seconds|minutes]</c>.
 /// draw-window and draw-target draw the bench page of cards; draw-focus draws the real focus page,
 /// as opened and scrolled to its end, into both (draw-focus[-end]-window and draw-focus[-end]-target,
-/// one each). states holds the real program in each state a user leaves it in (seconds each,
+/// one each); draw-focus-still-window draws the focus page without ticking it (the same frame over
+/// and over, for memory). states holds the real program in each state a user leaves it in (seconds each,
 /// default 30) and measures its CPU; memory samples its resident size on the home page (minutes,
 /// default 30). smoke runs the draws, the start-up and the idle window once, briefly, judging
 /// nothing. Build src/Orvio.Desktop in the same configuration first (the process benches run the
@@ -26,9 +27,10 @@ public static class Program
         };
         switch (mode)
         {
-            case "draw-window" or "draw-target" or "draw-focus-window" or "draw-focus-target" or "draw-focus-end-window" or "draw-focus-end-target":
+            case "draw-window" or "draw-target" or "draw-focus-window" or "draw-focus-target" or "draw-focus-end-window" or "draw-focus-end-target" or "draw-focus-still-window":
                 // One MonoGame game per process: the framework does not take a second one.
                 var scene = mode.StartsWith("draw-focus-end", StringComparison.Ordinal) ? BenchScene.FocusEnd
+                    : mode.StartsWith("draw-focus-still", StringComparison.Ordinal) ? BenchScene.FocusStill
                     : mode.StartsWith("draw-focus", StringComparison.Ordinal) ? BenchScene.Focus
                     : BenchScene.Cards;
                 using (var game = new DrawBenchGame(frames, designSize: mode.EndsWith("-target", StringComparison.Ordinal), scene))

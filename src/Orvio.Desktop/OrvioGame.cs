@@ -23,6 +23,10 @@ public sealed class OrvioGame : Game
     // SDL does not always say so: the window is drawn whole again at these times after start.
     private static readonly TimeSpan[] _settleRepaints = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
 
+    // Until then the kept frame is shown on every tick, drawn again or not, so the first frame
+    // that lands on the settled window shows at once.
+    private static readonly TimeSpan _presentEveryTick = TimeSpan.FromSeconds(1);
+
     // Bursts of input (a fast mouse) wake the loop early, but frames never come closer than this.
     private static readonly TimeSpan _shortestFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 120);
 
@@ -159,7 +163,7 @@ public sealed class OrvioGame : Game
             _repaint = true;
         }
 
-        if (!_changedLastTick && !_repaint)
+        if (!_changedLastTick && !_repaint && now >= _presentEveryTick)
         {
             SuppressDraw();
             WaitForNextFrame();
@@ -176,7 +180,12 @@ public sealed class OrvioGame : Game
         var whole = _repaint;
         _repaint = false;
         var backBuffer = GraphicsDevice.PresentationParameters;
-        _canvas!.Update(_engine, CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight), whole, _damage);
+        if (whole || _damage.Count > 0 || _canvas!.Frame is null)
+        {
+            _canvas!.Update(_engine, CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight), whole, _damage);
+            _damage.Clear();
+        }
+
         GraphicsDevice.SetRenderTarget(null);
         _canvas.Present();
         base.Draw(gameTime);
