@@ -23,8 +23,8 @@ public sealed class OrvioGame : Game
     // SDL does not always say so: the window is drawn whole again at these times after start.
     private static readonly TimeSpan[] _settleRepaints = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
 
-    // Until then the kept frame is shown on every tick, drawn again or not, so the first frame
-    // that lands on the settled window shows at once.
+    // Until then the loop ticks at the full rate and shows the kept frame on every tick, drawn
+    // again or not, so the first frame that lands on the settled window shows at once.
     private static readonly TimeSpan _presentEveryTick = TimeSpan.FromSeconds(1);
 
     // Bursts of input (a fast mouse) wake the loop early, but frames never come closer than this.
@@ -243,7 +243,7 @@ public sealed class OrvioGame : Game
     private void WaitForNextFrame()
     {
         Interlocked.Exchange(ref _wakePending, 0);
-        var frame = FramePacer.NextTickAfter(_visible, _engine?.SecondsUntilNextFrame(), _changedLastTick);
+        var frame = _clock.Elapsed < _presentEveryTick ? FramePacer.Frame : FramePacer.NextTickAfter(_visible, _engine?.SecondsUntilNextFrame(), _changedLastTick);
         var remaining = _lastUpdate + frame - _clock.Elapsed;
         if (remaining > TimeSpan.Zero)
         {
