@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orvio.Engine;
+using Orvio.Testing;
 
 namespace Orvio.Benchmarks;
 
@@ -14,7 +15,7 @@ public class EngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new GameEngine(new EngineOptions { TextMeasurer = new FixedTextMeasurer() });
+        _engine = new GameEngine(new EngineOptions { Services = FakePlatformServices.Create(), TextMeasurer = new FixedTextMeasurer() });
         var list = new SceneObject("List", _engine.Canvas);
         list.Rect.StretchFull();
         var scroll = list.AddComponent<ScrollView>();

@@ -19,6 +19,9 @@ public sealed class BenchScene
     /// <summary>The real focus page as opened, in a running focus: the countdown changes every second.</summary>
     public static BenchScene Focus { get; } = new("focus page as opened", engine => FocusBenchPage.Build(engine, scrolledToEnd: false), ticks: true);
 
+    /// <summary>The focus page as opened, not ticked while drawn: the same frame again and again.</summary>
+    public static BenchScene FocusStill { get; } = new("focus page as opened, standing still", engine => FocusBenchPage.Build(engine, scrolledToEnd: false), ticks: false);
+
     /// <summary>The same page scrolled to its end: the reward panel and the activity log in view.</summary>
     public static BenchScene FocusEnd { get; } = new("focus page scrolled to the end", engine => FocusBenchPage.Build(engine, scrolledToEnd: true), ticks: true);
 

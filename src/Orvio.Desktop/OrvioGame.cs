@@ -11,18 +11,21 @@ namespace Orvio.Desktop;
 
 /// <summary>
 /// The MonoGame window: each Update moves the engine on by the real time that passed and each
-/// Draw draws the node tree, letterboxed into the window. Drawing happens only when something
-/// changed, animates, or the window needs repainting, so an idle window costs next to nothing.
+/// Draw brings the kept frame up to date where the scene changed, letterboxed into the window,
+/// and shows it. Nothing is drawn when nothing changed or while the window is hidden; the loop
+/// ticks as often as the engine's timers and tweens ask, so an idle window costs next to nothing.
+/// Mouse input comes from SDL's events as they arrive, so a click shorter than a frame counts.
 /// </summary>
 public sealed partial class OrvioGame : Game
 {
     private static readonly XnaColor _letterbox = new(0x1C, 0x1B, 0x19);
-    private static readonly TimeSpan _frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+    // The X server settles a new window's size and drawable some frames after it opens, and
+    // SDL does not always say so: the window is drawn whole again at these times after start.
+    private static readonly TimeSpan[] _settleRepaints = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
 
-    // A window that has shown no change for a while ticks half as often; input and posts from
-    // other threads still wake it at once, only its timers may fire up to a frame later.
-    private static readonly TimeSpan _idleFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 30);
-    private static readonly TimeSpan _idleAfter = TimeSpan.FromSeconds(1);
+    // Until then the loop ticks at the full rate and shows the kept frame on every tick, drawn
+    // again or not, so the first frame that lands on the settled window shows at once.
+    private static readonly TimeSpan _presentEveryTick = TimeSpan.FromSeconds(1);
 
     // Bursts of input (a fast mouse) wake the loop early, but frames never come closer than this.
     private static readonly TimeSpan _shortestFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 120);
@@ -35,12 +38,15 @@ public sealed partial class OrvioGame : Game
     private readonly Stopwatch _clock = new();
     private readonly SdlNative.EventFilter _windowWatch;
     private GameEngine? _engine;
+    private readonly List<RectF> _damage = new();
     private SceneRenderer? _renderer;
+    private FrameCanvas? _canvas;
     private InputTranslator? _input;
     private TimeSpan _lastUpdate;
-    private TimeSpan _lastActivity;
-    private int _drawnVersion = -1;
+    private bool _changedLastTick;
+    private int _settled;
     private volatile bool _repaint = true;
+    private volatile bool _visible = true;
     private bool _watching;
     private bool _screenshotDone;
     private int _mainThread;
@@ -97,7 +103,9 @@ public sealed partial class OrvioGame : Game
 
         _engine = content.Engine;
         _renderer = new SceneRenderer(GraphicsDevice, content.Fonts, _engine.Log);
+        _canvas = new FrameCanvas(GraphicsDevice, _renderer, _letterbox);
         _input = new InputTranslator(_engine.Input, content.Clipboard);
+        // Keys and text arrive as events already, one for each press, however quick.
         Window.TextInput += (_, e) => _input.TextInput(e.Character);
         Window.KeyDown += (_, e) => _input.KeyDown(e.Key, IsControlDown());
         Window.ClientSizeChanged += (_, _) => _repaint = true;
@@ -128,9 +136,8 @@ public sealed partial class OrvioGame : Game
         var deltaSeconds = (now - _lastUpdate).TotalSeconds;
         _lastUpdate = now;
 
-        var backBuffer = GraphicsDevice.PresentationParameters;
-        _input!.Update(Mouse.GetState(), CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight), IsActive);
-        _input.FlushText();
+        // The mouse's events were fed in as SDL pumped them, before this Update.
+        _input!.FlushText();
         _engine.Tick(deltaSeconds);
 
         if (_launch.ScreenshotPath is { } path && !_screenshotDone && now.TotalSeconds >= _launch.ScreenshotAfterSeconds)
@@ -142,7 +149,23 @@ public sealed partial class OrvioGame : Game
             return;
         }
 
-        if (!_repaint && !_engine.IsAnimating && _engine.VisualVersion == _drawnVersion)
+        // A hidden window draws nothing; it is drawn whole when it shows again.
+        if (!_visible)
+        {
+            _changedLastTick = false;
+            SuppressDraw();
+            WaitForNextFrame();
+            return;
+        }
+
+        _changedLastTick = _engine.Damage.Collect(_damage);
+        if (_settled < _settleRepaints.Length && now >= _settleRepaints[_settled])
+        {
+            _settled++;
+            _repaint = true;
+        }
+
+        if (!_changedLastTick && !_repaint && now >= _presentEveryTick)
         {
             SuppressDraw();
             WaitForNextFrame();
@@ -156,13 +179,17 @@ public sealed partial class OrvioGame : Game
             return;
         }
 
-        _lastActivity = _clock.Elapsed;
+        var whole = _repaint;
         _repaint = false;
-        _drawnVersion = _engine.VisualVersion;
         var backBuffer = GraphicsDevice.PresentationParameters;
+        if (whole || _damage.Count > 0 || _canvas!.Frame is null)
+        {
+            _canvas!.Update(_engine, CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight), whole, _damage);
+            _damage.Clear();
+        }
+
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(_letterbox);
-        _renderer!.Draw(_engine, CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight));
+        _canvas.Present();
         base.Draw(gameTime);
     }
 
@@ -210,6 +237,8 @@ public sealed partial class OrvioGame : Game
                 _wakeEvent = IntPtr.Zero;
             }
 
+            _canvas?.Dispose();
+            _canvas = null;
             _renderer?.Dispose();
             _renderer = null;
         }
@@ -217,11 +246,11 @@ public sealed partial class OrvioGame : Game
         base.Dispose(disposing);
     }
 
-    // Sleeps until the next frame is due, in SDL's wait so that input or a wake-up ends it at once.
+    // Sleeps until the next tick is due, in SDL's wait so that input or a wake-up ends it at once.
     private void WaitForNextFrame()
     {
         Interlocked.Exchange(ref _wakePending, 0);
-        var frame = _clock.Elapsed - _lastActivity > _idleAfter ? _idleFrame : _frame;
+        var frame = _clock.Elapsed < _presentEveryTick ? FramePacer.Frame : FramePacer.NextTickAfter(_visible, _engine?.SecondsUntilNextFrame(), _changedLastTick);
         var remaining = _lastUpdate + frame - _clock.Elapsed;
         if (remaining > TimeSpan.Zero)
         {
@@ -256,20 +285,80 @@ public sealed partial class OrvioGame : Game
         return keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl);
     }
 
-    // Runs inside SDL's event pump on the main thread; an uncovered or restored window needs a repaint.
+    // Runs as SDL queues each event: window and mouse events inside the event pump on the main
+    // thread; the wake-up event also from other threads, and it is left alone here.
     private int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
     {
-        if ((uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent) == SdlNative.WindowEventType)
+        var type = (uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent);
+        switch (type)
         {
-            var kind = System.Runtime.InteropServices.Marshal.ReadByte(sdlEvent, 12);
-            if (kind is SdlNative.WindowShown or SdlNative.WindowExposed or SdlNative.WindowSizeChanged or SdlNative.WindowRestored)
-            {
-                _repaint = true;
-            }
+            case SdlNative.WindowEventType:
+                OnWindowEvent(System.Runtime.InteropServices.Marshal.ReadByte(sdlEvent, 12));
+                break;
+            case SdlNative.MouseMotionType or SdlNative.MouseButtonDownType or SdlNative.MouseButtonUpType or SdlNative.MouseWheelType:
+                OnMouseEvent(type, sdlEvent);
+                break;
         }
 
         return 1;
     }
+
+    // An uncovered, restored or resized window is drawn whole; a hidden or minimised one not at all.
+    private void OnWindowEvent(byte kind)
+    {
+        switch (kind)
+        {
+            case SdlNative.WindowHidden or SdlNative.WindowMinimized:
+                _visible = false;
+                break;
+            case SdlNative.WindowShown or SdlNative.WindowRestored or SdlNative.WindowMaximized or SdlNative.WindowExposed:
+                _visible = true;
+                _repaint = true;
+                break;
+            case SdlNative.WindowSizeChanged:
+                _repaint = true;
+                break;
+        }
+    }
+
+    private void OnMouseEvent(uint type, IntPtr sdlEvent)
+    {
+        if (_input is null || Environment.CurrentManagedThreadId != _mainThread)
+        {
+            return;
+        }
+
+        var backBuffer = GraphicsDevice.PresentationParameters;
+        var viewport = CanvasViewport.Fit(_canvasSize, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
+        switch (type)
+        {
+            case SdlNative.MouseMotionType:
+                _input.MouseMove(ReadPoint(sdlEvent, 20), viewport);
+                break;
+            case SdlNative.MouseButtonDownType or SdlNative.MouseButtonUpType:
+                if (System.Runtime.InteropServices.Marshal.ReadByte(sdlEvent, 16) == SdlNative.LeftButton)
+                {
+                    _input.MouseButton(type == SdlNative.MouseButtonDownType, ReadPoint(sdlEvent, 20), viewport, IsActive);
+                }
+
+                break;
+            case SdlNative.MouseWheelType:
+                var notches = (float)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent, 20);
+                if ((uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent, 24) == SdlNative.WheelFlipped)
+                {
+                    notches = -notches;
+                }
+
+                // The wheel's event has no position of its own in older SDLs; the pointer's is where it turns.
+                var mouse = Mouse.GetState();
+                _input.MouseWheel(notches, new System.Numerics.Vector2(mouse.X, mouse.Y), viewport, IsActive);
+                break;
+        }
+    }
+
+    private static System.Numerics.Vector2 ReadPoint(IntPtr sdlEvent, int offset) => new(
+        System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent, offset),
+        System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent, offset + 4));
 
     // The picture at design size, whatever the window's size, so that it can be compared.
     private void SaveScreenshot(GameEngine engine, string path)

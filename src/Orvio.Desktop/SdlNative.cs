@@ -10,10 +10,19 @@ internal static class SdlNative
 {
     public const uint WindowEventType = 0x200;
     public const uint UserEventType = 0x8000;
+    public const uint MouseMotionType = 0x400;
+    public const uint MouseButtonDownType = 0x401;
+    public const uint MouseButtonUpType = 0x402;
+    public const uint MouseWheelType = 0x403;
+    public const byte LeftButton = 1;
     public const byte WindowShown = 1;
+    public const byte WindowHidden = 2;
     public const byte WindowExposed = 3;
     public const byte WindowSizeChanged = 6;
+    public const byte WindowMinimized = 7;
+    public const byte WindowMaximized = 8;
     public const byte WindowRestored = 9;
+    public const uint WheelFlipped = 1;
 
     private const string Library = "libSDL2-2.0.so.0";
 

@@ -43,6 +43,7 @@ public sealed class GameEngine : IDisposable
         Services = options.Services ?? throw new ArgumentException("The engine needs its platform services.", nameof(options));
         Web = new WebRequests(options.WebHandler, RealTime);
         Animations = new AnimationSystem(this);
+        Damage = new DamageTracker(this);
         _current = this;
 
         Canvas = new SceneObject("Canvas");
@@ -75,6 +76,12 @@ public sealed class GameEngine : IDisposable
     public EngineInput Input { get; }
 
     public AnimationSystem Animations { get; }
+
+    /// <summary>What changed on the canvas since the host last drew.</summary>
+    public DamageTracker Damage { get; }
+
+    /// <summary>False while the window is in the background; decorative motion stands still then.</summary>
+    public bool IsApplicationFocused { get; private set; } = true;
 
     public ITextMeasurer TextMeasurer { get; }
 
@@ -173,7 +180,39 @@ public sealed class GameEngine : IDisposable
     public void LayoutNow() => _layout.Run(Roots, ScreenSize);
 
     /// <summary>The window gained or lost focus.</summary>
-    public void SetApplicationFocus(bool focused) => Run(() => Broadcast(c => c.OnApplicationFocus(focused)));
+    public void SetApplicationFocus(bool focused)
+    {
+        IsApplicationFocused = focused;
+        Run(() => Broadcast(c => c.OnApplicationFocus(focused)));
+    }
+
+    /// <summary>
+    /// How long the host may wait before the next Tick without anything coming late: 0 when work
+    /// or input waits or something polls every frame, else until the next timer falls due or a
+    /// running tween shows its next step; null when nothing is scheduled (the host then ticks at
+    /// its own slow rate for behaviours that look around in Update).
+    /// </summary>
+    public double? SecondsUntilNextFrame()
+    {
+        if (_startQueue.Count > 0 || Context.PendingCount > 0 || Input.HasQueued)
+        {
+            return 0;
+        }
+
+        var due = Timers.NextDueTicks(out var waitsForFrames);
+        if (waitsForFrames)
+        {
+            return 0;
+        }
+
+        long? soonest = due is { } d ? Math.Max(0, d - _realTimeTicks) : null;
+        if (Animations.TicksUntilNextStep() is { } step && (soonest is null || step < soonest))
+        {
+            soonest = step;
+        }
+
+        return soonest / (double)TimeSpan.TicksPerSecond;
+    }
 
     /// <summary>
     /// Asked when the user closes the window: true lets the program quit now; false keeps it

@@ -14,14 +14,11 @@ public sealed class InputTranslator
 {
     // Pasting a whole document into a one-line field helps nobody.
     private const int MaxPasteLength = 10_000;
-    private const float WheelStep = 120f;
 
     private readonly EngineInput _input;
     private readonly IClipboard _clipboard;
     private readonly StringBuilder _typed = new();
-    private bool _started;
     private bool _pressed;
-    private int _wheel;
     private Vector2 _position = new(float.NaN, float.NaN);
 
     public InputTranslator(EngineInput input, IClipboard clipboard)
@@ -30,31 +27,28 @@ public sealed class InputTranslator
         _clipboard = clipboard;
     }
 
-    /// <summary>
-    /// Feeds one frame's mouse state. A press only starts while the window is active: the
-    /// platform reports the button globally, and a click into another window is not ours.
-    /// </summary>
-    public void Update(MouseState mouse, CanvasViewport viewport, bool windowActive)
+    /// <summary>The pointer moved to <paramref name="windowPoint"/> (window pixels).</summary>
+    public void MouseMove(Vector2 windowPoint, CanvasViewport viewport)
     {
-        var position = viewport.ToCanvas(new Vector2(mouse.X, mouse.Y));
-        var down = mouse.LeftButton == ButtonState.Pressed;
-        if (!_started)
-        {
-            // The wheel counts from the program's start, and a button already held belongs to nobody.
-            _started = true;
-            _wheel = mouse.ScrollWheelValue;
-            _position = position;
-            return;
-        }
-
-        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < viewport.TargetWidth && mouse.Y < viewport.TargetHeight;
-        if (position != _position && (inside || _pressed))
+        var position = viewport.ToCanvas(windowPoint);
+        if (position != _position && (Inside(windowPoint, viewport) || _pressed))
         {
             _input.PointerMove(position);
         }
 
         _position = position;
-        if (down && !_pressed && windowActive && inside)
+    }
+
+    /// <summary>
+    /// The left button went down or up. Every press and release is its own event, in order, so a
+    /// click shorter than a frame is a tap too. A press only starts inside the canvas's window
+    /// while it is active; a release without our press belongs to nobody.
+    /// </summary>
+    public void MouseButton(bool down, Vector2 windowPoint, CanvasViewport viewport, bool windowActive)
+    {
+        MouseMove(windowPoint, viewport);
+        var position = viewport.ToCanvas(windowPoint);
+        if (down && !_pressed && windowActive && Inside(windowPoint, viewport))
         {
             _pressed = true;
             _input.PointerDown(position);
@@ -64,16 +58,14 @@ public sealed class InputTranslator
             _pressed = false;
             _input.PointerUp(position);
         }
+    }
 
-        var wheel = mouse.ScrollWheelValue;
-        if (wheel != _wheel)
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive: away from the user) over <paramref name="windowPoint"/>.</summary>
+    public void MouseWheel(float notches, Vector2 windowPoint, CanvasViewport viewport, bool windowActive)
+    {
+        if (notches != 0f && windowActive && Inside(windowPoint, viewport))
         {
-            if (inside && windowActive)
-            {
-                _input.Wheel(position, (wheel - _wheel) / WheelStep);
-            }
-
-            _wheel = wheel;
+            _input.Wheel(viewport.ToCanvas(windowPoint), notches);
         }
     }
 
@@ -137,6 +129,9 @@ public sealed class InputTranslator
         Keys.Tab => EngineKey.Tab,
         _ => null,
     };
+
+    private static bool Inside(Vector2 windowPoint, CanvasViewport viewport) =>
+        windowPoint.X >= 0 && windowPoint.Y >= 0 && windowPoint.X < viewport.TargetWidth && windowPoint.Y < viewport.TargetHeight;
 
     private void Paste()
     {

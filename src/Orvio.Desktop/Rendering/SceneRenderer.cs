@@ -49,11 +49,32 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws every root of the scene into the bound target, the canvas placed by <paramref name="viewport"/>.</summary>
-    public void Draw(GameEngine engine, CanvasViewport viewport)
+    public void Draw(GameEngine engine, CanvasViewport viewport) =>
+        Draw(engine, viewport, new Rectangle(0, 0, viewport.TargetWidth, viewport.TargetHeight), background: null);
+
+    /// <summary>
+    /// Draws the scene again inside <paramref name="area"/> alone (target pixels): the area is
+    /// first filled with <paramref name="background"/>, as a full clear would, then everything
+    /// that reaches into it is drawn, cut to it. The pixels come out as a full draw makes them.
+    /// </summary>
+    public void Draw(GameEngine engine, CanvasViewport viewport, Rectangle area, XnaColor? background)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _viewport = viewport;
-        _canvasScissor = ToScissor(viewport.CanvasRect, new Rectangle(0, 0, viewport.TargetWidth, viewport.TargetHeight));
+        area = Rectangle.Intersect(area, new Rectangle(0, 0, viewport.TargetWidth, viewport.TargetHeight));
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return;
+        }
+
+        if (background is { } fill)
+        {
+            Begin(area);
+            Fill(area, fill with { A = 255 }, area);
+            End();
+        }
+
+        _canvasScissor = ToScissor(viewport.CanvasRect, area);
         if (_canvasScissor.Width <= 0 || _canvasScissor.Height <= 0)
         {
             return;

@@ -12,7 +12,7 @@ public sealed class AnimationSystem
         _engine = engine;
     }
 
-    /// <summary>True while a tween runs.</summary>
+    /// <summary>True while a tween runs (a decorative one standing still included).</summary>
     public bool IsBusy => _tweens.Count > 0 || _added.Count > 0;
 
     public int ActiveCount => _tweens.Count + _added.Count;
@@ -45,6 +45,23 @@ public sealed class AnimationSystem
         }
     }
 
+    /// <summary>Engine ticks until a running tween shows its next value (0: at the next frame), or null when none moves.</summary>
+    public long? TicksUntilNextStep()
+    {
+        long? soonest = _added.Count > 0 ? 0 : null;
+        var paused = !_engine.IsApplicationFocused;
+        var now = _engine.RealTimeTicks;
+        for (var i = 0; i < _tweens.Count && soonest != 0; i++)
+        {
+            if (_tweens[i].TicksUntilNextStep(now, paused) is { } wait && (soonest is null || wait < soonest))
+            {
+                soonest = wait;
+            }
+        }
+
+        return soonest;
+    }
+
     internal void Advance(long nowTicks)
     {
         if (_added.Count > 0)
@@ -58,17 +75,18 @@ public sealed class AnimationSystem
             return;
         }
 
+        var paused = !_engine.IsApplicationFocused;
         var write = 0;
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (tween.Advance(nowTicks))
+            if (tween.Advance(nowTicks, paused))
             {
                 _tweens[write++] = tween;
             }
         }
 
+        // What the tweens change marks itself through the setters, so only that is drawn.
         _tweens.RemoveRange(write, _tweens.Count - write);
-        _engine.MarkVisualChanged();
     }
 }

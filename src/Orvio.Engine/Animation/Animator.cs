@@ -10,6 +10,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, Func<Animator, Tween?>> _states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _transitions = new(StringComparer.Ordinal);
     private Tween? _running;
+    private int _cycles;
+
+    /// <summary>How many cycles a decorative loop runs before it stands still (see <see cref="Repeat"/>).</summary>
+    public const int DecorativeCycles = 3;
 
     /// <summary>The state played on enable, if any.</summary>
     public string? DefaultState { get; set; }
@@ -53,8 +57,28 @@ public sealed class Animator : Component
         }
 
         _running?.Kill();
+        _cycles = 1;
         CurrentStateName = name;
         _running = play(this);
+    }
+
+    /// <summary>
+    /// A loop's next cycle: plays <paramref name="name"/> again while it is still the current
+    /// state, the animator is on and it has run fewer than <paramref name="cycles"/> times since
+    /// it was started; answers whether it played. A loop that ends stands in its rest pose, so
+    /// a window left open does not draw for ever.
+    /// </summary>
+    public bool Repeat(string name, int cycles = DecorativeCycles)
+    {
+        if (!IsActiveAndEnabled || CurrentStateName != name || _cycles >= cycles || !_states.TryGetValue(name, out var play))
+        {
+            return false;
+        }
+
+        _cycles++;
+        _running?.Kill();
+        _running = play(this);
+        return true;
     }
 
     public void SetTrigger(string trigger) =>

@@ -8,7 +8,9 @@ public sealed class Tween
 {
     private readonly Action<float> _apply;
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly long _startTicks;
+    private long _startTicks;
+    private long _lastTicks;
+    private long _shownStep = -1;
     private Action? _onComplete;
     private float _delay;
 
@@ -16,6 +18,7 @@ public sealed class Tween
     {
         Owner = owner;
         _startTicks = startTicks;
+        _lastTicks = startTicks;
         Duration = Math.Max(0, durationSeconds);
         _apply = apply;
     }
@@ -26,6 +29,15 @@ public sealed class Tween
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
+    /// <summary>Frames a second this tween needs; 0: every frame the host makes (60 a second).</summary>
+    public float FramesPerSecond { get; private set; }
+
+    /// <summary>A decorative loop: at most <see cref="DecorativeFramesPerSecond"/>, and still while the window is inactive.</summary>
+    public bool IsDecorative { get; private set; }
+
+    /// <summary>The frame rate of decorative motion (a ringing bell, a breathing halo).</summary>
+    public const float DecorativeFramesPerSecond = 30f;
+
     public bool IsActive { get; private set; } = true;
 
     /// <summary>Completes when the tween ends, whether it ran out or was killed.</summary>
@@ -35,6 +47,20 @@ public sealed class Tween
     {
         Ease = ease;
         return this;
+    }
+
+    /// <summary>Moves at most <paramref name="framesPerSecond"/> times a second, on whole steps of engine time.</summary>
+    public Tween SetFrameRate(float framesPerSecond)
+    {
+        FramesPerSecond = Math.Max(0f, framesPerSecond);
+        return this;
+    }
+
+    /// <summary>Marks the tween as decoration: 30 frames a second at most, and it stands still while the window is inactive.</summary>
+    public Tween SetDecorative()
+    {
+        IsDecorative = true;
+        return SetFrameRate(DecorativeFramesPerSecond);
     }
 
     public Tween SetDelay(float seconds)
@@ -65,8 +91,11 @@ public sealed class Tween
         Finish(runCallback: complete);
     }
 
-    /// <summary>Returns false once the tween has ended. Progress comes from engine time, so it never drifts.</summary>
-    internal bool Advance(long nowTicks)
+    /// <summary>
+    /// Returns false once the tween has ended. Progress comes from engine time, so it never drifts;
+    /// a paused decorative tween moves its start on by the time it stood still.
+    /// </summary>
+    internal bool Advance(long nowTicks, bool paused)
     {
         if (!IsActive)
         {
@@ -79,6 +108,18 @@ public sealed class Tween
             return false;
         }
 
+        var standing = paused && IsDecorative;
+        if (standing)
+        {
+            _startTicks += nowTicks - _lastTicks;
+        }
+
+        _lastTicks = nowTicks;
+        if (standing)
+        {
+            return true;
+        }
+
         var elapsed = ((nowTicks - _startTicks) / (double)TimeSpan.TicksPerSecond) - _delay;
         if (elapsed < 0)
         {
@@ -86,6 +127,19 @@ public sealed class Tween
         }
 
         var t = Duration <= 0 ? 1f : (float)Math.Clamp(elapsed / Duration, 0, 1);
+        if (FramesPerSecond > 0f && t < 1f)
+        {
+            // Whole steps only: a step already shown needs no new frame.
+            var step = (long)Math.Floor(elapsed * FramesPerSecond);
+            if (step == _shownStep)
+            {
+                return true;
+            }
+
+            _shownStep = step;
+            t = Duration <= 0 ? 1f : (float)Math.Clamp(step / FramesPerSecond / Duration, 0, 1);
+        }
+
         _apply(Easing.Apply(Ease, t));
         if (t < 1f)
         {
@@ -94,6 +148,33 @@ public sealed class Tween
 
         Finish(runCallback: true);
         return false;
+    }
+
+    /// <summary>
+    /// Engine ticks from <paramref name="nowTicks"/> until this tween next shows a new value,
+    /// or null while it stands still.
+    /// </summary>
+    internal long? TicksUntilNextStep(long nowTicks, bool paused)
+    {
+        if (!IsActive || (paused && IsDecorative))
+        {
+            return null;
+        }
+
+        var startTicks = _startTicks + (long)(_delay * TimeSpan.TicksPerSecond);
+        if (nowTicks < startTicks)
+        {
+            return startTicks - nowTicks;
+        }
+
+        if (FramesPerSecond <= 0f)
+        {
+            return 0;
+        }
+
+        var stepTicks = (long)(TimeSpan.TicksPerSecond / FramesPerSecond);
+        var next = startTicks + ((((nowTicks - startTicks) / stepTicks) + 1) * stepTicks);
+        return Math.Max(0, next - nowTicks);
     }
 
     private void Finish(bool runCallback)

@@ -54,6 +54,20 @@ public sealed class EngineInput
 
     public bool IsPressed => _press is not null;
 
+    /// <summary>Events wait for the next Tick, or a press is held (a long press and drags are timed by frames).</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            if (_press is not null)
+            {
+                return true;
+            }
+
+            return _queue.Count > 0;
+        }
+    }
+
     public void PointerDown(Vector2 position) => Enqueue(new RawEvent(RawKind.Down, position, 0, default, null));
 
     public void PointerMove(Vector2 position) => Enqueue(new RawEvent(RawKind.Move, position, 0, default, null));
@@ -80,6 +94,9 @@ public sealed class EngineInput
         _focused = receiver;
         old?.OnFocusChanged(false);
         receiver?.OnFocusChanged(true);
+        // The caret appears or goes.
+        (old as Component)?.Owner.MarkSubtreeLookChanged();
+        (receiver as Component)?.Owner.MarkSubtreeLookChanged();
         _engine.MarkVisualChanged();
     }
 

@@ -25,6 +25,8 @@ public sealed class LayoutPass
                 var rt = root.Rect;
                 if (rt.LayoutDirty || rt.ChildDirty || rt.ForceSubtree)
                 {
+                    // Things moved: the host's next look for damage must not skip this frame.
+                    root.Engine.MarkVisualChanged();
                     any = true;
                     Visit(root, screenSize, Vector2.One, Vector2.Zero, RectF.Infinite, force: false, driven: false);
                 }

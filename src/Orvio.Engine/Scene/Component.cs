@@ -60,7 +60,7 @@ public abstract class Component
             }
 
             Owner.Rect.MarkLayoutDirty();
-            Engine.MarkVisualChanged();
+            Owner.MarkSubtreeLookChanged();
         }
     }
 

@@ -140,6 +140,8 @@ public sealed class RectTransform
     /// <summary>Asks for a new layout of this object; containers that size from it are asked too.</summary>
     public void MarkLayoutDirty(bool forceSubtree = false)
     {
+        // Even when layout is already due: the host looks for changes only after a bump.
+        _owner.Engine.MarkVisualChanged();
         if (forceSubtree)
         {
             ForceSubtree = true;
@@ -165,8 +167,6 @@ public sealed class RectTransform
         {
             p.Rect.ChildDirty = true;
         }
-
-        _owner.Engine.MarkVisualChanged();
     }
 
     private void Set(ref Vector2 field, Vector2 value)

@@ -39,7 +39,8 @@ public sealed partial class SceneObject
         siblings.RemoveAt(current);
         siblings.Insert(index, this);
         _parent?.Rect.MarkLayoutDirty();
-        Engine.MarkVisualChanged();
+        // What lies over what changed.
+        MarkSubtreeLookChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -65,6 +66,7 @@ public sealed partial class SceneObject
         }
 
         var old = _parent;
+        Engine.Damage.Release(this);
         if (old is not null)
         {
             old._children.Remove(this);

@@ -169,6 +169,7 @@ public sealed partial class SceneObject
             Deactivate();
         }
 
+        Engine.Damage.Release(this);
         DestroySubtree();
         var parent = _parent;
         if (parent is not null)

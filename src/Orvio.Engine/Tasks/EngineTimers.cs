@@ -114,6 +114,16 @@ public sealed class EngineTimers
         return waiter.Promise.Task;
     }
 
+    /// <summary>
+    /// When the next timer falls due (engine ticks; cancelled ones may still count), or null when
+    /// none waits; <paramref name="waitsForFrames"/> says whether frame waits or polled conditions wait.
+    /// </summary>
+    internal long? NextDueTicks(out bool waitsForFrames)
+    {
+        waitsForFrames = _frameWaiters.Count > 0;
+        return _queue.TryPeek(out _, out var key) ? key.Due : null;
+    }
+
     internal ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
         new ProviderTimer(this, callback, state, dueTime, period);
 

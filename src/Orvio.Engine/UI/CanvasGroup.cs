@@ -4,6 +4,7 @@ namespace Orvio.Engine;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
 
     public float Alpha
     {
@@ -17,12 +18,26 @@ public sealed class CanvasGroup : Component
             }
 
             _alpha = value;
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkSubtreeLookChanged();
         }
     }
 
     /// <summary>When false, buttons and fields below do not react.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+            {
+                return;
+            }
+
+            // Buttons below dim when they stop reacting.
+            _interactable = value;
+            Owner.MarkSubtreeLookChanged();
+        }
+    }
 
     /// <summary>When false, taps pass through the subtree to what lies beneath.</summary>
     public bool BlocksRaycasts { get; set; } = true;

@@ -17,7 +17,7 @@ public abstract class Graphic : Component
             }
 
             _color = value;
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkLookChanged();
         }
     }
 

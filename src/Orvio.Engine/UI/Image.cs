@@ -60,6 +60,6 @@ public sealed class Image : Graphic
         }
 
         field = value;
-        Owner.Engine.MarkVisualChanged();
+        Owner.MarkLookChanged();
     }
 }

@@ -140,7 +140,7 @@ public sealed class InputField : Selectable, ITextInputReceiver, IPointerClickHa
                 break;
         }
 
-        Owner.Engine.MarkVisualChanged();
+        Owner.MarkSubtreeLookChanged();
     }
 
     void ITextInputReceiver.OnFocusChanged(bool focused)
@@ -288,7 +288,7 @@ public sealed class InputField : Selectable, ITextInputReceiver, IPointerClickHa
         _placeholder?.Owner.SetActive(_text.Length == 0);
         if (IsAttached)
         {
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkSubtreeLookChanged();
         }
     }
 }

@@ -73,7 +73,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
             }
 
             _maxVisibleCharacters = value;
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkLookChanged();
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         _layoutDirty = false;
         var spans = SpansFor(width, out var wrap);
         TextLayouter.Layout(spans, Owner.Engine.TextMeasurer, wrap ? width : float.PositiveInfinity, _lineSpacing, _alignment, width, height, _layout);
-        Owner.Engine.MarkVisualChanged();
+        Owner.MarkLookChanged();
     }
 
     // The spans to lay out at this width: the smaller size on one line when only that fits.

@@ -34,7 +34,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 Release();
             }
 
-            Owner.Engine.MarkVisualChanged();
+            Owner.MarkSubtreeLookChanged();
         }
     }
 

@@ -76,7 +76,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             _group?.NotifyOn(this);
         }
 
-        Owner.Engine.MarkVisualChanged();
+        Owner.MarkSubtreeLookChanged();
         if (notify)
         {
             OnValueChanged.Invoke(value);

@@ -103,19 +103,10 @@ public static class FocusCatchPanelTemplate
             {
                 var beat = MathF.Sin(t * MathF.PI * 6f) * 0.07f * (1f - t);
                 target.Rect.LocalScale = new Vector2(1f + beat, 1f - (beat * 0.6f));
-            }).SetEase(Ease.Linear).OnComplete(() =>
+            }).SetEase(Ease.Linear).SetDecorative().OnComplete(() =>
             {
                 target.Rect.LocalScale = Vector2.One;
-                a.Engine.Timers.Schedule(
-                    () =>
-                    {
-                        if (a.IsActiveAndEnabled)
-                        {
-                            a.Play(ShakeState);
-                        }
-                    },
-                    ShakePauseSeconds,
-                    owner: a);
+                a.Engine.Timers.Schedule(() => a.Repeat(ShakeState), ShakePauseSeconds, owner: a);
             });
         }, isDefault: true);
         animator.Enabled = false;

@@ -62,15 +62,10 @@ internal static class FragmentCompoundTemplate
         {
             var scale = 1f + (depth * MathF.Sin(t * MathF.PI));
             a.Owner.Rect.LocalScale = new Vector2(scale, scale);
-        }).SetEase(Ease.Linear).OnComplete(() => a.Engine.Timers.Schedule(
-            () =>
-            {
-                if (a.IsActiveAndEnabled)
-                {
-                    a.Play("Pulse");
-                }
-            },
-            0.4,
-            owner: a)), isDefault: true);
+        }).SetEase(Ease.Linear).SetDecorative().OnComplete(() =>
+        {
+            a.Owner.Rect.LocalScale = Vector2.One;
+            a.Engine.Timers.Schedule(() => a.Repeat("Pulse"), 0.4, owner: a);
+        }), isDefault: true);
     }
 }

@@ -409,7 +409,9 @@ public sealed class ProgressBarController : Behaviour
         var fill = total > 0 ? Math.Clamp(Time / (float)total, 0f, 1f) : 1f;
         if (FillImage is not null)
         {
-            FillImage.FillAmount = fill;
+            // Whole pixels of the ring's arc: a step the eye cannot see asks for no new frame.
+            var arcPixels = MathF.PI * ProgressBarControllerTemplate.RingSize;
+            FillImage.FillAmount = fill >= 1f ? 1f : MathF.Floor(fill * arcPixels) / arcPixels;
         }
 
         var remaining = Math.Max(0, total - Time);

@@ -27,6 +27,9 @@ public static class ProgressBarControllerTemplate
     private const float HaloGrow = 44f;
     private const float BreatheSeconds = 3.2f;
     private const double BreathePauseSeconds = 4.8;
+
+    // The halo swells by a few pixels over seconds: 10 steps a second look as smooth as 60.
+    private const float HaloFramesPerSecond = 10f;
     private const float CenterSize = 104f;
 
     public static Template Create(ProgressBarControllerLook look) => new(Name, root => Build(root, look));
@@ -145,20 +148,11 @@ public static class ProgressBarControllerTemplate
                 var swell = MathF.Sin(t * MathF.PI);
                 target.Rect.LocalScale = new Vector2(1f + (swell * 0.035f));
                 haloImage.Color = haloImage.Color.WithAlpha(baseAlpha * (0.6f + (0.4f * swell)));
-            }).SetEase(Ease.Linear).OnComplete(() =>
+            }).SetEase(Ease.Linear).SetDecorative().SetFrameRate(HaloFramesPerSecond).OnComplete(() =>
             {
                 target.Rect.LocalScale = Vector2.One;
                 haloImage.Color = haloImage.Color.WithAlpha(baseAlpha * 0.6f);
-                a.Engine.Timers.Schedule(
-                    () =>
-                    {
-                        if (a.IsActiveAndEnabled)
-                        {
-                            a.Play(BreatheState);
-                        }
-                    },
-                    BreathePauseSeconds,
-                    owner: a);
+                a.Engine.Timers.Schedule(() => a.Repeat(BreatheState), BreathePauseSeconds, owner: a);
             });
         }, isDefault: true);
         animator.Enabled = false;

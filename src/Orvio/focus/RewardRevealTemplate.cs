@@ -136,24 +136,24 @@ public static class RewardRevealTemplate
         {
             image.Color = Theme.Gold.WithAlpha(0f);
             image.FadeTo(1f, GlowInSeconds);
-            return Breathe(a);
+            return Breathe(a, Animator.DecorativeCycles);
         });
         glow.SetActive(false);
         return glow;
     }
 
-    private static Tween Breathe(Animator animator)
+    private static Tween Breathe(Animator animator, int cycles)
     {
         var node = animator.Owner;
         return node.Value(0f, 1f, GlowBreathSeconds, t =>
         {
             var scale = 0.94f + (0.1f * (1f - Math.Abs((2f * t) - 1f)));
             node.Rect.LocalScale = new Vector2(scale, scale);
-        }).SetEase(Ease.Linear).OnComplete(() =>
+        }).SetEase(Ease.Linear).SetDecorative().OnComplete(() =>
         {
-            if (animator.IsActiveAndEnabled)
+            if (animator.IsActiveAndEnabled && cycles > 1)
             {
-                Breathe(animator);
+                Breathe(animator, cycles - 1);
             }
         });
     }

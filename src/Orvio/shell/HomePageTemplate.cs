@@ -118,19 +118,10 @@ public static class HomePageTemplate
         {
             var beat = MathF.Sin(t * MathF.PI * 8f) * 0.12f * (1f - t);
             a.Owner.Rect.LocalScale = new Vector2(1f + beat, 1f - (beat * 0.5f));
-        }).SetEase(Ease.Linear).OnComplete(() =>
+        }).SetEase(Ease.Linear).SetDecorative().OnComplete(() =>
         {
             a.Owner.Rect.LocalScale = Vector2.One;
-            a.Engine.Timers.Schedule(
-                () =>
-                {
-                    if (a.IsActiveAndEnabled && a.IsInState(HomeController.StartTrigger))
-                    {
-                        a.Play(HomeController.StartTrigger);
-                    }
-                },
-                RingPauseSeconds,
-                owner: a);
+            a.Engine.Timers.Schedule(() => a.Repeat(HomeController.StartTrigger), RingPauseSeconds, owner: a);
         }));
         animator.AddState(HomeController.IdleTrigger, a =>
         {

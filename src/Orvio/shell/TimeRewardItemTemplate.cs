@@ -101,13 +101,7 @@ public static class TimeRewardItemTemplate
             {
                 var scale = 0.92f + (0.16f * (1f - Math.Abs((2f * t) - 1f)));
                 node.Rect.LocalScale = new Vector2(scale, scale);
-            }).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                if (a.IsActiveAndEnabled)
-                {
-                    a.Play(ShineState);
-                }
-            });
+            }).SetEase(Ease.Linear).SetDecorative().OnComplete(() => a.Repeat(ShineState));
         }, isDefault: true);
         return animator;
     }

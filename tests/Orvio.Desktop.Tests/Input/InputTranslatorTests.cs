@@ -6,7 +6,7 @@ using Orvio.Testing;
 
 namespace Orvio.Desktop.Tests.Input;
 
-/// <summary>Window mouse and keyboard states go through the translator into the engine, as in the running window.</summary>
+/// <summary>Window mouse and keyboard events go through the translator into the engine, as in the running window.</summary>
 public sealed class InputTranslatorTests : IDisposable
 {
     private static readonly Vector2 _canvas = new(720, 1280);
@@ -25,7 +25,7 @@ public sealed class InputTranslatorTests : IDisposable
     [InlineData(360, 640, 100, 75, true, true)]
     [InlineData(360, 640, 160, 75, true, false)]
     [InlineData(720, 1280, 200, 150, false, false)]
-    public void Update_LeftButtonPressAndRelease_TapsWhatLiesUnderTheCanvasPoint(int windowWidth, int windowHeight, int x, int y, bool windowActive, bool expectClick)
+    public void MouseButton_PressAndRelease_TapsWhatLiesUnderTheCanvasPoint(int windowWidth, int windowHeight, int x, int y, bool windowActive, bool expectClick)
     {
         var clicks = 0;
         var button = AddButton();
@@ -39,23 +39,60 @@ public sealed class InputTranslatorTests : IDisposable
     }
 
     [Fact]
-    public void Update_PressMovedOffTheButton_IsNoTap()
+    public void MouseButton_PressMovedOffTheButton_IsNoTap()
     {
         var clicks = 0;
         AddButton().OnClick.AddListener(() => clicks++);
         var sut = CreateSut();
         var viewport = CanvasViewport.Fit(_canvas, 720, 1280);
 
-        Feed(sut, viewport, Mouse(200, 150, pressed: false));
-        Feed(sut, viewport, Mouse(200, 150, pressed: true));
-        Feed(sut, viewport, Mouse(200, 400, pressed: true));
-        Feed(sut, viewport, Mouse(200, 400, pressed: false));
+        sut.MouseButton(true, new Vector2(200, 150), viewport, windowActive: true);
+        _harness.Step();
+        sut.MouseMove(new Vector2(200, 400), viewport);
+        _harness.Step();
+        sut.MouseButton(false, new Vector2(200, 400), viewport, windowActive: true);
+        _harness.Step();
 
         Assert.Equal(0, clicks);
     }
 
+    // Presses and releases shorter than a frame: each pair is a tap, in order; a release
+    // without a press of ours (the button was held when the window opened) is nothing.
+    [Theory]
+    [InlineData("down up", 1, 0)]
+    [InlineData("down up down up", 2, 0)]
+    [InlineData("up down up", 1, 0)]
+    [InlineData("down up down:other up", 1, 1)]
+    [InlineData("down:other up down up", 1, 1)]
+    public void MouseButton_SeveralPressesInOneFrame_AreEachATapInOrder(string events, int firstClicks, int otherClicks)
+    {
+        var order = new List<string>();
+        AddButton().OnClick.AddListener(() => order.Add("first"));
+        var other = AddButton("Other", new Vector2(100, 300));
+        other.OnClick.AddListener(() => order.Add("other"));
+        var sut = CreateSut();
+        var viewport = CanvasViewport.Fit(_canvas, 720, 1280);
+
+        var at = new Vector2(200, 150);
+        foreach (var e in events.Split(' '))
+        {
+            if (e.StartsWith("down", StringComparison.Ordinal))
+            {
+                at = e.EndsWith(":other", StringComparison.Ordinal) ? new Vector2(200, 350) : new Vector2(200, 150);
+            }
+
+            sut.MouseButton(e.StartsWith("down", StringComparison.Ordinal), at, viewport, windowActive: true);
+        }
+
+        _harness.Step();
+
+        Assert.Equal((firstClicks, otherClicks), (order.Count(o => o == "first"), order.Count(o => o == "other")));
+        var expected = events.Split(' ').Where(e => e.StartsWith("down", StringComparison.Ordinal)).Select(e => e.EndsWith(":other", StringComparison.Ordinal) ? "other" : "first").ToList();
+        Assert.Equal(expected, order);
+    }
+
     [Fact]
-    public void Update_WheelTurnedTowardsTheUser_ScrollsTheContentDown()
+    public void MouseWheel_TurnedTowardsTheUser_ScrollsTheContentDown()
     {
         var view = new SceneObject("View", _harness.Canvas);
         view.Rect.Place(Vector2.Zero, new Vector2(400, 400), new Vector2(100, 100));
@@ -68,8 +105,9 @@ public sealed class InputTranslatorTests : IDisposable
         var sut = CreateSut();
         var viewport = CanvasViewport.Fit(_canvas, 720, 1280);
 
-        Feed(sut, viewport, Mouse(300, 300, pressed: false, wheel: 0));
-        Feed(sut, viewport, Mouse(300, 300, pressed: false, wheel: -240));
+        sut.MouseWheel(-1, new Vector2(300, 300), viewport, windowActive: true);
+        sut.MouseWheel(-1, new Vector2(300, 300), viewport, windowActive: true);
+        _harness.Step();
 
         Assert.Equal(2 * scroll.ScrollSensitivity, scroll.ContentOffset.Y, 3);
     }
@@ -163,24 +201,18 @@ public sealed class InputTranslatorTests : IDisposable
 
     private void Click(InputTranslator sut, CanvasViewport viewport, int x, int y, bool windowActive)
     {
-        Feed(sut, viewport, Mouse(x, y, pressed: false), windowActive);
-        Feed(sut, viewport, Mouse(x, y, pressed: true), windowActive);
-        Feed(sut, viewport, Mouse(x, y, pressed: false), windowActive);
-    }
-
-    private void Feed(InputTranslator sut, CanvasViewport viewport, MouseState mouse, bool windowActive = true)
-    {
-        sut.Update(mouse, viewport, windowActive);
+        sut.MouseMove(new Vector2(x, y), viewport);
+        _harness.Step();
+        sut.MouseButton(true, new Vector2(x, y), viewport, windowActive);
+        _harness.Step();
+        sut.MouseButton(false, new Vector2(x, y), viewport, windowActive);
         _harness.Step();
     }
 
-    private static MouseState Mouse(int x, int y, bool pressed, int wheel = 0) => new(
-        x, y, wheel, pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
-
-    private Button AddButton()
+    private Button AddButton(string name = "Button", Vector2? at = null)
     {
-        var node = new SceneObject("Button", _harness.Canvas);
-        node.Rect.Place(Vector2.Zero, new Vector2(200, 100), new Vector2(100, 100));
+        var node = new SceneObject(name, _harness.Canvas);
+        node.Rect.Place(Vector2.Zero, new Vector2(200, 100), at ?? new Vector2(100, 100));
         node.AddComponent<Image>();
         var button = node.AddComponent<Button>();
         _harness.Step();

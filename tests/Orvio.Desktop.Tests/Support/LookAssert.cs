@@ -25,12 +25,22 @@ public static class LookAssert
     public static void AssertInside(RectF outer, RectF inner, string what) =>
         Assert.True(inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f, $"{what} {inner} inside {outer}");
 
-    /// <summary>Runs frames of virtual time at 60 a second; the pages' animations end well within the default second.</summary>
+    /// <summary>
+    /// Runs frames of virtual time at 60 a second; the pages' animations end well within the
+    /// default second. Every few frames the display's kept frame is repainted where the scene
+    /// changed, so the picture drawn next is checked against partial repaints too.
+    /// </summary>
     public static void Settle(GameEngine engine, int frames = 60)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        var host = RenderHost.Current;
         for (var i = 0; i < frames; i++)
         {
+            if (i % 6 == 0)
+            {
+                host?.Repaint(engine);
+            }
+
             engine.Tick(1 / 60.0);
         }
     }

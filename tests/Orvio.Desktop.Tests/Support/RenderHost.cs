@@ -9,7 +9,9 @@ namespace Orvio.Desktop.Tests.Support;
 /// <summary>
 /// A real graphics device on the virtual screen, for drawing scenes and reading the pixels back.
 /// OpenGL belongs to the thread that made it, so one thread of its own does all the drawing;
-/// tests hand it work and wait, bounded.
+/// tests hand it work and wait, bounded. Beside every picture it draws whole, it keeps a frame
+/// as the window does, brought up to date by partial repaints while the look tests settle their
+/// scene; each picture checks that this frame equals the whole drawing pixel for pixel.
 /// </summary>
 public sealed class RenderHost : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class RenderHost : IDisposable
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Game? _game;
     private SceneRenderer? _renderer;
+    private KeptFrame? _kept;
 
     public RenderHost()
     {
@@ -37,6 +40,21 @@ public sealed class RenderHost : IDisposable
         }
 
         _ready.Task.GetAwaiter().GetResult();
+        Current = this;
+    }
+
+    /// <summary>The host of the running display collection; look tests' settling repaints through it.</summary>
+    // One host serves the collection's tests one after another, so one slot is enough.
+    public static RenderHost? Current { get; private set; }
+
+    /// <summary>Partial repaints of the kept frame, as the window makes them: none yet for this engine starts it whole.</summary>
+    public void Repaint(GameEngine engine, int width = 720, int height = 1280)
+    {
+        Invoke(device =>
+        {
+            KeptFor(device, engine, width, height).Repaint();
+            return 0;
+        });
     }
 
     /// <summary>The real fonts; engines of render tests measure with them.</summary>
@@ -55,6 +73,12 @@ public sealed class RenderHost : IDisposable
             device.SetRenderTarget(null);
             var pixels = new byte[width * height * 4];
             target.GetData(pixels);
+            if (_kept is { } kept && ReferenceEquals(kept.Engine, engine) && kept.Width == width && kept.Height == height)
+            {
+                kept.Repaint();
+                kept.AssertEquals(pixels);
+            }
+
             return new Picture(width, height, pixels);
         });
     }
@@ -101,6 +125,18 @@ public sealed class RenderHost : IDisposable
         Fonts.Dispose();
     }
 
+    private KeptFrame KeptFor(GraphicsDevice device, GameEngine engine, int width, int height)
+    {
+        if (_kept is { } kept && ReferenceEquals(kept.Engine, engine) && kept.Width == width && kept.Height == height)
+        {
+            return kept;
+        }
+
+        _kept?.Dispose();
+        _kept = new KeptFrame(device, _renderer!, engine, width, height);
+        return _kept;
+    }
+
     private void Loop()
     {
         try
@@ -122,7 +158,71 @@ public sealed class RenderHost : IDisposable
             work();
         }
 
+        _kept?.Dispose();
         _renderer.Dispose();
         _game.Dispose();
+    }
+
+    // The window's way of drawing: damage collected after the frames, only those areas drawn again.
+    private sealed class KeptFrame : IDisposable
+    {
+        private readonly FrameCanvas _canvas;
+        private readonly List<RectF> _damage = new();
+        private bool _started;
+
+        public KeptFrame(GraphicsDevice device, SceneRenderer renderer, GameEngine engine, int width, int height)
+        {
+            Engine = engine;
+            Width = width;
+            Height = height;
+            _canvas = new FrameCanvas(device, renderer, Microsoft.Xna.Framework.Color.Black);
+        }
+
+        public GameEngine Engine { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public int PartialRepaints { get; private set; }
+
+        public void Repaint()
+        {
+            var changed = Engine.Damage.Collect(_damage);
+            if (_started && !changed)
+            {
+                return;
+            }
+
+            _canvas.Update(Engine, CanvasViewport.Fit(Engine.ScreenSize, Width, Height), whole: !_started, _damage);
+            if (_started && !_canvas.LastWasWhole)
+            {
+                PartialRepaints++;
+            }
+
+            _started = true;
+        }
+
+        public void AssertEquals(byte[] whole)
+        {
+            var kept = new byte[Width * Height * 4];
+            _canvas.Frame!.GetData(kept);
+            for (var i = 0; i < kept.Length; i++)
+            {
+                if (kept[i] != whole[i])
+                {
+                    var pixel = i / 4;
+                    var folder = Path.Combine(Path.GetTempPath(), "orvio-kept-frame");
+                    Directory.CreateDirectory(folder);
+                    File.WriteAllBytes(Path.Combine(folder, "kept.png"), Png.Encode(Width, Height, (x, y) => (kept[((y * Width) + x) * 4], kept[(((y * Width) + x) * 4) + 1], kept[(((y * Width) + x) * 4) + 2], 255)));
+                    File.WriteAllBytes(Path.Combine(folder, "whole.png"), Png.Encode(Width, Height, (x, y) => (whole[((y * Width) + x) * 4], whole[(((y * Width) + x) * 4) + 1], whole[(((y * Width) + x) * 4) + 2], 255)));
+                    throw new Xunit.Sdk.XunitException(
+                        $"After {PartialRepaints} partial repaints the kept frame (both saved under {folder}) differs from the whole drawing at ({pixel % Width}, {pixel / Width}): " +
+                        $"{kept[pixel * 4]},{kept[(pixel * 4) + 1]},{kept[(pixel * 4) + 2]} instead of {whole[pixel * 4]},{whole[(pixel * 4) + 1]},{whole[(pixel * 4) + 2]}");
+                }
+            }
+        }
+
+        public void Dispose() => _canvas.Dispose();
     }
 }

@@ -80,5 +80,69 @@ public sealed class TweenTests : IDisposable
         Assert.Null(_harness.TryFind("Particle"));
     }
 
+    // A decorative loop at 100 frames a second shows at most 30 steps a second, stands still
+    // while the window is in the background (neither moving nor asking for frames) and goes on
+    // from where it stood.
+    [Fact]
+    public void Decorative_ThirtyStepsASecond_StandsStillWhileTheWindowIsInactive()
+    {
+        var node = new SceneObject("Bell", _harness.Canvas);
+        var applied = new List<float>();
+        node.Value(0f, 1f, 2f, applied.Add).SetEase(Ease.Linear).SetDecorative();
+
+        _harness.RunFor(1);
+        Assert.InRange(applied.Count, 29, 31);
+        Assert.Equal(applied.Count, applied.Distinct().Count());
+        Assert.InRange(_harness.Engine.SecondsUntilNextFrame() ?? double.NaN, 0, 1 / 30.0);
+
+        _harness.Engine.SetApplicationFocus(false);
+        var shown = applied.Count;
+        _harness.RunFor(3);
+        Assert.Equal(shown, applied.Count);
+        Assert.Null(_harness.Engine.SecondsUntilNextFrame());
+
+        _harness.Engine.SetApplicationFocus(true);
+        _harness.RunFor(0.5);
+        Assert.InRange(applied[^1], 0.7f, 0.8f);
+    }
+
+    // A loop that plays itself again stops after a few cycles; a new start counts afresh.
+    [Fact]
+    public void AnimatorRepeat_AfterItsCycles_StandsStillUntilStartedAgain()
+    {
+        var node = new SceneObject("Halo", _harness.Canvas);
+        var animator = node.AddComponent<Animator>();
+        var plays = 0;
+        animator.AddState("Breathe", a =>
+        {
+            plays++;
+            return a.Owner.Value(0f, 1f, 0.1f, _ => { }).OnComplete(() => a.Engine.Timers.Schedule(() => a.Repeat("Breathe"), 0.1, owner: a));
+        });
+
+        animator.Play("Breathe");
+        _harness.RunFor(3);
+        Assert.Equal(Animator.DecorativeCycles, plays);
+        Assert.False(_harness.Engine.IsAnimating);
+
+        animator.Play("Breathe");
+        _harness.RunFor(3);
+        Assert.Equal(2 * Animator.DecorativeCycles, plays);
+    }
+
+    // What the host may sleep for: nothing scheduled, a timer, a tween running every frame.
+    [Fact]
+    public void SecondsUntilNextFrame_AnswersTheSoonestTimerOrTween()
+    {
+        _harness.Step();
+        Assert.Null(_harness.Engine.SecondsUntilNextFrame());
+
+        _harness.Engine.Timers.Schedule(() => { }, 0.9);
+        Assert.Equal(0.9, _harness.Engine.SecondsUntilNextFrame() ?? double.NaN, 3);
+
+        new SceneObject("Card", _harness.Canvas).ScaleTo(2f, 1f);
+        _harness.Step();
+        Assert.Equal(0, _harness.Engine.SecondsUntilNextFrame());
+    }
+
     public void Dispose() => _harness.Dispose();
 }

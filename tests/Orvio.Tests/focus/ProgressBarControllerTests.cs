@@ -37,7 +37,9 @@ public sealed class ProgressBarControllerTests : IDisposable
 
         Assert.Equal(firstShown, sut.TimeText!.Text);
         Assert.Equal(ProgressBarController.FocusTitle, sut.TitleText!.Text);
-        Assert.Equal(1f / (minutes * 60), sut.FillImage!.FillAmount, 5);
+        // The arc moves in whole pixels of the ring, so the first second shows at most one pixel short.
+        var arcPixel = 1f / (MathF.PI * ProgressBarControllerTemplate.RingSize);
+        Assert.InRange(sut.FillImage!.FillAmount, (1f / (minutes * 60)) - arcPixel, 1f / (minutes * 60));
         Gap((minutes * 60) - 1.5);
         Assert.Equal("00:01", sut.TimeText.Text);
         Assert.Empty(_ends);

@@ -16,9 +16,10 @@ internal abstract class StubApiBed : IDisposable
 
     /// <param name="settings">Makes the settings to load; they need the engine, so they are made after it.</param>
     /// <param name="register">Registers the popups the bed needs, after the shell is installed.</param>
-    protected StubApiBed(string userId, Func<GlobalSettings> settings, DateTimeOffset? phoneTime = null, Action? register = null)
+    /// <param name="frame">The length of a frame (default 1/60 s); a hidden window's host ticks far less often.</param>
+    protected StubApiBed(string userId, Func<GlobalSettings> settings, DateTimeOffset? phoneTime = null, Action? register = null, TimeSpan? frame = null)
     {
-        Harness = new EngineHarness(phoneTime: phoneTime, webHandler: Api);
+        Harness = new EngineHarness(phoneTime: phoneTime, frame: frame, webHandler: Api);
         Harness.Run(() =>
         {
             ShellBootstrap.Install();
