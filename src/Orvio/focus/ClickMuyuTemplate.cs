@@ -46,14 +46,8 @@ public static class ClickMuyuTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        var popup = Widgets.FullPage(root);
+        root.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
         var page = root.AddComponent<ClickMuyuController>();
 
         var top = BuildTop(root, page);

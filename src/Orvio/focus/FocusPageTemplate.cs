@@ -52,14 +52,8 @@ public static class FocusPageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        var popup = Widgets.FullPage(root);
+        root.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
         var page = root.AddComponent<FocusPageController>();
 
         var top = BuildTop(root, page, out var subtitle);
@@ -88,7 +82,7 @@ public static class FocusPageTemplate
 
         var options = Widgets.Row(body, "Options", Theme.Space(1));
         options.AddComponent<LayoutElement>().PreferredHeight = 64f;
-        var startOnLaunch = CheckToggle(options, StartOnLaunchName, StartOnLaunchText);
+        var startOnLaunch = Widgets.CheckToggle(options, StartOnLaunchName, StartOnLaunchText);
         Widgets.Spacer(options);
         var autoRun = Widgets.TextButton(options, AutoRunButtonName, AutoRunText, page.ToAutoRun, Theme.InkSoft);
 
@@ -207,38 +201,5 @@ public static class FocusPageTemplate
         log.SubmitButtonText = submit.Owner.FindChild("Label")!.GetComponent<Label>();
         log.CancelButton = cancel;
         log.CancelButtonText = cancel.Owner.FindChild("Label")!.GetComponent<Label>();
-    }
-
-    private static Toggle CheckToggle(SceneObject parent, string name, string text)
-    {
-        var node = Widgets.Row(parent, name, Theme.Space(1.5f));
-        node.AddComponent<Image>().Color = Color.Clear;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var toggle = node.AddComponent<Toggle>();
-
-        var box = new SceneObject("Box", node);
-        Widgets.Sized(box, 40, 40);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.Card;
-        boxImage.CornerRadius = Theme.RadiusSmall;
-        boxImage.OutlineColor = Theme.Jade;
-        boxImage.OutlineWidth = Theme.LineWidth;
-        boxImage.RaycastTarget = false;
-        var mark = new SceneObject("Checkmark", box);
-        mark.Rect.StretchFull();
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Jade;
-        markImage.CornerRadius = Theme.RadiusSmall;
-        markImage.RaycastTarget = false;
-        var check = Widgets.Picture(mark, "Check", Art.Check, 26);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
-
-        var label = Widgets.Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        label.Wrap = false;
-        toggle.Checkmark = mark;
-        return toggle;
     }
 }

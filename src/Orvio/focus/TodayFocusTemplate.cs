@@ -69,7 +69,7 @@ public static class TodayFocusTemplate
 
         var foot = dialog.Buttons;
         foot.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = false;
-        var toggle = CheckToggle(foot, ShowOnStartName, ShowOnStartText);
+        var toggle = Widgets.CheckToggle(foot, ShowOnStartName, ShowOnStartText);
         toggle.Owner.SetActive(false);
         Widgets.Spacer(foot);
         var insert = Widgets.PrimaryButton(foot, InsertButtonName, "＋ " + InsertText, page.Insert, small: true);
@@ -171,38 +171,5 @@ public static class TodayFocusTemplate
         row.CanvasGroup = group;
         drag.TodayFocusItemController = row;
         drag.TopView = top;
-    }
-
-    private static Toggle CheckToggle(SceneObject parent, string name, string text)
-    {
-        var node = Widgets.Row(parent, name, Theme.Space(1.5f));
-        node.AddComponent<Image>().Color = Color.Clear;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var toggle = node.AddComponent<Toggle>();
-
-        var box = new SceneObject("Box", node);
-        Widgets.Sized(box, 40, 40);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.Card;
-        boxImage.CornerRadius = Theme.RadiusSmall;
-        boxImage.OutlineColor = Theme.Jade;
-        boxImage.OutlineWidth = Theme.LineWidth;
-        boxImage.RaycastTarget = false;
-        var mark = new SceneObject("Checkmark", box);
-        mark.Rect.StretchFull();
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Jade;
-        markImage.CornerRadius = Theme.RadiusSmall;
-        markImage.RaycastTarget = false;
-        var check = Widgets.Picture(mark, "Check", Art.Check, 26);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
-
-        var label = Widgets.Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        label.Wrap = false;
-        toggle.Checkmark = mark;
-        return toggle;
     }
 }

@@ -37,17 +37,10 @@ public static class SchedulePageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        var popup = Widgets.FullPage(root);
         var page = root.AddComponent<SchedulePageController>();
 
-        var wrapper = new SceneObject("Wrapper", root);
-        wrapper.Rect.StretchFull();
-        wrapper.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, PageTitle, page.Close);
 
         var head = Widgets.Column(wrapper, "Head", Theme.Space(1.5f), new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, 0));
@@ -183,34 +176,10 @@ public static class SchedulePageTemplate
     private static Toggle Switch(SceneObject parent)
     {
         var node = new SceneObject(StatusSwitchName, parent);
-        Widgets.Sized(node, SwitchWidth, SwitchHeight);
-        var off = node.AddComponent<Image>();
-        off.Color = Theme.PaperDeep;
-        off.CornerRadius = SwitchHeight / 2f;
-        Knob(node, left: true);
-        var on = new SceneObject("Checkmark", node);
-        on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = SwitchHeight / 2f;
-        fill.RaycastTarget = false;
-        Knob(on, left: false);
-        on.SetActive(false);
+        var on = Widgets.SwitchTrack(node, SwitchWidth, SwitchHeight, hitTarget: true);
         var toggle = node.AddComponent<Toggle>();
         toggle.PressedScale = 1f;
         toggle.Checkmark = on;
         return toggle;
-    }
-
-    private static void Knob(SceneObject track, bool left)
-    {
-        const float inset = 4f;
-        var size = SwitchHeight - (2 * inset);
-        var knob = new SceneObject("Knob", track);
-        knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
-        var image = knob.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
     }
 }

@@ -35,18 +35,10 @@ public static class BackRunPageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        var popup = Widgets.FullPage(root);
         var page = root.AddComponent<BackRunPageController>();
 
-        var wrapper = new SceneObject("Wrapper", root);
-        wrapper.Rect.StretchFull();
-        var column = wrapper.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
+        var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, Title, page.Close);
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));

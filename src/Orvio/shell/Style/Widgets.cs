@@ -20,6 +20,18 @@ public static class Widgets
         return page;
     }
 
+    /// <summary>A full-screen popup page on paper that opens and closes with the shared motion.</summary>
+    public static Popup FullPage(SceneObject root)
+    {
+        root.Rect.StretchFull();
+        root.AddComponent<Image>().Color = Theme.Paper;
+        var popup = root.AddComponent<Popup>();
+        popup.BackgroundColor = Theme.Paper;
+        popup.BgAlpha = 1f;
+        PopupMotion.Add(root);
+        return popup;
+    }
+
     /// <summary>Children top to bottom at full width.</summary>
     public static SceneObject Column(SceneObject parent, string name, float spacing = Theme.Gap, Padding padding = default)
     {
@@ -525,6 +537,110 @@ public static class Widgets
         image.Color = Theme.Line;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>A box with a check mark and its text to the right, sized to its content; the mark shows while on.</summary>
+    public static Toggle CheckToggle(SceneObject parent, string name, string text)
+    {
+        var node = Row(parent, name, Theme.Space(1.5f));
+        node.AddComponent<Image>().Color = Color.Clear;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        var toggle = node.AddComponent<Toggle>();
+
+        var box = new SceneObject("Box", node);
+        Sized(box, 40, 40);
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = Theme.Card;
+        boxImage.CornerRadius = Theme.RadiusSmall;
+        boxImage.OutlineColor = Theme.Jade;
+        boxImage.OutlineWidth = Theme.LineWidth;
+        boxImage.RaycastTarget = false;
+        var mark = new SceneObject("Checkmark", box);
+        mark.Rect.StretchFull();
+        var markImage = mark.AddComponent<Image>();
+        markImage.Color = Theme.Jade;
+        markImage.CornerRadius = Theme.RadiusSmall;
+        markImage.RaycastTarget = false;
+        var check = Picture(mark, "Check", Art.Check, 26);
+        check.Color = Theme.OnAccent;
+        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
+
+        var label = Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
+        label.Wrap = false;
+        toggle.Checkmark = mark;
+        return toggle;
+    }
+
+    /// <summary>
+    /// A pill that reads its text and turns jade while on; it grows with its row from
+    /// <paramref name="minWidth"/>. Both labels are named <paramref name="labelName"/>.
+    /// </summary>
+    public static Toggle Chip(SceneObject parent, string name, string text, ToggleGroup? group, float minWidth, float height, float textSize = Theme.TextBody, string labelName = "Label")
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, minWidth, height);
+        var element = node.GetComponent<LayoutElement>()!;
+        element.MinWidth = minWidth;
+        element.FlexibleWidth = 1;
+        var back = node.AddComponent<Image>();
+        back.Color = Theme.Card;
+        back.CornerRadius = height / 2f;
+        back.OutlineColor = Theme.Line;
+        back.OutlineWidth = Theme.LineWidth;
+        Text(node, labelName, text, textSize, Theme.InkSoft, TextAlign.Center).Wrap = false;
+
+        var on = new SceneObject("Checkmark", node);
+        on.AddComponent<LayoutElement>().IgnoreLayout = true;
+        on.Rect.StretchFull();
+        var fill = on.AddComponent<Image>();
+        fill.Color = Theme.Jade;
+        fill.CornerRadius = height / 2f;
+        fill.RaycastTarget = false;
+        Text(on, labelName, text, textSize, Theme.OnAccent, TextAlign.Center, bold: true).Wrap = false;
+
+        var toggle = node.AddComponent<Toggle>();
+        toggle.PressedScale = 0.96f;
+        toggle.Checkmark = on;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="track"/> a rounded switch of the size given: its knob on the left on
+    /// grey, and the returned "Checkmark" (to hand to the toggle) with its knob on the right on jade.
+    /// The grey takes taps only when <paramref name="hitTarget"/>: where the track is all the toggle has.
+    /// </summary>
+    public static SceneObject SwitchTrack(SceneObject track, float width, float height, bool hitTarget)
+    {
+        Sized(track, width, height);
+        var off = track.AddComponent<Image>();
+        off.Color = Theme.PaperDeep;
+        off.CornerRadius = height / 2f;
+        off.RaycastTarget = hitTarget;
+        SwitchKnob(track, height, left: true);
+
+        var on = new SceneObject("Checkmark", track);
+        on.Rect.StretchFull();
+        var fill = on.AddComponent<Image>();
+        fill.Color = Theme.Jade;
+        fill.CornerRadius = height / 2f;
+        fill.RaycastTarget = false;
+        SwitchKnob(on, height, left: false);
+        return on;
+    }
+
+    private static void SwitchKnob(SceneObject track, float height, bool left)
+    {
+        const float inset = 4f;
+        var size = height - (2 * inset);
+        var knob = new SceneObject("Knob", track);
+        knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
+        var image = knob.AddComponent<Image>();
+        image.Color = Theme.Card;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
     }
 
     private static Button MakeButton(SceneObject parent, string name, string text, Color fill, Color textColor, Color outline, bool small, Action? onClick)
