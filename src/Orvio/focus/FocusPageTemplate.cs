@@ -52,7 +52,7 @@ public static class FocusPageTemplate
 
     private static void Build(SceneObject root)
     {
-        var popup = Widgets.FullPage(root);
+        Widgets.FullPage(root);
         root.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
         var page = root.AddComponent<FocusPageController>();
 
@@ -121,31 +121,11 @@ public static class FocusPageTemplate
 
     private static SceneObject BuildTop(SceneObject root, FocusPageController page, out Label subtitle)
     {
-        var top = new SceneObject("TopBlock", root);
-        top.AddComponent<LayoutElement>().PreferredHeight = TopHeight;
-        top.AddComponent<Image>().Color = Theme.Paper;
-
-        var close = Widgets.IconButton(top, CloseButtonName, Art.Back, page.Close, Theme.InkSoft);
-        close.Rect.Place(new Vector2(0, 0.5f), close.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
-        var config = Widgets.IconButton(top, ConfigButtonName, Art.Gear, page.OpenConfig, Theme.InkSoft);
+        var head = Widgets.PageHead(root, "TopBlock", TopHeight, page.Close, CloseButtonName, CaptionName, Caption, SubTitleName, string.Empty);
+        var config = Widgets.IconButton(head.Root, ConfigButtonName, Art.Gear, page.OpenConfig, Theme.InkSoft);
         config.Rect.Place(new Vector2(1, 0.5f), config.Rect.SizeDelta, new Vector2(-Theme.Space(2), 0));
-
-        var titles = new SceneObject("Titles", top);
-        titles.Rect.StretchFull(left: 112, top: Theme.Space(2), right: 112, bottom: Theme.Space(2));
-        var stack = titles.AddComponent<VerticalLayoutGroup>();
-        stack.ChildForceExpandWidth = true;
-        stack.ChildAlignment = TextAlign.Center;
-        stack.Spacing = Theme.Space(0.5f);
-        var caption = Widgets.Text(titles, CaptionName, Caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
-        caption.Wrap = false;
-        subtitle = Widgets.Text(titles, SubTitleName, string.Empty, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
-        subtitle.Wrap = false;
-
-        var line = new SceneObject("Divider", top);
-        line.AddComponent<LayoutElement>().IgnoreLayout = true;
-        line.Rect.BottomBand(Theme.LineWidth, left: Theme.PageMargin, right: Theme.PageMargin);
-        line.AddComponent<Image>().Color = Theme.Line;
-        return top;
+        subtitle = head.Title;
+        return head.Root;
     }
 
     private static (SceneObject Pause, SceneObject Continue, SceneObject Restart, SceneObject Mute, SceneObject DoAgain) BuildControls(SceneObject body, FocusPageController page)

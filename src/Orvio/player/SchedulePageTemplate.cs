@@ -37,7 +37,7 @@ public static class SchedulePageTemplate
 
     private static void Build(SceneObject root)
     {
-        var popup = Widgets.FullPage(root);
+        Widgets.FullPage(root);
         var page = root.AddComponent<SchedulePageController>();
 
         var wrapper = Widgets.Column(root, "Wrapper", 0);

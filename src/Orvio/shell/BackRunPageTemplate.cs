@@ -35,7 +35,7 @@ public static class BackRunPageTemplate
 
     private static void Build(SceneObject root)
     {
-        var popup = Widgets.FullPage(root);
+        Widgets.FullPage(root);
         var page = root.AddComponent<BackRunPageController>();
 
         var wrapper = Widgets.Column(root, "Wrapper", 0);

@@ -246,6 +246,36 @@ public static class Widgets
     }
 
     /// <summary>
+    /// The head band of a full page, of the height given: a back button on the left and, centred
+    /// between the side buttons' room, a small caption over the bold title; a line underneath.
+    /// </summary>
+    public static PageHeadParts PageHead(SceneObject parent, string name, float height, Action onBack, string backName, string captionName, string caption, string titleName, string title)
+    {
+        var top = new SceneObject(name, parent);
+        top.AddComponent<LayoutElement>().PreferredHeight = height;
+        top.AddComponent<Image>().Color = Theme.Paper;
+
+        var back = IconButton(top, backName, Art.Back, onBack, Theme.InkSoft);
+        back.Rect.Place(new Vector2(0, 0.5f), back.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
+
+        var titles = new SceneObject("Titles", top);
+        titles.Rect.StretchFull(left: 112, top: Theme.Space(2), right: 112, bottom: Theme.Space(2));
+        var stack = titles.AddComponent<VerticalLayoutGroup>();
+        stack.ChildForceExpandWidth = true;
+        stack.ChildAlignment = TextAlign.Center;
+        stack.Spacing = Theme.Space(0.5f);
+        Text(titles, captionName, caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center).Wrap = false;
+        var label = Text(titles, titleName, title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
+        label.Wrap = false;
+
+        var line = new SceneObject("Divider", top);
+        line.AddComponent<LayoutElement>().IgnoreLayout = true;
+        line.Rect.BottomBand(Theme.LineWidth, left: Theme.PageMargin, right: Theme.PageMargin);
+        line.AddComponent<Image>().Color = Theme.Line;
+        return new PageHeadParts(top, back, label);
+    }
+
+    /// <summary>
     /// The bottom tab bar: one equal-width tab for each <see cref="TabEntry"/>, an icon over its label with a
     /// red dot at the icon's corner. Nothing is selected until <see cref="TabBar.Select"/>.
     /// </summary>
