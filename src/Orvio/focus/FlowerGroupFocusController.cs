@@ -211,15 +211,11 @@ public sealed class FlowerGroupFocusController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = SkipGuideTitle,
-            Message = SkipGuideMessage,
-            SubmitText = SkipGuideSubmit,
-            OnSubmit = Jump,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            SkipGuideTitle,
+            SkipGuideMessage,
+            SkipGuideSubmit,
+            Jump));
     }
 
     /// <summary>The guide moves its finger from the start button to free timing.</summary>

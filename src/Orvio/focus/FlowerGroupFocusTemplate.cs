@@ -44,9 +44,7 @@ public static class FlowerGroupFocusTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var page = root.AddComponent<FlowerGroupFocusController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", null, dim: false, width: 660);

@@ -64,9 +64,7 @@ public static class FocusConfigTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var controller = root.AddComponent<FocusConfigController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", Title, onClose: popup.Close, dim: false);

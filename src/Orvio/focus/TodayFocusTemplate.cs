@@ -44,9 +44,7 @@ public static class TodayFocusTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var page = root.AddComponent<TodayFocusController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 640);

@@ -136,9 +136,7 @@ public static class ScheduleConfigTemplate
 
     private static void BuildPicker(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var picker = root.AddComponent<TimeAssignController>();
         var dialog = Widgets.Dialog(root, "Dialog", TimeAssignController.MonthTitle, onClose: picker.Cancel, dim: false, width: 640);
         picker.Title = dialog.Title;

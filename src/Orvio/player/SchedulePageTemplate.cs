@@ -123,21 +123,22 @@ public static class SchedulePageTemplate
         return (card, texts, side);
     }
 
-    private static void Texts(SceneObject texts, out Label title, out Label subTitle)
+    // The labels both kinds of row fill: title and subtitle on the left, the time first on the right.
+    private static void Labels(SceneObject texts, SceneObject side, out Label title, out Label subTitle, out Label time)
     {
         title = Widgets.Text(texts, "Title", string.Empty, Theme.TextLarge, Theme.Ink, bold: true);
         subTitle = Widgets.Text(texts, "SubTitle", string.Empty, Theme.TextSmall, Theme.InkSoft);
+        time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
+        time.Wrap = false;
     }
 
     private static TodayItemController TodayRow(SceneObject parent)
     {
         var (card, texts, side) = RowBase(parent, TodayItemName, Theme.Jade);
         var row = card.AddComponent<TodayItemController>();
-        Texts(texts, out var title, out var subTitle);
+        Labels(texts, side, out var title, out var subTitle, out var time);
         row.Title = title;
         row.SubTitle = subTitle;
-        var time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
-        time.Wrap = false;
         row.Time = time;
         var button = Widgets.PrimaryButton(side, OperateButtonName, string.Empty, null, small: true);
         Widgets.Sized(button.Owner, 168, Theme.ButtonHeightSmall);
@@ -151,11 +152,9 @@ public static class SchedulePageTemplate
         var row = card.AddComponent<ScheduleItemController>();
         card.AddComponent<Button>().PressedScale = 0.99f;
         card.GetComponent<Button>()!.OnClick.AddListener(row.ChangeEditMode);
-        Texts(texts, out var title, out var subTitle);
+        Labels(texts, side, out var title, out var subTitle, out var time);
         row.Title = title;
         row.SubTitle = subTitle;
-        var time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
-        time.Wrap = false;
         row.Time = time;
 
         var status = Switch(side);

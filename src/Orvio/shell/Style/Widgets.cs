@@ -32,6 +32,15 @@ public static class Widgets
         return popup;
     }
 
+    /// <summary>A full-screen popup root for a dialog page, with the shared motion; the dialog brings its own backdrop.</summary>
+    public static Popup PopupPage(SceneObject root)
+    {
+        root.Rect.StretchFull();
+        var popup = root.AddComponent<Popup>();
+        PopupMotion.Add(root);
+        return popup;
+    }
+
     /// <summary>Children top to bottom at full width.</summary>
     public static SceneObject Column(SceneObject parent, string name, float spacing = Theme.Gap, Padding padding = default)
     {
@@ -569,6 +578,27 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>A round badge of the size given that taps pass through, sized for a row or a column.</summary>
+    public static Image RoundBadge(SceneObject parent, string name, float size, Color color)
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, size, size);
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A tinted picture of the size given at the centre of <paramref name="parent"/>, as on a badge.</summary>
+    public static Image CentredPicture(SceneObject parent, string name, Sprite sprite, float size, Color color)
+    {
+        var image = Picture(parent, name, sprite, size);
+        image.Color = color;
+        image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        return image;
+    }
+
     /// <summary>A box with a check mark and its text to the right, sized to its content; the mark shows while on.</summary>
     public static Toggle CheckToggle(SceneObject parent, string name, string text)
     {
@@ -593,9 +623,7 @@ public static class Widgets
         markImage.Color = Theme.Jade;
         markImage.CornerRadius = Theme.RadiusSmall;
         markImage.RaycastTarget = false;
-        var check = Picture(mark, "Check", Art.Check, 26);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
+        CentredPicture(mark, "Check", Art.Check, 26, Theme.OnAccent);
 
         var label = Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
         label.Wrap = false;
