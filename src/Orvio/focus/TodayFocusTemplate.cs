@@ -117,18 +117,9 @@ public static class TodayFocusTemplate
 
         var top = Widgets.Row(root, TopName, Theme.Space(1.5f), new Padding(Theme.Space(2.5f), 0, Theme.Space(2), 0));
         top.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var card = top.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.Radius;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(top.AddComponent<Image>(), Theme.Card, Theme.Radius);
 
-        var dot = new SceneObject("Dot", top);
-        Widgets.Sized(dot, 14, 14);
-        var dotImage = dot.AddComponent<Image>();
-        dotImage.Color = Theme.Jade;
-        dotImage.CornerRadius = 7;
-        dotImage.RaycastTarget = false;
+        Widgets.RoundBadge(top, "Dot", 14, Theme.Jade);
 
         var input = Widgets.Input(top, InputName, string.Empty, InputMaxLength);
         var box = input.Owner.GetComponent<Image>()!;
@@ -145,12 +136,7 @@ public static class TodayFocusTemplate
         strikeImage.RaycastTarget = false;
         strike.SetActive(false);
 
-        var end = new SceneObject(EndName, top);
-        Widgets.Sized(end, 48, 48);
-        var endImage = end.AddComponent<Image>();
-        endImage.Color = Theme.JadeLight;
-        endImage.CornerRadius = 24;
-        endImage.RaycastTarget = false;
+        var end = Widgets.RoundBadge(top, EndName, 48, Theme.JadeLight).Owner;
         var endText = Widgets.Text(end, "Count", "0", Theme.TextSmall, Theme.JadeDeep, TextAlign.Center, bold: true);
         endText.Wrap = false;
         endText.Rect.StretchFull();

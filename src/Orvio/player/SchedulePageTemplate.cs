@@ -93,11 +93,7 @@ public static class SchedulePageTemplate
     {
         var card = new SceneObject(name, parent);
         card.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        var image = card.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = Theme.Radius;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
         var row = card.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(Theme.Space(2), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2));
         row.Spacing = Theme.Space(2);

@@ -578,6 +578,16 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>Gives <paramref name="image"/> the look of a card: its fill, its corners and the thin line round it.</summary>
+    public static Image Outlined(Image image, Color fill, float radius)
+    {
+        image.Color = fill;
+        image.CornerRadius = radius;
+        image.OutlineColor = Theme.Line;
+        image.OutlineWidth = Theme.LineWidth;
+        return image;
+    }
+
     /// <summary>A round badge of the size given that taps pass through, sized for a row or a column.</summary>
     public static Image RoundBadge(SceneObject parent, string name, float size, Color color)
     {
@@ -642,11 +652,7 @@ public static class Widgets
         var element = node.GetComponent<LayoutElement>()!;
         element.MinWidth = minWidth;
         element.FlexibleWidth = 1;
-        var back = node.AddComponent<Image>();
-        back.Color = Theme.Card;
-        back.CornerRadius = height / 2f;
-        back.OutlineColor = Theme.Line;
-        back.OutlineWidth = Theme.LineWidth;
+        Outlined(node.AddComponent<Image>(), Theme.Card, height / 2f);
         Text(node, labelName, text, textSize, Theme.InkSoft, TextAlign.Center).Wrap = false;
 
         var on = new SceneObject("Checkmark", node);
@@ -785,8 +791,8 @@ public static class Widgets
         column.ChildForceExpandWidth = true;
     }
 
-    // A band across its column, of a fixed height.
-    private static void Band(SceneObject node, float height)
+    /// <summary>Makes <paramref name="node"/> a band across its column, of a fixed height.</summary>
+    public static void Band(SceneObject node, float height)
     {
         node.Rect.TopBand(height);
         var element = node.AddComponent<LayoutElement>();
@@ -794,13 +800,6 @@ public static class Widgets
         element.FlexibleWidth = 1;
     }
 
-    private static void Outlined(Image image, Color fill, float radius)
-    {
-        image.Color = fill;
-        image.CornerRadius = radius;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
-    }
 
     private static void FitToContent(SceneObject node)
     {
