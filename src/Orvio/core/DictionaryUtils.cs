@@ -38,7 +38,7 @@ public static class DictionaryUtils
             return 0;
         }
 
-        var value = ReadInt(element, key);
+        var value = TryReadInt(element, out var whole) ? whole : throw NotA("32-bit integer", key, element);
         valueAction?.Invoke(value);
         return value;
     }
@@ -50,14 +50,7 @@ public static class DictionaryUtils
             return false;
         }
 
-        var value = element.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            JsonValueKind.String when string.IsNullOrWhiteSpace(element.GetString()) => false,
-            JsonValueKind.String when bool.TryParse(element.GetString(), out var parsed) => parsed,
-            _ => throw NotA("boolean", key, element),
-        };
+        var value = TryReadBool(element, out var flag) ? flag : throw NotA("boolean", key, element);
         valueAction?.Invoke(value);
         return value;
     }
@@ -69,7 +62,7 @@ public static class DictionaryUtils
             return null;
         }
 
-        var value = ReadDate(element, key);
+        var value = TryReadDate(element, out var date) ? date : throw NotA("date", key, element);
         valueAction?.Invoke(value);
         return value;
     }
@@ -140,64 +133,84 @@ public static class DictionaryUtils
         _ => element.GetRawText(),
     };
 
-    private static int ReadInt(JsonElement element, string key)
+    // The loose element readers, shared with ReplyFields so that both read a value alike; each
+    // caller throws its own error when one says no fit.
+
+    /// <summary>An integer from a whole number or a numeric text; a blank text is 0.</summary>
+    internal static bool TryReadInt(JsonElement element, out int value)
     {
+        value = 0;
         switch (element.ValueKind)
         {
-            case JsonValueKind.Number when element.TryGetInt32(out var whole):
-                return whole;
+            case JsonValueKind.Number when element.TryGetInt32(out value):
+                return true;
             case JsonValueKind.Number when element.TryGetDouble(out var number)
                 && number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue:
                 // 5.0 is the whole number 5.
-                return (int)number;
+                value = (int)number;
+                return true;
             case JsonValueKind.String:
                 var text = element.GetString();
-                if (string.IsNullOrWhiteSpace(text))
-                {
-                    return 0;
-                }
-
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
-                {
-                    return parsed;
-                }
-
-                break;
+                return string.IsNullOrWhiteSpace(text)
+                    || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
         }
-
-        throw NotA("32-bit integer", key, element);
     }
 
-    private static DateTime? ReadDate(JsonElement element, string key)
+    /// <summary>A boolean from true/false or their text in any case; a blank text is false.</summary>
+    internal static bool TryReadBool(JsonElement element, out bool value)
     {
+        value = false;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.True:
+                value = true;
+                return true;
+            case JsonValueKind.False:
+                return true;
+            case JsonValueKind.String:
+                var text = element.GetString();
+                return string.IsNullOrWhiteSpace(text) || bool.TryParse(text, out value);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A date from epoch milliseconds or a date text; a blank text is none.</summary>
+    internal static bool TryReadDate(JsonElement element, out DateTime? value)
+    {
+        value = null;
         switch (element.ValueKind)
         {
             case JsonValueKind.Number when element.TryGetInt64(out var ms):
                 try
                 {
-                    return TimeTools.MilliStampToDateTime(ms);
+                    value = TimeTools.MilliStampToDateTime(ms);
+                    return true;
                 }
                 catch (ArgumentOutOfRangeException)
                 {
-                    break;
+                    return false;
                 }
 
             case JsonValueKind.String:
                 var text = element.GetString();
                 if (string.IsNullOrWhiteSpace(text))
                 {
-                    return null;
+                    return true;
                 }
 
                 if (TimeTools.TryParseDateTime(text, out var parsed))
                 {
-                    return parsed;
+                    value = parsed;
+                    return true;
                 }
 
-                break;
+                return false;
+            default:
+                return false;
         }
-
-        throw NotA("date", key, element);
     }
 
     // The value itself stays out of the message: it may end up in the log.

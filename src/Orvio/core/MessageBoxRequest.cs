@@ -3,6 +3,17 @@ namespace Orvio.Core;
 /// <summary>What the core asks of a message box: the shell's message box shows it as given.</summary>
 public sealed record MessageBoxRequest
 {
+    /// <summary>A question to confirm: its submit button, a cancel button, and a background tap that dismisses it.</summary>
+    public static MessageBoxRequest Confirm(string? title, string? message, string? submitText, Action? onSubmit) => new()
+    {
+        Title = title,
+        Message = message,
+        SubmitText = submitText,
+        OnSubmit = onSubmit,
+        ShowCancelButton = true,
+        CloseOnBackgroundTap = true,
+    };
+
     public string? Title { get; init; }
 
     public string? Message { get; init; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Orvio.Core;
@@ -32,29 +31,7 @@ public readonly struct ReplyFields
             return null;
         }
 
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Number when element.TryGetInt32(out var whole):
-                return whole;
-            case JsonValueKind.Number when element.TryGetDouble(out var number)
-                && number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue:
-                return (int)number;
-            case JsonValueKind.String:
-                var text = element.GetString();
-                if (string.IsNullOrWhiteSpace(text))
-                {
-                    return 0;
-                }
-
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
-                {
-                    return parsed;
-                }
-
-                break;
-        }
-
-        throw NotA("32-bit integer", key, element);
+        return DictionaryUtils.TryReadInt(element, out var value) ? value : throw NotA("32-bit integer", key, element);
     }
 
     public int RequiredInt(string key) => Int(key) ?? throw Missing(key);
@@ -66,14 +43,7 @@ public readonly struct ReplyFields
             return null;
         }
 
-        return element.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            JsonValueKind.String when string.IsNullOrWhiteSpace(element.GetString()) => false,
-            JsonValueKind.String when bool.TryParse(element.GetString(), out var parsed) => parsed,
-            _ => throw NotA("boolean", key, element),
-        };
+        return DictionaryUtils.TryReadBool(element, out var value) ? value : throw NotA("boolean", key, element);
     }
 
     /// <summary>A text member; numbers and booleans are not texts.</summary>
@@ -96,34 +66,7 @@ public readonly struct ReplyFields
             return null;
         }
 
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Number when element.TryGetInt64(out var ms):
-                try
-                {
-                    return TimeTools.MilliStampToDateTime(ms);
-                }
-                catch (ArgumentOutOfRangeException)
-                {
-                    break;
-                }
-
-            case JsonValueKind.String:
-                var text = element.GetString();
-                if (string.IsNullOrWhiteSpace(text))
-                {
-                    return null;
-                }
-
-                if (TimeTools.TryParseDateTime(text, out var parsed))
-                {
-                    return parsed;
-                }
-
-                break;
-        }
-
-        throw NotA("date", key, element);
+        return DictionaryUtils.TryReadDate(element, out var value) ? value : throw NotA("date", key, element);
     }
 
     /// <summary>A list of texts; a member that is there but not a list of texts (null included) is no fit.</summary>

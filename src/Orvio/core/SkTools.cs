@@ -83,13 +83,13 @@ public sealed class SkTools : Singleton<SkTools>
     public void FindResponse(IReadOnlyDictionary<string, string> headers)
     {
         ArgumentNullException.ThrowIfNull(headers);
-        var st = FindHeader(headers, "st");
+        var st = ReplyHeaders.Find(headers, "st");
         if (!string.IsNullOrWhiteSpace(st))
         {
             St = st;
         }
 
-        var tk = FindHeader(headers, "tk");
+        var tk = ReplyHeaders.Find(headers, "tk");
         if (!string.IsNullOrWhiteSpace(tk) && tk != _mTk)
         {
             Tk = tk;
@@ -179,24 +179,6 @@ public sealed class SkTools : Singleton<SkTools>
             _storedTk = tk;
             _mTk = tk;
         }
-    }
-
-    private static string? FindHeader(IReadOnlyDictionary<string, string> headers, string name)
-    {
-        if (headers.TryGetValue(name, out var value))
-        {
-            return value;
-        }
-
-        foreach (var (key, found) in headers)
-        {
-            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase))
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     // A stored credential that cannot be read counts as absent: the next successful reply brings new ones.

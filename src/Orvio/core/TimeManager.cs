@@ -54,7 +54,7 @@ public sealed class TimeManager : Singleton<TimeManager>
     /// <summary>Syncs the app clock from a reply's "date" header (an HTTP date in GMT).</summary>
     public void SuccessHandler(IReadOnlyDictionary<string, string>? headers)
     {
-        var text = FindHeader(headers, "date");
+        var text = ReplyHeaders.Find(headers, "date");
         if (text is null)
         {
             // Not a time source at all: the failure count stays as it was.
@@ -108,29 +108,6 @@ public sealed class TimeManager : Singleton<TimeManager>
         if (result.StatusCode != 0)
         {
             engine.Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} - {1} - {2} - {3}", url, result.StatusCode, result.Kind, result.ErrorText));
-        }
-
-        return null;
-    }
-
-    private static string? FindHeader(IReadOnlyDictionary<string, string>? headers, string name)
-    {
-        if (headers is null)
-        {
-            return null;
-        }
-
-        if (headers.TryGetValue(name, out var value))
-        {
-            return value;
-        }
-
-        foreach (var (key, found) in headers)
-        {
-            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase))
-            {
-                return found;
-            }
         }
 
         return null;

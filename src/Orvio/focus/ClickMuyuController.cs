@@ -105,16 +105,14 @@ public sealed class ClickMuyuController : Behaviour
     }
 
     /// <summary>Asks before leaving; the back key comes here too.</summary>
-    public void Close() => AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+    public void Close() => AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+        ConfirmTitle,
+        ConfirmMessage,
+        ConfirmSubmit,
+        () => Popup?.Close()) with
     {
         White = true,
-        Title = ConfirmTitle,
-        Message = ConfirmMessage,
-        SubmitText = ConfirmSubmit,
-        OnSubmit = () => Popup?.Close(),
         CancelText = ConfirmCancel,
-        ShowCancelButton = true,
-        CloseOnBackgroundTap = true,
     });
 
     protected override void Awake() => Popup = Owner.GetComponent<Popup>();

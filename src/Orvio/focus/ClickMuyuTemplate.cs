@@ -46,14 +46,8 @@ public static class ClickMuyuTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        Widgets.FullPage(root);
+        root.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
         var page = root.AddComponent<ClickMuyuController>();
 
         var top = BuildTop(root, page);
@@ -89,32 +83,8 @@ public static class ClickMuyuTemplate
         page.TargetAudio = TargetClip;
     }
 
-    private static SceneObject BuildTop(SceneObject root, ClickMuyuController page)
-    {
-        var top = new SceneObject(TopName, root);
-        top.AddComponent<LayoutElement>().PreferredHeight = TopHeight;
-        top.AddComponent<Image>().Color = Theme.Paper;
-
-        var close = Widgets.IconButton(top, CloseButtonName, Art.Back, page.Close, Theme.InkSoft);
-        close.Rect.Place(new Vector2(0, 0.5f), close.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
-
-        var titles = new SceneObject("Titles", top);
-        titles.Rect.StretchFull(left: 112, top: Theme.Space(2), right: 112, bottom: Theme.Space(2));
-        var stack = titles.AddComponent<VerticalLayoutGroup>();
-        stack.ChildForceExpandWidth = true;
-        stack.ChildAlignment = TextAlign.Center;
-        stack.Spacing = Theme.Space(0.5f);
-        var caption = Widgets.Text(titles, "Caption", Caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
-        caption.Wrap = false;
-        var title = Widgets.Text(titles, "Title", Title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
-        title.Wrap = false;
-
-        var line = new SceneObject("Divider", top);
-        line.AddComponent<LayoutElement>().IgnoreLayout = true;
-        line.Rect.BottomBand(Theme.LineWidth, left: Theme.PageMargin, right: Theme.PageMargin);
-        line.AddComponent<Image>().Color = Theme.Line;
-        return top;
-    }
+    private static SceneObject BuildTop(SceneObject root, ClickMuyuController page) =>
+        Widgets.PageHead(root, TopName, TopHeight, page.Close, CloseButtonName, "Caption", Caption, "Title", Title).Root;
 
     // The fish on a soft round mat, the mallet over its left shoulder; a press anywhere on the fish knocks.
     private static SceneObject BuildStage(SceneObject body, ClickMuyuController page)

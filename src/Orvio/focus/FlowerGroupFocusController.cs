@@ -211,15 +211,11 @@ public sealed class FlowerGroupFocusController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = SkipGuideTitle,
-            Message = SkipGuideMessage,
-            SubmitText = SkipGuideSubmit,
-            OnSubmit = Jump,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            SkipGuideTitle,
+            SkipGuideMessage,
+            SkipGuideSubmit,
+            Jump));
     }
 
     /// <summary>The guide moves its finger from the start button to free timing.</summary>
@@ -243,30 +239,16 @@ public sealed class FlowerGroupFocusController : Behaviour
         TimingRightText.Text = string.Format(CultureInfo.InvariantCulture, TimingFormat, settings.TimingAtWill15);
     }
 
-    private void StartFreeFocus(string text, Action<bool> result)
+    // The home page's free focus; the chooser closes once it has started.
+    private void StartFreeFocus(string text, Action<bool> result) => HomeController.StartFreeFocus(text, started =>
     {
-        var settings = GlobalSettingsManager.Instance.BaseData ?? new GlobalSettings();
-        var space = GlobalTempSpace.Instance;
-        space.FocusDuration = settings.TimingAtWill15;
-        space.UnSelectedFlower();
-
-        var minutes = settings.TimingAtWill15;
-        if (!string.IsNullOrWhiteSpace(text) && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out minutes))
+        if (started)
         {
-            minutes = 0;
+            Popup?.Close();
         }
 
-        if (minutes <= 0)
-        {
-            AppShell.Instance.Shell.Toast(NotificationLevel.Alert, HomeController.NoMinutesToast, durationSeconds: 3f);
-            result(false);
-            return;
-        }
-
-        HomeController.OpenFocusPage(HomeController.NewFreeFlower(minutes, HomeController.FreeFocusTitle));
-        Popup?.Close();
-        result(true);
-    }
+        result(started);
+    });
 
     private async Task SelectOnlyTarget()
     {

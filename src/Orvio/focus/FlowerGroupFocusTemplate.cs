@@ -44,9 +44,7 @@ public static class FlowerGroupFocusTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var page = root.AddComponent<FlowerGroupFocusController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", null, dim: false, width: 660);
@@ -121,10 +119,7 @@ public static class FlowerGroupFocusTemplate
 
     private static void BuildListRow(SceneObject root)
     {
-        root.Rect.TopBand(72);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = 72;
-        element.FlexibleWidth = 1;
+        Widgets.Band(root, 72);
         var back = root.AddComponent<Image>();
         back.Color = Theme.Paper;
         back.CornerRadius = Theme.RadiusSmall;
@@ -158,11 +153,7 @@ public static class FlowerGroupFocusTemplate
 
         var body = new SceneObject(SlotBodyName, root);
         body.Rect.StretchFull();
-        var card = body.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.Radius;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(body.AddComponent<Image>(), Theme.Card, Theme.Radius);
         var tap = body.AddComponent<Button>();
         tap.OnClick.AddListener(slot.Select);
         var column = body.AddComponent<VerticalLayoutGroup>();

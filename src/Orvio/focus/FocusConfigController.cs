@@ -113,41 +113,10 @@ public sealed class FocusConfigController : Behaviour
     /// <summary>The save button: validates, stores the minutes and the music, closes and raises <see cref="EventHandler.FocusTimeReset"/>.</summary>
     public void Save()
     {
-        int? customFocus = null;
-        if (AutoFocusSwitch.IsOn)
+        if (!TryReadCustom(AutoFocusSwitch, AutoFocus, FocusBlankTip, FocusNotPositiveTip, out var customFocus)
+            || !TryReadCustom(AutoRestSwitch, AutoRest, RestBlankTip, RestZeroTip, out var customRest))
         {
-            if (string.IsNullOrWhiteSpace(AutoFocus.Text))
-            {
-                Refuse(FocusBlankTip);
-                return;
-            }
-
-            // A text that does not read as a number is refused like a zero.
-            if (!TryReadInt(AutoFocus.Text, out var minutes) || minutes <= 0)
-            {
-                Refuse(FocusNotPositiveTip);
-                return;
-            }
-
-            customFocus = minutes;
-        }
-
-        int? customRest = null;
-        if (AutoRestSwitch.IsOn)
-        {
-            if (string.IsNullOrWhiteSpace(AutoRest.Text))
-            {
-                Refuse(RestBlankTip);
-                return;
-            }
-
-            if (!TryReadInt(AutoRest.Text, out var minutes) || minutes <= 0)
-            {
-                Refuse(RestZeroTip);
-                return;
-            }
-
-            customRest = minutes;
+            return;
         }
 
         if (!TryReadActive(FocusDuration, customFocus, out var focusMinutes)
@@ -235,6 +204,32 @@ public sealed class FocusConfigController : Behaviour
         }
 
         input.Owner.SetActive(on);
+    }
+
+    // The typed minutes while the custom switch is on (none while off); a blank, a text that does
+    // not read as a number or a zero is refused with its tip.
+    private static bool TryReadCustom(Toggle custom, InputField input, string blankTip, string notPositiveTip, out int? minutes)
+    {
+        minutes = null;
+        if (!custom.IsOn)
+        {
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(input.Text))
+        {
+            Refuse(blankTip);
+            return false;
+        }
+
+        if (!TryReadInt(input.Text, out var value) || value <= 0)
+        {
+            Refuse(notPositiveTip);
+            return false;
+        }
+
+        minutes = value;
+        return true;
     }
 
     private static bool TryReadInt(string text, out int value) =>

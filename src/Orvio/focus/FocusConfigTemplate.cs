@@ -64,9 +64,7 @@ public static class FocusConfigTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var controller = root.AddComponent<FocusConfigController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", Title, onClose: popup.Close, dim: false);
@@ -89,7 +87,7 @@ public static class FocusConfigTemplate
         var musicGroup = MusicGrid(musicSection);
         foreach (var (index, title) in MusicChoices)
         {
-            Chip(musicGroup, index.ToString(CultureInfo.InvariantCulture), title, musicGroup.GetComponent<ToggleGroup>()!);
+            Widgets.Chip(musicGroup, index.ToString(CultureInfo.InvariantCulture), title, musicGroup.GetComponent<ToggleGroup>()!, ChipMinWidth, ChipHeight);
         }
 
         // Each group keeps one toggle on from the start, which saving relies on.
@@ -148,38 +146,12 @@ public static class FocusConfigTemplate
         fitter.VerticalFit = FitMode.PreferredSize;
         Widgets.Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Right).Wrap = false;
 
-        var track = new SceneObject("Track", node);
-        Widgets.Sized(track, SwitchWidth, SwitchHeight);
-        var off = track.AddComponent<Image>();
-        off.Color = Theme.PaperDeep;
-        off.CornerRadius = SwitchHeight / 2f;
-        off.RaycastTarget = false;
-        Knob(track, left: true);
-
-        var on = new SceneObject("Checkmark", track);
-        on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = SwitchHeight / 2f;
-        fill.RaycastTarget = false;
-        Knob(on, left: false);
+        var on = Widgets.SwitchTrack(new SceneObject("Track", node), SwitchWidth, SwitchHeight, hitTarget: false);
 
         var toggle = node.AddComponent<Toggle>();
         toggle.PressedScale = 1f;
         toggle.Checkmark = on;
         return toggle;
-    }
-
-    private static void Knob(SceneObject track, bool left)
-    {
-        const float inset = 4f;
-        var size = SwitchHeight - (2 * inset);
-        var knob = new SceneObject("Knob", track);
-        knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
-        var image = knob.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
     }
 
     /// <summary>The preset chips and, in their place while the custom switch is on, the custom input.</summary>
@@ -190,7 +162,7 @@ public static class FocusConfigTemplate
         foreach (var minutes in presets)
         {
             var text = minutes.ToString(CultureInfo.InvariantCulture);
-            Chip(row, text, text, group);
+            Widgets.Chip(row, text, text, group, ChipMinWidth, ChipHeight);
         }
 
         input = Widgets.Input(row, inputName, MinutesHint, characterLimit: 3);
@@ -232,37 +204,6 @@ public static class FocusConfigTemplate
         node.AddComponent<LayoutElement>().FlexibleWidth = 1;
         node.AddComponent<ToggleGroup>();
         return node;
-    }
-
-    /// <summary>A pill that reads its text; while on it turns jade.</summary>
-    private static Toggle Chip(SceneObject parent, string name, string text, ToggleGroup group)
-    {
-        var node = new SceneObject(name, parent);
-        Widgets.Sized(node, ChipMinWidth, ChipHeight);
-        var element = node.GetComponent<LayoutElement>()!;
-        element.MinWidth = ChipMinWidth;
-        element.FlexibleWidth = 1;
-        var back = node.AddComponent<Image>();
-        back.Color = Theme.Card;
-        back.CornerRadius = ChipHeight / 2f;
-        back.OutlineColor = Theme.Line;
-        back.OutlineWidth = Theme.LineWidth;
-        Widgets.Text(node, "Label", text, Theme.TextBody, Theme.InkSoft, TextAlign.Center).Wrap = false;
-
-        var on = new SceneObject("Checkmark", node);
-        on.AddComponent<LayoutElement>().IgnoreLayout = true;
-        on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = ChipHeight / 2f;
-        fill.RaycastTarget = false;
-        Widgets.Text(on, "Label", text, Theme.TextBody, Theme.OnAccent, TextAlign.Center, bold: true).Wrap = false;
-
-        var toggle = node.AddComponent<Toggle>();
-        toggle.PressedScale = 0.96f;
-        toggle.Checkmark = on;
-        toggle.Group = group;
-        return toggle;
     }
 
     /// <summary>A see-through cover that takes the taps meant for the focus minutes, with a lock on it.</summary>

@@ -18,9 +18,7 @@ public static class FocusEndShowTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var controller = root.AddComponent<FocusEndShowController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", title: null, onClose: null, dim: false);

@@ -81,32 +81,28 @@ public sealed partial class FocusPageController
     public void ReStart(bool normal)
     {
         var inRest = FocusStatus == FocusStatusEnum.Rest;
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            ConfirmTitle,
+            inRest ? RestartInRestMessage : RestartMessage,
+            inRest ? RestartInRestSubmitText : RestartSubmitText,
+            () => LockUtils.RunLock(DoRestart)) with
         {
             White = true,
-            Title = ConfirmTitle,
-            Message = inRest ? RestartInRestMessage : RestartMessage,
-            SubmitText = inRest ? RestartInRestSubmitText : RestartSubmitText,
-            OnSubmit = () => LockUtils.RunLock(DoRestart),
             CancelText = CancelText,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
         });
     }
 
     /// <summary>Asks to leave the page; during a focus phase the question says so.</summary>
     public void Close()
     {
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            ConfirmTitle,
+            IsFocus ? CloseInFocusMessage : CloseMessage,
+            IsFocus ? CloseInFocusSubmitText : CloseSubmitText,
+            ConfirmClose) with
         {
             White = true,
-            Title = ConfirmTitle,
-            Message = IsFocus ? CloseInFocusMessage : CloseMessage,
-            SubmitText = IsFocus ? CloseInFocusSubmitText : CloseSubmitText,
-            OnSubmit = ConfirmClose,
             CancelText = CancelText,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
         });
     }
 

@@ -52,14 +52,8 @@ public static class FocusPageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        Widgets.FullPage(root);
+        root.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
         var page = root.AddComponent<FocusPageController>();
 
         var top = BuildTop(root, page, out var subtitle);
@@ -88,7 +82,7 @@ public static class FocusPageTemplate
 
         var options = Widgets.Row(body, "Options", Theme.Space(1));
         options.AddComponent<LayoutElement>().PreferredHeight = 64f;
-        var startOnLaunch = CheckToggle(options, StartOnLaunchName, StartOnLaunchText);
+        var startOnLaunch = Widgets.CheckToggle(options, StartOnLaunchName, StartOnLaunchText);
         Widgets.Spacer(options);
         var autoRun = Widgets.TextButton(options, AutoRunButtonName, AutoRunText, page.ToAutoRun, Theme.InkSoft);
 
@@ -127,31 +121,11 @@ public static class FocusPageTemplate
 
     private static SceneObject BuildTop(SceneObject root, FocusPageController page, out Label subtitle)
     {
-        var top = new SceneObject("TopBlock", root);
-        top.AddComponent<LayoutElement>().PreferredHeight = TopHeight;
-        top.AddComponent<Image>().Color = Theme.Paper;
-
-        var close = Widgets.IconButton(top, CloseButtonName, Art.Back, page.Close, Theme.InkSoft);
-        close.Rect.Place(new Vector2(0, 0.5f), close.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
-        var config = Widgets.IconButton(top, ConfigButtonName, Art.Gear, page.OpenConfig, Theme.InkSoft);
+        var head = Widgets.PageHead(root, "TopBlock", TopHeight, page.Close, CloseButtonName, CaptionName, Caption, SubTitleName, string.Empty);
+        var config = Widgets.IconButton(head.Root, ConfigButtonName, Art.Gear, page.OpenConfig, Theme.InkSoft);
         config.Rect.Place(new Vector2(1, 0.5f), config.Rect.SizeDelta, new Vector2(-Theme.Space(2), 0));
-
-        var titles = new SceneObject("Titles", top);
-        titles.Rect.StretchFull(left: 112, top: Theme.Space(2), right: 112, bottom: Theme.Space(2));
-        var stack = titles.AddComponent<VerticalLayoutGroup>();
-        stack.ChildForceExpandWidth = true;
-        stack.ChildAlignment = TextAlign.Center;
-        stack.Spacing = Theme.Space(0.5f);
-        var caption = Widgets.Text(titles, CaptionName, Caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
-        caption.Wrap = false;
-        subtitle = Widgets.Text(titles, SubTitleName, string.Empty, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
-        subtitle.Wrap = false;
-
-        var line = new SceneObject("Divider", top);
-        line.AddComponent<LayoutElement>().IgnoreLayout = true;
-        line.Rect.BottomBand(Theme.LineWidth, left: Theme.PageMargin, right: Theme.PageMargin);
-        line.AddComponent<Image>().Color = Theme.Line;
-        return top;
+        subtitle = head.Title;
+        return head.Root;
     }
 
     private static (SceneObject Pause, SceneObject Continue, SceneObject Restart, SceneObject Mute, SceneObject DoAgain) BuildControls(SceneObject body, FocusPageController page)
@@ -207,38 +181,5 @@ public static class FocusPageTemplate
         log.SubmitButtonText = submit.Owner.FindChild("Label")!.GetComponent<Label>();
         log.CancelButton = cancel;
         log.CancelButtonText = cancel.Owner.FindChild("Label")!.GetComponent<Label>();
-    }
-
-    private static Toggle CheckToggle(SceneObject parent, string name, string text)
-    {
-        var node = Widgets.Row(parent, name, Theme.Space(1.5f));
-        node.AddComponent<Image>().Color = Color.Clear;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var toggle = node.AddComponent<Toggle>();
-
-        var box = new SceneObject("Box", node);
-        Widgets.Sized(box, 40, 40);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.Card;
-        boxImage.CornerRadius = Theme.RadiusSmall;
-        boxImage.OutlineColor = Theme.Jade;
-        boxImage.OutlineWidth = Theme.LineWidth;
-        boxImage.RaycastTarget = false;
-        var mark = new SceneObject("Checkmark", box);
-        mark.Rect.StretchFull();
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Jade;
-        markImage.CornerRadius = Theme.RadiusSmall;
-        markImage.RaycastTarget = false;
-        var check = Widgets.Picture(mark, "Check", Art.Check, 26);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
-
-        var label = Widgets.Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        label.Wrap = false;
-        toggle.Checkmark = mark;
-        return toggle;
     }
 }

@@ -22,9 +22,7 @@ public static class FocusRewardOpenTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var box = root.AddComponent<FocusRewardOpenPopup>();
 
         var dialog = Widgets.Dialog(root, "Dialog", title: string.Empty, onClose: box.Cancel, dim: false);

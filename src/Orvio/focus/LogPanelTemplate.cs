@@ -41,15 +41,8 @@ public static class LogPanelTemplate
     {
         var root = new SceneObject(name, parent);
         root.SetActive(false);
-        root.Rect.TopBand(height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.FlexibleWidth = 1;
-        var card = root.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.Radius;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
+        Widgets.Band(root, height);
+        var card = Widgets.Outlined(root.AddComponent<Image>(), Theme.Card, Theme.Radius);
 
         root.AddComponent<RectMask>();
 

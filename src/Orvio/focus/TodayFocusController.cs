@@ -37,15 +37,11 @@ public sealed class TodayFocusController : Behaviour
 
     /// <summary>Offers to hide the tip for good.</summary>
     public void CloseTip() =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = CloseTipTitle,
-            Message = CloseTipMessage,
-            SubmitText = CloseTipSubmit,
-            OnSubmit = HideTipForGood,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            CloseTipTitle,
+            CloseTipMessage,
+            CloseTipSubmit,
+            HideTipForGood));
 
     public void ChangeShowTodayFocusConfig(bool yes)
     {

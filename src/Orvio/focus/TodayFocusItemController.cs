@@ -150,16 +150,14 @@ public sealed class TodayFocusItemController : Behaviour
     public void Switch()
     {
         var done = TodayCount();
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+            StartTitle,
+            StartMessage,
+            StartSubmit,
+            StartFocus) with
         {
-            Title = StartTitle,
-            Message = StartMessage,
-            SubmitText = StartSubmit,
-            OnSubmit = StartFocus,
             CancelText = done > 0 ? CancelWhenDone : CancelMarkDone,
             OnCancel = () => MarkDone(done),
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
         });
     }
 

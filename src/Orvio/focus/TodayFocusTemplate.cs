@@ -44,9 +44,7 @@ public static class TodayFocusTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var page = root.AddComponent<TodayFocusController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 640);
@@ -69,7 +67,7 @@ public static class TodayFocusTemplate
 
         var foot = dialog.Buttons;
         foot.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = false;
-        var toggle = CheckToggle(foot, ShowOnStartName, ShowOnStartText);
+        var toggle = Widgets.CheckToggle(foot, ShowOnStartName, ShowOnStartText);
         toggle.Owner.SetActive(false);
         Widgets.Spacer(foot);
         var insert = Widgets.PrimaryButton(foot, InsertButtonName, "＋ " + InsertText, page.Insert, small: true);
@@ -119,18 +117,9 @@ public static class TodayFocusTemplate
 
         var top = Widgets.Row(root, TopName, Theme.Space(1.5f), new Padding(Theme.Space(2.5f), 0, Theme.Space(2), 0));
         top.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var card = top.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.Radius;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(top.AddComponent<Image>(), Theme.Card, Theme.Radius);
 
-        var dot = new SceneObject("Dot", top);
-        Widgets.Sized(dot, 14, 14);
-        var dotImage = dot.AddComponent<Image>();
-        dotImage.Color = Theme.Jade;
-        dotImage.CornerRadius = 7;
-        dotImage.RaycastTarget = false;
+        Widgets.RoundBadge(top, "Dot", 14, Theme.Jade);
 
         var input = Widgets.Input(top, InputName, string.Empty, InputMaxLength);
         var box = input.Owner.GetComponent<Image>()!;
@@ -147,12 +136,7 @@ public static class TodayFocusTemplate
         strikeImage.RaycastTarget = false;
         strike.SetActive(false);
 
-        var end = new SceneObject(EndName, top);
-        Widgets.Sized(end, 48, 48);
-        var endImage = end.AddComponent<Image>();
-        endImage.Color = Theme.JadeLight;
-        endImage.CornerRadius = 24;
-        endImage.RaycastTarget = false;
+        var end = Widgets.RoundBadge(top, EndName, 48, Theme.JadeLight).Owner;
         var endText = Widgets.Text(end, "Count", "0", Theme.TextSmall, Theme.JadeDeep, TextAlign.Center, bold: true);
         endText.Wrap = false;
         endText.Rect.StretchFull();
@@ -171,38 +155,5 @@ public static class TodayFocusTemplate
         row.CanvasGroup = group;
         drag.TodayFocusItemController = row;
         drag.TopView = top;
-    }
-
-    private static Toggle CheckToggle(SceneObject parent, string name, string text)
-    {
-        var node = Widgets.Row(parent, name, Theme.Space(1.5f));
-        node.AddComponent<Image>().Color = Color.Clear;
-        var fitter = node.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        var toggle = node.AddComponent<Toggle>();
-
-        var box = new SceneObject("Box", node);
-        Widgets.Sized(box, 40, 40);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.Card;
-        boxImage.CornerRadius = Theme.RadiusSmall;
-        boxImage.OutlineColor = Theme.Jade;
-        boxImage.OutlineWidth = Theme.LineWidth;
-        boxImage.RaycastTarget = false;
-        var mark = new SceneObject("Checkmark", box);
-        mark.Rect.StretchFull();
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Jade;
-        markImage.CornerRadius = Theme.RadiusSmall;
-        markImage.RaycastTarget = false;
-        var check = Widgets.Picture(mark, "Check", Art.Check, 26);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 26));
-
-        var label = Widgets.Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
-        label.Wrap = false;
-        toggle.Checkmark = mark;
-        return toggle;
     }
 }

@@ -23,9 +23,7 @@ public static class RegisterTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var controller = root.AddComponent<RegisterController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", TitleText, dim: false);

@@ -202,15 +202,11 @@ public sealed class ScheduleAddOrUpdateController : Behaviour
         if (clock.RepeatType == ClockRepeatTypeEnum.Week && IsNewClock)
         {
             var isNew = EditClock is null;
-            AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-            {
-                Title = AlarmTitle,
-                Message = isNew ? AlarmNewMessage : AlarmEditedMessage,
-                SubmitText = AlarmSubmit,
-                ShowCancelButton = true,
-                CloseOnBackgroundTap = true,
-                OnSubmit = () => AddSystemAlarm(clock),
-            });
+            AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+                AlarmTitle,
+                isNew ? AlarmNewMessage : AlarmEditedMessage,
+                AlarmSubmit,
+                () => AddSystemAlarm(clock)));
         }
 
         Popup?.Close();
@@ -302,15 +298,11 @@ public sealed class ScheduleAddOrUpdateController : Behaviour
 
         if (IsWeek && !Engine.Services.Alarms.CanShowAndSetAlarms)
         {
-            AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-            {
-                Title = PermissionTitle,
-                Message = PermissionMessage,
-                SubmitText = PermissionSubmit,
-                ShowCancelButton = true,
-                CloseOnBackgroundTap = true,
-                OnSubmit = () => PermissionUtils.GrantAlarmReadWrite(Submit),
-            });
+            AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(
+                PermissionTitle,
+                PermissionMessage,
+                PermissionSubmit,
+                () => PermissionUtils.GrantAlarmReadWrite(Submit)));
             return;
         }
 

@@ -62,17 +62,10 @@ public static class ScheduleConfigTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        var popup = Widgets.FullPage(root);
         var form = root.AddComponent<ScheduleAddOrUpdateController>();
 
-        var wrapper = new SceneObject("Wrapper", root);
-        wrapper.Rect.StretchFull();
-        wrapper.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        var wrapper = Widgets.Column(root, "Wrapper", 0);
         var bar = Widgets.TitleBar(wrapper, ScheduleAddOrUpdateController.NewTitle, popup.Close);
         form.PageTitle = bar.Title;
 
@@ -143,9 +136,7 @@ public static class ScheduleConfigTemplate
 
     private static void BuildPicker(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var picker = root.AddComponent<TimeAssignController>();
         var dialog = Widgets.Dialog(root, "Dialog", TimeAssignController.MonthTitle, onClose: picker.Cancel, dim: false, width: 640);
         picker.Title = dialog.Title;
@@ -198,33 +189,7 @@ public static class ScheduleConfigTemplate
     {
         var labelName = name == ScheduleAddOrUpdateController.ValueAssign ? "OnLabel" : "Label";
         var size = small ? Theme.TextSmall : Theme.TextBody;
-        var node = new SceneObject(name, parent);
-        Widgets.Sized(node, 60, ChipHeight);
-        var element = node.GetComponent<LayoutElement>()!;
-        element.MinWidth = 60;
-        element.FlexibleWidth = 1;
-        var back = node.AddComponent<Image>();
-        back.Color = Theme.Card;
-        back.CornerRadius = ChipHeight / 2f;
-        back.OutlineColor = Theme.Line;
-        back.OutlineWidth = Theme.LineWidth;
-        Widgets.Text(node, labelName, text, size, Theme.InkSoft, TextAlign.Center).Wrap = false;
-
-        var on = new SceneObject("Checkmark", node);
-        on.AddComponent<LayoutElement>().IgnoreLayout = true;
-        on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = ChipHeight / 2f;
-        fill.RaycastTarget = false;
-        Widgets.Text(on, labelName, text, size, Theme.OnAccent, TextAlign.Center, bold: true).Wrap = false;
-        on.SetActive(false);
-
-        var toggle = node.AddComponent<Toggle>();
-        toggle.PressedScale = 0.96f;
-        toggle.Checkmark = on;
-        toggle.Group = group;
-        return toggle;
+        return Widgets.Chip(parent, name, text, group, 60, ChipHeight, size, labelName);
     }
 
     // A tap on the "Assign" chip while it is on opens its picker again to change the picks.

@@ -37,17 +37,10 @@ public static class SchedulePageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        Widgets.FullPage(root);
         var page = root.AddComponent<SchedulePageController>();
 
-        var wrapper = new SceneObject("Wrapper", root);
-        wrapper.Rect.StretchFull();
-        wrapper.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, PageTitle, page.Close);
 
         var head = Widgets.Column(wrapper, "Head", Theme.Space(1.5f), new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, 0));
@@ -100,11 +93,7 @@ public static class SchedulePageTemplate
     {
         var card = new SceneObject(name, parent);
         card.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        var image = card.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = Theme.Radius;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
         var row = card.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(Theme.Space(2), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2));
         row.Spacing = Theme.Space(2);
@@ -130,21 +119,22 @@ public static class SchedulePageTemplate
         return (card, texts, side);
     }
 
-    private static void Texts(SceneObject texts, out Label title, out Label subTitle)
+    // The labels both kinds of row fill: title and subtitle on the left, the time first on the right.
+    private static void Labels(SceneObject texts, SceneObject side, out Label title, out Label subTitle, out Label time)
     {
         title = Widgets.Text(texts, "Title", string.Empty, Theme.TextLarge, Theme.Ink, bold: true);
         subTitle = Widgets.Text(texts, "SubTitle", string.Empty, Theme.TextSmall, Theme.InkSoft);
+        time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
+        time.Wrap = false;
     }
 
     private static TodayItemController TodayRow(SceneObject parent)
     {
         var (card, texts, side) = RowBase(parent, TodayItemName, Theme.Jade);
         var row = card.AddComponent<TodayItemController>();
-        Texts(texts, out var title, out var subTitle);
+        Labels(texts, side, out var title, out var subTitle, out var time);
         row.Title = title;
         row.SubTitle = subTitle;
-        var time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
-        time.Wrap = false;
         row.Time = time;
         var button = Widgets.PrimaryButton(side, OperateButtonName, string.Empty, null, small: true);
         Widgets.Sized(button.Owner, 168, Theme.ButtonHeightSmall);
@@ -158,11 +148,9 @@ public static class SchedulePageTemplate
         var row = card.AddComponent<ScheduleItemController>();
         card.AddComponent<Button>().PressedScale = 0.99f;
         card.GetComponent<Button>()!.OnClick.AddListener(row.ChangeEditMode);
-        Texts(texts, out var title, out var subTitle);
+        Labels(texts, side, out var title, out var subTitle, out var time);
         row.Title = title;
         row.SubTitle = subTitle;
-        var time = Widgets.Text(side, "Time", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
-        time.Wrap = false;
         row.Time = time;
 
         var status = Switch(side);
@@ -183,34 +171,10 @@ public static class SchedulePageTemplate
     private static Toggle Switch(SceneObject parent)
     {
         var node = new SceneObject(StatusSwitchName, parent);
-        Widgets.Sized(node, SwitchWidth, SwitchHeight);
-        var off = node.AddComponent<Image>();
-        off.Color = Theme.PaperDeep;
-        off.CornerRadius = SwitchHeight / 2f;
-        Knob(node, left: true);
-        var on = new SceneObject("Checkmark", node);
-        on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = SwitchHeight / 2f;
-        fill.RaycastTarget = false;
-        Knob(on, left: false);
-        on.SetActive(false);
+        var on = Widgets.SwitchTrack(node, SwitchWidth, SwitchHeight, hitTarget: true);
         var toggle = node.AddComponent<Toggle>();
         toggle.PressedScale = 1f;
         toggle.Checkmark = on;
         return toggle;
-    }
-
-    private static void Knob(SceneObject track, bool left)
-    {
-        const float inset = 4f;
-        var size = SwitchHeight - (2 * inset);
-        var knob = new SceneObject("Knob", track);
-        knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
-        var image = knob.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
     }
 }

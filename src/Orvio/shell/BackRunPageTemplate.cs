@@ -35,18 +35,10 @@ public static class BackRunPageTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Image>().Color = Theme.Paper;
-        var popup = root.AddComponent<Popup>();
-        popup.BackgroundColor = Theme.Paper;
-        popup.BgAlpha = 1f;
-        PopupMotion.Add(root);
+        Widgets.FullPage(root);
         var page = root.AddComponent<BackRunPageController>();
 
-        var wrapper = new SceneObject("Wrapper", root);
-        wrapper.Rect.StretchFull();
-        var column = wrapper.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
+        var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, Title, page.Close);
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
@@ -73,15 +65,8 @@ public static class BackRunPageTemplate
         image.OutlineColor = Theme.Jade.WithAlpha(0.35f);
         var heading = Widgets.Row(card, "Heading", Theme.Space(1.5f));
         heading.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Left;
-        var badge = new SceneObject("Check", heading);
-        Widgets.Sized(badge, 44, 44);
-        var circle = badge.AddComponent<Image>();
-        circle.Color = Theme.Jade;
-        circle.CornerRadius = 22;
-        circle.RaycastTarget = false;
-        var check = Widgets.Picture(badge, "Icon", Art.Check, 28);
-        check.Color = Theme.OnAccent;
-        check.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(28, 28));
+        var badge = Widgets.RoundBadge(heading, "Check", 44, Theme.Jade).Owner;
+        Widgets.CentredPicture(badge, "Icon", Art.Check, 28, Theme.OnAccent);
         var title = Widgets.Text(heading, "Title", AnswerTitle, Theme.TextLarge, Theme.JadeDeep, TextAlign.Left, bold: true);
         title.Wrap = false;
         Widgets.Text(card, "Text", AnswerText, Theme.TextBody, Theme.InkSoft);
@@ -92,12 +77,7 @@ public static class BackRunPageTemplate
         var card = Widgets.Card(body, name, spacing: Theme.Space(1));
         var heading = Widgets.Row(card, "Heading", Theme.Space(1.5f));
         heading.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Left;
-        var badge = new SceneObject("Mark", heading);
-        Widgets.Sized(badge, 44, 44);
-        var circle = badge.AddComponent<Image>();
-        circle.Color = Theme.GoldLight;
-        circle.CornerRadius = 22;
-        circle.RaycastTarget = false;
+        var badge = Widgets.RoundBadge(heading, "Mark", 44, Theme.GoldLight).Owner;
         var glyph = Widgets.Text(badge, "Glyph", mark, Theme.TextSmall, Theme.GoldDeep, TextAlign.Center, bold: true);
         glyph.Wrap = false;
         glyph.Rect.StretchFull();

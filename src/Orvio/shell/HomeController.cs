@@ -57,15 +57,7 @@ public sealed class HomeController : Behaviour
 
     /// <summary>Share: asks first, then opens the share sheet.</summary>
     public void ToShare() =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = ShareTitle,
-            Message = ShareMessage,
-            SubmitText = ShareSubmit,
-            OnSubmit = () => ShareApp(),
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(ShareTitle, ShareMessage, ShareSubmit, () => ShareApp()));
 
     /// <summary>A free focus of minutes the user types (blank: the default free minutes).</summary>
     public void OpenFocus() => LockUtils.LimitPass(OpenFocusDialog, ThrottleSeconds, OpenFocusKey);

@@ -88,14 +88,10 @@ public static class HomeFrameTemplate
         userButton.PressedScale = 0.98f;
         userButton.OnClick.AddListener(top.OpenUserInfoPage);
 
-        var avatar = new SceneObject("Avatar", user);
-        Widgets.Sized(avatar, 80, 80);
-        var avatarImage = avatar.AddComponent<Image>();
-        avatarImage.Color = Theme.JadeLight;
-        avatarImage.CornerRadius = 40;
+        var avatarImage = Widgets.RoundBadge(user, "Avatar", 80, Theme.JadeLight);
+        var avatar = avatarImage.Owner;
         avatarImage.OutlineColor = Theme.Jade;
         avatarImage.OutlineWidth = Theme.LineWidth + 1;
-        avatarImage.RaycastTarget = false;
         var face = Widgets.Picture(avatar, "Picture", Art.Partner, 64);
         face.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64));
 

@@ -19,9 +19,7 @@ public static class MessagePopupTemplate
 
     private static void Build(SceneObject root, bool white)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var box = root.AddComponent<MessagePopup>();
 
         var dialog = Widgets.Dialog(root, "Dialog", title: string.Empty, onClose: box.Cancel, dim: false);

@@ -47,11 +47,7 @@ public static class PageViewTemplate
         Widgets.Sized(page, view.X, view.Y);
         var inner = new SceneObject("Card", page);
         inner.Rect.StretchFull(Theme.Space(1), 0, Theme.Space(1), 0);
-        var card = inner.AddComponent<Image>();
-        card.Color = Theme.Card;
-        card.CornerRadius = Theme.RadiusLarge;
-        card.OutlineColor = Theme.Line;
-        card.OutlineWidth = Theme.LineWidth;
+        var card = Widgets.Outlined(inner.AddComponent<Image>(), Theme.Card, Theme.RadiusLarge);
         card.RaycastTarget = false;
         return page;
     }

@@ -75,15 +75,7 @@ public sealed class PermissionNotification : Behaviour
             return;
         }
 
-        MessagePopup.Show(new MessageBoxRequest
-        {
-            Title = CloseTitle,
-            Message = CloseMessage,
-            SubmitText = CloseSubmitText,
-            OnSubmit = ConfirmClose,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        MessagePopup.Show(MessageBoxRequest.Confirm(CloseTitle, CloseMessage, CloseSubmitText, ConfirmClose));
     }
 
     protected override void Awake() => Animator = Owner.GetComponent<Animator>() ?? Owner.AddComponent<Animator>();

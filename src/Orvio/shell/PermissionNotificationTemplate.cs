@@ -76,19 +76,8 @@ public static class PermissionNotificationTemplate
 
     private static void Badge(SceneObject root)
     {
-        var badge = new SceneObject("Badge", root);
-        Widgets.Sized(badge, BadgeSize, BadgeSize);
-        var image = badge.AddComponent<Image>();
-        image.Color = Theme.JadeLight;
-        image.CornerRadius = BadgeSize / 2f;
-        image.RaycastTarget = false;
-        var bell = new SceneObject("Icon", badge);
-        bell.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(BadgeSize * 0.6f, BadgeSize * 0.6f));
-        var bellImage = bell.AddComponent<Image>();
-        bellImage.Sprite = Art.Bell;
-        bellImage.Color = Theme.Jade;
-        bellImage.PreserveAspect = true;
-        bellImage.RaycastTarget = false;
+        var badge = Widgets.RoundBadge(root, "Badge", BadgeSize, Theme.JadeLight).Owner;
+        Widgets.CentredPicture(badge, "Icon", Art.Bell, BadgeSize * 0.6f, Theme.Jade);
     }
 
     private static void BuildStates(SceneObject root, Animator animator, CanvasGroup group)

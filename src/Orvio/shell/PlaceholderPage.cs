@@ -16,9 +16,7 @@ public static class PlaceholderPage
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var dialog = Widgets.Dialog(root, "Dialog", TitleText, popup.Close, dim: false, width: 520);
         var message = Widgets.Text(dialog.Body, "Message", MessageText, Theme.TextBody, Theme.InkSoft, TextAlign.Top);
         message.Wrap = false;

@@ -100,12 +100,7 @@ public static class ToastTemplate
 
     private static void Badge(SceneObject root, NotificationLevel level)
     {
-        var badge = new SceneObject("Badge", root);
-        Widgets.Sized(badge, BadgeSize, BadgeSize);
-        var image = badge.AddComponent<Image>();
-        image.Color = Theme.LevelColor(level);
-        image.CornerRadius = BadgeSize / 2f;
-        image.RaycastTarget = false;
+        var badge = Widgets.RoundBadge(root, "Badge", BadgeSize, Theme.LevelColor(level)).Owner;
         if (SignOf(level) is { } sign)
         {
             var label = Widgets.Text(badge, "Sign", sign, Theme.TextLarge, Theme.OnAccent, TextAlign.Center, bold: true);
@@ -113,13 +108,7 @@ public static class ToastTemplate
         }
         else
         {
-            var tick = new SceneObject("Sign", badge);
-            tick.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(BadgeSize * 0.6f, BadgeSize * 0.6f));
-            var tickImage = tick.AddComponent<Image>();
-            tickImage.Sprite = Art.Check;
-            tickImage.Color = Theme.OnAccent;
-            tickImage.PreserveAspect = true;
-            tickImage.RaycastTarget = false;
+            Widgets.CentredPicture(badge, "Sign", Art.Check, BadgeSize * 0.6f, Theme.OnAccent);
         }
     }
 }

@@ -46,15 +46,7 @@ public sealed class UpdateAppTipsController : Behaviour
             return;
         }
 
-        MessagePopup.Show(new MessageBoxRequest
-        {
-            Title = ConfirmTitle,
-            Message = ConfirmMessage,
-            SubmitText = ConfirmSubmit,
-            OnSubmit = OpenUrl,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        MessagePopup.Show(MessageBoxRequest.Confirm(ConfirmTitle, ConfirmMessage, ConfirmSubmit, OpenUrl));
     }
 
     // The opener refuses (and logs) anything that is not an absolute http(s) address.

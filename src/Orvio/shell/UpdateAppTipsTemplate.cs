@@ -11,9 +11,7 @@ public static class UpdateAppTipsTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var controller = root.AddComponent<UpdateAppTipsController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", TitleText, popup.Close, dim: false);

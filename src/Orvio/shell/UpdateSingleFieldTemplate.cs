@@ -18,9 +18,7 @@ public static class UpdateSingleFieldTemplate
 
     private static void Build(SceneObject root, bool white)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        var popup = Widgets.PopupPage(root);
         var controller = root.AddComponent<UpdateSingleFieldController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", DefaultTitle, onClose: popup.Close, dim: false);

@@ -55,14 +55,10 @@ public sealed class UserProtocolController : Behaviour
 
     private static void OpenRejectBox()
     {
-        MessagePopup.Show(new MessageBoxRequest
-        {
-            Title = RejectTitle,
-            Message = RejectMessage,
-            SubmitText = RejectSubmit,
-            OnSubmit = static () => PlayerManager.Instance.QuitApplication(),
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        MessagePopup.Show(MessageBoxRequest.Confirm(
+            RejectTitle,
+            RejectMessage,
+            RejectSubmit,
+            static () => PlayerManager.Instance.QuitApplication()));
     }
 }

@@ -15,9 +15,7 @@ public static class UserProtocolTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        root.AddComponent<Popup>();
-        PopupMotion.Add(root);
+        Widgets.PopupPage(root);
         var controller = root.AddComponent<UserProtocolController>();
 
         var dialog = Widgets.Dialog(root, "Dialog", TitleText, dim: false, width: 620);

@@ -20,6 +20,27 @@ public static class Widgets
         return page;
     }
 
+    /// <summary>A full-screen popup page on paper that opens and closes with the shared motion.</summary>
+    public static Popup FullPage(SceneObject root)
+    {
+        root.Rect.StretchFull();
+        root.AddComponent<Image>().Color = Theme.Paper;
+        var popup = root.AddComponent<Popup>();
+        popup.BackgroundColor = Theme.Paper;
+        popup.BgAlpha = 1f;
+        PopupMotion.Add(root);
+        return popup;
+    }
+
+    /// <summary>A full-screen popup root for a dialog page, with the shared motion; the dialog brings its own backdrop.</summary>
+    public static Popup PopupPage(SceneObject root)
+    {
+        root.Rect.StretchFull();
+        var popup = root.AddComponent<Popup>();
+        PopupMotion.Add(root);
+        return popup;
+    }
+
     /// <summary>Children top to bottom at full width.</summary>
     public static SceneObject Column(SceneObject parent, string name, float spacing = Theme.Gap, Padding padding = default)
     {
@@ -231,6 +252,36 @@ public static class Widgets
         line.Rect.BottomBand(Theme.LineWidth);
         line.AddComponent<Image>().Color = Theme.Line;
         return new TitleBarParts(bar, label, back, actions);
+    }
+
+    /// <summary>
+    /// The head band of a full page, of the height given: a back button on the left and, centred
+    /// between the side buttons' room, a small caption over the bold title; a line underneath.
+    /// </summary>
+    public static PageHeadParts PageHead(SceneObject parent, string name, float height, Action onBack, string backName, string captionName, string caption, string titleName, string title)
+    {
+        var top = new SceneObject(name, parent);
+        top.AddComponent<LayoutElement>().PreferredHeight = height;
+        top.AddComponent<Image>().Color = Theme.Paper;
+
+        var back = IconButton(top, backName, Art.Back, onBack, Theme.InkSoft);
+        back.Rect.Place(new Vector2(0, 0.5f), back.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
+
+        var titles = new SceneObject("Titles", top);
+        titles.Rect.StretchFull(left: 112, top: Theme.Space(2), right: 112, bottom: Theme.Space(2));
+        var stack = titles.AddComponent<VerticalLayoutGroup>();
+        stack.ChildForceExpandWidth = true;
+        stack.ChildAlignment = TextAlign.Center;
+        stack.Spacing = Theme.Space(0.5f);
+        Text(titles, captionName, caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center).Wrap = false;
+        var label = Text(titles, titleName, title, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
+        label.Wrap = false;
+
+        var line = new SceneObject("Divider", top);
+        line.AddComponent<LayoutElement>().IgnoreLayout = true;
+        line.Rect.BottomBand(Theme.LineWidth, left: Theme.PageMargin, right: Theme.PageMargin);
+        line.AddComponent<Image>().Color = Theme.Line;
+        return new PageHeadParts(top, back, label);
     }
 
     /// <summary>
@@ -527,6 +578,135 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>Gives <paramref name="image"/> the look of a card: its fill, its corners and the thin line round it.</summary>
+    public static Image Outlined(Image image, Color fill, float radius)
+    {
+        image.Color = fill;
+        image.CornerRadius = radius;
+        image.OutlineColor = Theme.Line;
+        image.OutlineWidth = Theme.LineWidth;
+        return image;
+    }
+
+    /// <summary>A round badge of the size given that taps pass through, sized for a row or a column.</summary>
+    public static Image RoundBadge(SceneObject parent, string name, float size, Color color)
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, size, size);
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A tinted picture of the size given at the centre of <paramref name="parent"/>, as on a badge.</summary>
+    public static Image CentredPicture(SceneObject parent, string name, Sprite sprite, float size, Color color)
+    {
+        var image = Picture(parent, name, sprite, size);
+        image.Color = color;
+        image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        return image;
+    }
+
+    /// <summary>A box with a check mark and its text to the right, sized to its content; the mark shows while on.</summary>
+    public static Toggle CheckToggle(SceneObject parent, string name, string text)
+    {
+        var node = Row(parent, name, Theme.Space(1.5f));
+        node.AddComponent<Image>().Color = Color.Clear;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        node.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        var toggle = node.AddComponent<Toggle>();
+
+        var box = new SceneObject("Box", node);
+        Sized(box, 40, 40);
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = Theme.Card;
+        boxImage.CornerRadius = Theme.RadiusSmall;
+        boxImage.OutlineColor = Theme.Jade;
+        boxImage.OutlineWidth = Theme.LineWidth;
+        boxImage.RaycastTarget = false;
+        var mark = new SceneObject("Checkmark", box);
+        mark.Rect.StretchFull();
+        var markImage = mark.AddComponent<Image>();
+        markImage.Color = Theme.Jade;
+        markImage.CornerRadius = Theme.RadiusSmall;
+        markImage.RaycastTarget = false;
+        CentredPicture(mark, "Check", Art.Check, 26, Theme.OnAccent);
+
+        var label = Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
+        label.Wrap = false;
+        toggle.Checkmark = mark;
+        return toggle;
+    }
+
+    /// <summary>
+    /// A pill that reads its text and turns jade while on; it grows with its row from
+    /// <paramref name="minWidth"/>. Both labels are named <paramref name="labelName"/>.
+    /// </summary>
+    public static Toggle Chip(SceneObject parent, string name, string text, ToggleGroup? group, float minWidth, float height, float textSize = Theme.TextBody, string labelName = "Label")
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, minWidth, height);
+        var element = node.GetComponent<LayoutElement>()!;
+        element.MinWidth = minWidth;
+        element.FlexibleWidth = 1;
+        Outlined(node.AddComponent<Image>(), Theme.Card, height / 2f);
+        Text(node, labelName, text, textSize, Theme.InkSoft, TextAlign.Center).Wrap = false;
+
+        var on = new SceneObject("Checkmark", node);
+        on.AddComponent<LayoutElement>().IgnoreLayout = true;
+        on.Rect.StretchFull();
+        var fill = on.AddComponent<Image>();
+        fill.Color = Theme.Jade;
+        fill.CornerRadius = height / 2f;
+        fill.RaycastTarget = false;
+        Text(on, labelName, text, textSize, Theme.OnAccent, TextAlign.Center, bold: true).Wrap = false;
+
+        var toggle = node.AddComponent<Toggle>();
+        toggle.PressedScale = 0.96f;
+        toggle.Checkmark = on;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="track"/> a rounded switch of the size given: its knob on the left on
+    /// grey, and the returned "Checkmark" (to hand to the toggle) with its knob on the right on jade.
+    /// The grey takes taps only when <paramref name="hitTarget"/>: where the track is all the toggle has.
+    /// </summary>
+    public static SceneObject SwitchTrack(SceneObject track, float width, float height, bool hitTarget)
+    {
+        Sized(track, width, height);
+        var off = track.AddComponent<Image>();
+        off.Color = Theme.PaperDeep;
+        off.CornerRadius = height / 2f;
+        off.RaycastTarget = hitTarget;
+        SwitchKnob(track, height, left: true);
+
+        var on = new SceneObject("Checkmark", track);
+        on.Rect.StretchFull();
+        var fill = on.AddComponent<Image>();
+        fill.Color = Theme.Jade;
+        fill.CornerRadius = height / 2f;
+        fill.RaycastTarget = false;
+        SwitchKnob(on, height, left: false);
+        return on;
+    }
+
+    private static void SwitchKnob(SceneObject track, float height, bool left)
+    {
+        const float inset = 4f;
+        var size = height - (2 * inset);
+        var knob = new SceneObject("Knob", track);
+        knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
+        var image = knob.AddComponent<Image>();
+        image.Color = Theme.Card;
+        image.CornerRadius = size / 2f;
+        image.RaycastTarget = false;
+    }
+
     private static Button MakeButton(SceneObject parent, string name, string text, Color fill, Color textColor, Color outline, bool small, Action? onClick)
     {
         var height = small ? Theme.ButtonHeightSmall : Theme.ButtonHeight;
@@ -611,8 +791,8 @@ public static class Widgets
         column.ChildForceExpandWidth = true;
     }
 
-    // A band across its column, of a fixed height.
-    private static void Band(SceneObject node, float height)
+    /// <summary>Makes <paramref name="node"/> a band across its column, of a fixed height.</summary>
+    public static void Band(SceneObject node, float height)
     {
         node.Rect.TopBand(height);
         var element = node.AddComponent<LayoutElement>();
@@ -620,13 +800,6 @@ public static class Widgets
         element.FlexibleWidth = 1;
     }
 
-    private static void Outlined(Image image, Color fill, float radius)
-    {
-        image.Color = fill;
-        image.CornerRadius = radius;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
-    }
 
     private static void FitToContent(SceneObject node)
     {
