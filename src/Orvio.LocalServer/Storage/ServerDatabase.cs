@@ -13,6 +13,8 @@ public sealed class ServerDatabase
     // A request waits this long for SQLite's write lock or a PostgreSQL reply; the client gives up after 9 s.
     private const int CommandTimeoutSeconds = 5;
 
+    private const int LockTimeoutMs = 2_000;
+
     private DbContextOptions<OrvioDbContext>? _contextOptions;
 
     private ServerDatabase(string? sqliteFile, string? postgresConnection, bool temporary)
@@ -79,6 +81,14 @@ public sealed class ServerDatabase
         {
             builder.Timeout = CommandTimeoutSeconds;
             builder.CommandTimeout = CommandTimeoutSeconds;
+        }
+
+        // A wait for a lock (a user's turn, a row) ends on the server, well inside the command
+        // timeout, with an error the request treats as a lost race and runs again; the command
+        // timeout is left for a database that does not answer at all.
+        if (!(builder.Options ?? string.Empty).Contains("lock_timeout", StringComparison.Ordinal))
+        {
+            builder.Options = $"{builder.Options} -c lock_timeout={LockTimeoutMs}".Trim();
         }
 
         return new ServerDatabase(null, builder.ConnectionString, temporary: false);
