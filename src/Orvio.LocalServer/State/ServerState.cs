@@ -264,7 +264,7 @@ public sealed class ServerState
                 var result = await work();
                 if (commit(result))
                 {
-                    uow.Commit();
+                    await uow.CommitAsync();
                 }
 
                 return result;
