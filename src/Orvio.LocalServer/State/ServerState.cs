@@ -302,6 +302,10 @@ public sealed class ServerState
     {
         DbUpdateConcurrencyException => true,
         DbUpdateException { InnerException: { } inner } => IsLostRace(inner),
+
+        // Npgsql's execution strategy wraps the errors it counts as transient (a serialization
+        // failure, a deadlock, a lock wait that ran out) in an InvalidOperationException.
+        InvalidOperationException { InnerException: { } inner } => IsLostRace(inner),
         // A lock wait that ran out (lock_timeout, see ServerDatabase) means a queue of contenders: take a turn again.
         PostgresException p => p.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.SerializationFailure
             or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.LockNotAvailable,

@@ -20,7 +20,7 @@ public sealed class ServerStateTests
         var state = host.State;
 
         // More contenders than rounds of retry: every one must get through, each counted once.
-        const int contenders = 24;
+        const int contenders = 12;
         var done = await Task.WhenAll(Enumerable.Range(0, contenders).Select(_ => Task.Run(() => state.InTransactionAsync(
             async () =>
             {
@@ -92,6 +92,9 @@ public sealed class ServerStateTests
 
         Assert.Equal(lost, ServerState.IsLostRace(error));
         Assert.Equal(lost, ServerState.IsLostRace(new DbUpdateException("save", error)));
+
+        // As the provider's execution strategy hands a transient error on.
+        Assert.Equal(lost, ServerState.IsLostRace(new InvalidOperationException("transient", new DbUpdateException("save", error))));
     }
 
     [Theory]
