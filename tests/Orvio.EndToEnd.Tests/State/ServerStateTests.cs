@@ -62,6 +62,42 @@ public sealed class ServerStateTests
     }
 
     [Fact]
+    public async Task InTransaction_FaultsAmongQueuedCommits_TakeOnlyTheirOwnChanges()
+    {
+        await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
+        var state = host.State;
+        var user = state.Register(null);
+
+        // On SQLite these share batches of one flush; a fault must not take a neighbour's run with it.
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => Task.Run(async () =>
+        {
+            try
+            {
+                return await state.InTransactionAsync(
+                    async () =>
+                    {
+                        state.WithTables(db =>
+                        {
+                            db.CatchRuns.Add(new CatchRunRow { UserId = user.Id, RunId = "run-" + i, ContinueDuration = 25 });
+                            return db.SaveChanges();
+                        });
+                        await Task.Yield();
+                        return i % 2 == 0 ? i : throw new InvalidOperationException("broken");
+                    },
+                    _ => true);
+            }
+            catch (InvalidOperationException)
+            {
+                return -1;
+            }
+        })));
+
+        Assert.Equal(8, outcomes.Count(o => o == -1));
+        var kept = state.WithTables(db => db.CatchRuns.Where(r => r.UserId == user.Id).Select(r => r.RunId).ToList());
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "run-" + (i * 2)).Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public async Task InTransaction_AFault_IsNotRunAgain()
     {
         await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
