@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -40,8 +41,12 @@ public sealed class ServerState
     /// <summary>Older sessions of a user stay valid for a while so requests in flight during a re-login still pass.</summary>
     public const int MaxSessionsPerUser = 4;
 
-    /// <summary>A transaction that lost a race on the same rows runs again, at most this many times in all.</summary>
-    internal const int MaxAttempts = 6;
+    /// <summary>
+    /// A transaction that lost a race on the same rows runs again for as long as this budget
+    /// lasts (the client gives up after 9 s). A count of attempts would not do: every round
+    /// lets one contender through, so a burst larger than the count failed its tail.
+    /// </summary>
+    internal static readonly TimeSpan RetryBudget = TimeSpan.FromSeconds(7);
 
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const int CodeLength = 8;
@@ -249,6 +254,7 @@ public sealed class ServerState
     /// </summary>
     internal async Task<T> InTransactionAsync<T>(Func<Task<T>> work, Func<T, bool> commit)
     {
+        var started = Stopwatch.GetTimestamp();
         for (var attempt = 1; ; attempt++)
         {
             using var uow = await UnitOfWork.BeginAsync(Database);
@@ -258,14 +264,14 @@ public sealed class ServerState
                 var result = await work();
                 if (commit(result))
                 {
-                    uow.Commit();
+                    await uow.CommitAsync();
                 }
 
                 return result;
             }
-            catch (Exception e) when (attempt < MaxAttempts && IsLostRace(e))
+            catch (Exception e) when (IsLostRace(e) && Backoff(attempt, started) is { } pause)
             {
-                await Task.Delay(Random.Shared.Next(1, 5 * attempt));
+                await Task.Delay(pause);
             }
             finally
             {
@@ -274,12 +280,35 @@ public sealed class ServerState
         }
     }
 
+    /// <summary>
+    /// How long to wait before running a lost transaction again, or null when the budget is
+    /// spent. The pause grows with the attempts and is drawn at random, so contenders spread out.
+    /// </summary>
+    internal static TimeSpan? Backoff(int attempt, long started)
+    {
+        var left = RetryBudget - Stopwatch.GetElapsedTime(started);
+        if (left <= TimeSpan.Zero)
+        {
+            return null;
+        }
+
+        var ceiling = Math.Min(2 << Math.Min(attempt, 6), 100);
+        var pause = TimeSpan.FromMilliseconds(Random.Shared.Next(1, ceiling + 1));
+        return pause < left ? pause : left;
+    }
+
     /// <summary>True for the errors that mean another transaction changed the same rows first.</summary>
     internal static bool IsLostRace(Exception e) => e switch
     {
         DbUpdateConcurrencyException => true,
         DbUpdateException { InnerException: { } inner } => IsLostRace(inner),
-        PostgresException p => p.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected,
+
+        // Npgsql's execution strategy wraps the errors it counts as transient (a serialization
+        // failure, a deadlock, a lock wait that ran out) in an InvalidOperationException.
+        InvalidOperationException { InnerException: { } inner } => IsLostRace(inner),
+        // A lock wait that ran out (lock_timeout, see ServerDatabase) means a queue of contenders: take a turn again.
+        PostgresException p => p.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.SerializationFailure
+            or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.LockNotAvailable,
         SqliteException s => s.SqliteErrorCode == 19 && s.SqliteExtendedErrorCode is 1555 or 2067,
         _ => false,
     };
@@ -291,6 +320,7 @@ public sealed class ServerState
             return work(uow);
         }
 
+        var started = Stopwatch.GetTimestamp();
         for (var attempt = 1; ; attempt++)
         {
             using var alone = UnitOfWork.Begin(Database);
@@ -300,9 +330,9 @@ public sealed class ServerState
                 alone.Commit();
                 return result;
             }
-            catch (Exception e) when (attempt < MaxAttempts && IsLostRace(e))
+            catch (Exception e) when (IsLostRace(e) && Backoff(attempt, started) is { } pause)
             {
-                Thread.Sleep(Random.Shared.Next(1, 5 * attempt));
+                Thread.Sleep(pause);
             }
         }
     }

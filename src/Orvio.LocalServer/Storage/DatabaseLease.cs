@@ -64,6 +64,7 @@ internal sealed class DatabaseLease : IDisposable
     {
         // Pooled connections would keep the file open (or the database in use) after the host stops.
         // Only this database's pool: other hosts in the process keep theirs.
+        _database.CloseWriter();
         using var db = new OrvioDbContext(_database.ContextOptions);
         switch (db.Database.GetDbConnection())
         {

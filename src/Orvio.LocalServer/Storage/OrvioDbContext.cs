@@ -28,10 +28,13 @@ public sealed class OrvioDbContext(DbContextOptions<OrvioDbContext> options) : D
     public DbSet<BagDrawRow> BagDraws => Set<BagDrawRow>();
 
     /// <summary>Options for a context on <paramref name="database"/>.</summary>
-    public static DbContextOptions<OrvioDbContext> CreateOptions(ServerDatabase database)
+    public static DbContextOptions<OrvioDbContext> CreateOptions(ServerDatabase database) => CreateOptions(database.Configure);
+
+    /// <summary>Options for a context whose provider <paramref name="configure"/> sets.</summary>
+    internal static DbContextOptions<OrvioDbContext> CreateOptions(Action<DbContextOptionsBuilder> configure)
     {
         var builder = new DbContextOptionsBuilder<OrvioDbContext>();
-        database.Configure(builder);
+        configure(builder);
 
         // The migrations are written by hand for both providers, so there is no model snapshot to compare with.
         builder.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
 using Npgsql;
 
 namespace Orvio.LocalServer.Storage;
@@ -13,22 +14,39 @@ public sealed class ServerDatabase
     // A request waits this long for SQLite's write lock or a PostgreSQL reply; the client gives up after 9 s.
     private const int CommandTimeoutSeconds = 5;
 
+    private const int LockTimeoutMs = 2_000;
+
+    private readonly Lock _writerLock = new();
+    private SqliteWriter? _writer;
     private DbContextOptions<OrvioDbContext>? _contextOptions;
+    private PooledDbContextFactory<OrvioDbContext>? _contexts;
 
     private ServerDatabase(string? sqliteFile, string? postgresConnection, bool temporary)
     {
         SqliteFile = sqliteFile;
         PostgresConnection = postgresConnection;
         Temporary = temporary;
-        WriterTurn = sqliteFile is null ? null : new SemaphoreSlim(1, 1);
     }
 
     /// <summary>
-    /// SQLite has one writer. Transactions queue here for it, in this process and without
-    /// blocking a thread, rather than meet SQLite's busy lock, whose retry sleeps 150 ms a time.
-    /// Null on PostgreSQL. Once-only rules never rest on it: they are unique keys.
+    /// SQLite's one writer, which every transaction of the server goes through (see
+    /// <see cref="SqliteWriter"/>); null on PostgreSQL. Once-only rules never rest on it: they are unique keys.
     /// </summary>
-    internal SemaphoreSlim? WriterTurn { get; }
+    internal SqliteWriter? Writer
+    {
+        get
+        {
+            if (SqliteFile is null)
+            {
+                return null;
+            }
+
+            lock (_writerLock)
+            {
+                return _writer ??= new SqliteWriter(SqliteConnectionString);
+            }
+        }
+    }
 
     /// <summary>Full path of the SQLite file; null on PostgreSQL.</summary>
     public string? SqliteFile { get; }
@@ -42,6 +60,9 @@ public sealed class ServerDatabase
     public bool IsSqlite => SqliteFile is not null;
 
     internal DbContextOptions<OrvioDbContext> ContextOptions => _contextOptions ??= OrvioDbContext.CreateOptions(this);
+
+    /// <summary>The request transactions' contexts (PostgreSQL), reused rather than built anew each time.</summary>
+    internal PooledDbContextFactory<OrvioDbContext> Contexts => _contexts ??= new PooledDbContextFactory<OrvioDbContext>(ContextOptions);
 
     /// <summary>A name for messages: the file, or the PostgreSQL host and database without credentials.</summary>
     public string Describe()
@@ -81,6 +102,14 @@ public sealed class ServerDatabase
             builder.CommandTimeout = CommandTimeoutSeconds;
         }
 
+        // A wait for a lock (a user's turn, a row) ends on the server, well inside the command
+        // timeout, with an error the request treats as a lost race and runs again; the command
+        // timeout is left for a database that does not answer at all.
+        if (!(builder.Options ?? string.Empty).Contains("lock_timeout", StringComparison.Ordinal))
+        {
+            builder.Options = $"{builder.Options} -c lock_timeout={LockTimeoutMs}".Trim();
+        }
+
         return new ServerDatabase(null, builder.ConnectionString, temporary: false);
     }
 
@@ -101,18 +130,29 @@ public sealed class ServerDatabase
     /// <summary>The PostgreSQL database's name; null on SQLite.</summary>
     internal string? PostgresDatabaseName => PostgresConnection is null ? null : new NpgsqlConnectionStringBuilder(PostgresConnection).Database;
 
+    /// <summary>Closes the writer's connection (the host stops).</summary>
+    internal void CloseWriter()
+    {
+        lock (_writerLock)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+
+    private string SqliteConnectionString => new SqliteConnectionStringBuilder
+    {
+        DataSource = SqliteFile,
+        Mode = SqliteOpenMode.ReadWrite,
+        Pooling = true,
+        DefaultTimeout = CommandTimeoutSeconds,
+    }.ConnectionString;
+
     internal void Configure(DbContextOptionsBuilder builder)
     {
         if (SqliteFile is not null)
         {
-            var connection = new SqliteConnectionStringBuilder
-            {
-                DataSource = SqliteFile,
-                Mode = SqliteOpenMode.ReadWrite,
-                Pooling = true,
-                DefaultTimeout = CommandTimeoutSeconds,
-            };
-            builder.UseSqlite(connection.ConnectionString);
+            builder.UseSqlite(SqliteConnectionString);
         }
         else
         {

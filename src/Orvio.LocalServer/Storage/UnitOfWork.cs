@@ -17,66 +17,68 @@ internal sealed class UnitOfWork : IDisposable
 {
     private readonly Dictionary<(string? UserId, string Feature), TrackedFeature> _features = [];
     private readonly IDbContextTransaction _transaction;
-    private readonly SemaphoreSlim? _turn;
+    private readonly SqliteWriter? _writer;
     private bool _done;
+    private bool _left;
+    private bool _returned;
 
-    private UnitOfWork(OrvioDbContext db, IDbContextTransaction transaction, SemaphoreSlim? turn)
+    private UnitOfWork(OrvioDbContext db, IDbContextTransaction transaction, SqliteWriter? writer)
     {
         Db = db;
         _transaction = transaction;
-        _turn = turn;
+        _writer = writer;
     }
 
     public OrvioDbContext Db { get; }
 
     /// <summary>
-    /// Opens a context and its transaction. On SQLite every transaction takes the write lock at
-    /// once (BEGIN IMMEDIATE): SQLite has one writer anyway, and a reader that turned writer on a
-    /// stale snapshot would fail instead of waiting its turn. PostgreSQL reads committed rows;
-    /// the feature versions and the unique keys catch the races.
+    /// Opens a context and its transaction. On SQLite every transaction takes its turn at the
+    /// one writer (see <see cref="SqliteWriter"/>): SQLite has one writer anyway, and a reader
+    /// that turned writer on a stale snapshot would fail instead of waiting its turn. PostgreSQL
+    /// reads committed rows; the feature versions and the unique keys catch the races.
     /// </summary>
     public static UnitOfWork Begin(ServerDatabase database)
     {
-        database.WriterTurn?.Wait();
+        database.Writer?.Enter();
         return Open(database);
     }
 
     /// <summary>The same, waiting for SQLite's writer turn without holding a thread.</summary>
     public static async Task<UnitOfWork> BeginAsync(ServerDatabase database)
     {
-        if (database.WriterTurn is { } turn)
+        if (database.Writer is { } writer)
         {
-            await turn.WaitAsync();
+            await writer.EnterAsync();
         }
 
         return Open(database);
     }
 
-    // The caller holds the writer turn (SQLite); it is handed on to the unit, which gives it back when disposed.
+    // On SQLite the caller holds the writer's turn; the unit gives it back when it ends.
     private static UnitOfWork Open(ServerDatabase database)
     {
+        var writer = database.Writer;
         OrvioDbContext? db = null;
         try
         {
-            db = new OrvioDbContext(database.ContextOptions);
-            IDbContextTransaction transaction;
-            if (database.IsSqlite)
+            if (writer is not null)
             {
-                db.Database.OpenConnection();
-                var sqlite = (SqliteConnection)db.Database.GetDbConnection();
-                transaction = db.Database.UseTransaction(sqlite.BeginTransaction(deferred: false))!;
-            }
-            else
-            {
-                transaction = db.Database.BeginTransaction();
+                db = writer.Contexts.CreateDbContext();
+                db.Database.AutoSavepointsEnabled = false;
+                return new UnitOfWork(db, db.Database.UseTransaction(writer.Batch)!, writer);
             }
 
-            return new UnitOfWork(db, transaction, database.WriterTurn);
+            db = database.Contexts.CreateDbContext();
+
+            // A failed statement ends the whole attempt, which runs again from the start: a
+            // savepoint around each save would only cost round trips.
+            db.Database.AutoSavepointsEnabled = false;
+            return new UnitOfWork(db, db.Database.BeginTransaction(), null);
         }
         catch
         {
             db?.Dispose();
-            database.WriterTurn?.Release();
+            _ = writer?.Leave(keep: false, mayWait: false);
             throw;
         }
     }
@@ -113,7 +115,33 @@ internal sealed class UnitOfWork : IDisposable
     }
 
     /// <summary>Writes the changed documents and commits. Throws when another transaction changed the same rows first.</summary>
-    public void Commit()
+    public void Commit() => Save(mayWait: false).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The same; on SQLite the commit may be shared with the transactions queued behind this one,
+    /// and the task completes once it is on disk.
+    /// </summary>
+    public Task CommitAsync() => Save(mayWait: true);
+
+    private Task Save(bool mayWait)
+    {
+        WriteBack();
+        Db.SaveChanges();
+        if (_writer is null)
+        {
+            _transaction.Commit();
+            _done = true;
+            return Task.CompletedTask;
+        }
+
+        // The connection goes on to the next turn; this unit's context is done with it.
+        ReturnContext();
+        _done = true;
+        _left = true;
+        return _writer.Leave(keep: true, mayWait);
+    }
+
+    private void WriteBack()
     {
         foreach (var ((userId, feature), tracked) in _features)
         {
@@ -141,14 +169,23 @@ internal sealed class UnitOfWork : IDisposable
                     break;
             }
         }
-
-        Db.SaveChanges();
-        _transaction.Commit();
-        _done = true;
     }
 
     public void Dispose()
     {
+        if (_writer is not null)
+        {
+            // The batch transaction is the writer's; this unit only ends its savepoint.
+            ReturnContext();
+            if (!_left)
+            {
+                _left = true;
+                _ = _writer.Leave(keep: false, mayWait: true);
+            }
+
+            return;
+        }
+
         if (!_done)
         {
             try
@@ -162,8 +199,17 @@ internal sealed class UnitOfWork : IDisposable
         }
 
         _transaction.Dispose();
-        Db.Dispose();
-        _turn?.Release();
+        ReturnContext();
+    }
+
+    // Pooled: a context disposed twice would end the lease of whoever has it next.
+    private void ReturnContext()
+    {
+        if (!_returned)
+        {
+            _returned = true;
+            Db.Dispose();
+        }
     }
 
     private sealed record TrackedFeature(object Value, string LoadedJson, object? Row);

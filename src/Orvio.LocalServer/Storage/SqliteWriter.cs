@@ -1,0 +1,193 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
+
+namespace Orvio.LocalServer.Storage;
+
+/// <summary>
+/// SQLite's one writer, with group commit. Transactions take turns on one connection, each
+/// inside a savepoint of a shared batch transaction; a transaction that ends while others wait
+/// hands the turn on and the batch stays open, and the last one in a row commits the batch with
+/// one flush (synchronous=FULL). Every member waits for that commit before its reply is
+/// written, so a reply that says done is still on disk; one that failed is rolled back to its
+/// savepoint and takes nothing of the others with it. Turns are queued in this process without
+/// blocking a thread, rather than meet SQLite's busy lock, whose retry sleeps 150 ms a time.
+/// </summary>
+internal sealed class SqliteWriter : IDisposable
+{
+    // Enough to spread one flush over a burst; small enough that the first member's reply is not held long.
+    private const int MaxBatch = 64;
+    private const string Savepoint = "unit";
+
+    private readonly SemaphoreSlim _turn = new(1, 1);
+    private readonly SqliteConnection _connection;
+    private int _waiting;
+    private int _members;
+    private SqliteTransaction? _batch;
+    private TaskCompletionSource? _durable;
+
+    public SqliteWriter(string connectionString)
+    {
+        _connection = new SqliteConnection(connectionString);
+        Contexts = new PooledDbContextFactory<OrvioDbContext>(OrvioDbContext.CreateOptions(builder => builder.UseSqlite(_connection)));
+    }
+
+    /// <summary>Contexts on the writer's connection, reused; use one only while holding the turn.</summary>
+    public PooledDbContextFactory<OrvioDbContext> Contexts { get; }
+
+    /// <summary>The open batch transaction; valid while holding the turn.</summary>
+    public SqliteTransaction Batch => _batch ?? throw new InvalidOperationException("No turn is held.");
+
+    public async Task EnterAsync()
+    {
+        Interlocked.Increment(ref _waiting);
+        try
+        {
+            await _turn.WaitAsync();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _waiting);
+        }
+
+        BeginMember();
+    }
+
+    public void Enter()
+    {
+        Interlocked.Increment(ref _waiting);
+        try
+        {
+            _turn.Wait();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _waiting);
+        }
+
+        BeginMember();
+    }
+
+    /// <summary>
+    /// Ends the turn: keeps or drops the member's changes, then hands the turn on (when others
+    /// wait and <paramref name="mayWait"/>) or commits the batch. The task completes when the
+    /// batch holding the member is committed, and fails when that commit failed.
+    /// </summary>
+    public Task Leave(bool keep, bool mayWait)
+    {
+        var durable = _durable!.Task;
+        try
+        {
+            if (!keep)
+            {
+                _batch!.Rollback(Savepoint);
+            }
+
+            _batch!.Release(Savepoint);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The connection broke: the batch is lost, and every member is told so.
+            Abandon(e);
+            _turn.Release();
+            return durable;
+        }
+
+        if (mayWait && Volatile.Read(ref _waiting) > 0 && _members < MaxBatch)
+        {
+            _turn.Release();
+            return durable;
+        }
+
+        CommitBatch();
+        _turn.Release();
+        return durable;
+    }
+
+    public void Dispose()
+    {
+        _batch?.Dispose();
+        _connection.Dispose();
+        _turn.Dispose();
+    }
+
+    private void BeginMember()
+    {
+        try
+        {
+            if (_connection.State != System.Data.ConnectionState.Open)
+            {
+                _connection.Open();
+            }
+
+            // BEGIN IMMEDIATE: the batch takes the write lock at once.
+            _batch ??= _connection.BeginTransaction(deferred: false);
+            _durable ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _batch.Save(Savepoint);
+            _members++;
+        }
+        catch
+        {
+            // Members before this one still wait for their commit.
+            if (_batch is not null && _members > 0)
+            {
+                CommitBatch();
+            }
+            else
+            {
+                Abandon(null);
+            }
+
+            _turn.Release();
+            throw;
+        }
+    }
+
+    private void CommitBatch()
+    {
+        var durable = _durable!;
+        try
+        {
+            _batch!.Commit();
+            durable.TrySetResult();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            Abandon(e);
+            return;
+        }
+
+        Reset();
+    }
+
+    private void Abandon(Exception? e)
+    {
+        try
+        {
+            _batch?.Rollback();
+        }
+        catch (Exception rollback) when (rollback is SqliteException or InvalidOperationException)
+        {
+            // A broken connection has rolled back already.
+        }
+
+        if (e is not null)
+        {
+            _durable?.TrySetException(e);
+        }
+        else
+        {
+            _durable?.TrySetResult();
+        }
+
+        Reset();
+    }
+
+    private void Reset()
+    {
+        _batch?.Dispose();
+        _batch = null;
+        _durable = null;
+        _members = 0;
+    }
+}
