@@ -18,12 +18,9 @@ public sealed class ContentSizeFitter : Component
 
     private void Set(ref FitMode field, FitMode value)
     {
-        if (field == value)
+        if (Fields.Change(ref field, value))
         {
-            return;
+            Owner.Rect.MarkLayoutDirty();
         }
-
-        field = value;
-        Owner.Rect.MarkLayoutDirty();
     }
 }

@@ -29,24 +29,20 @@ public sealed class LayoutElement : Component
         get => _ignoreLayout;
         set
         {
-            if (_ignoreLayout == value)
+            if (!Fields.Change(ref _ignoreLayout, value))
             {
                 return;
             }
 
-            _ignoreLayout = value;
             Owner.Rect.MarkLayoutDirty(forceSubtree: true);
         }
     }
 
     private void Set(ref float field, float value)
     {
-        if (field.Equals(value))
+        if (Fields.Change(ref field, value))
         {
-            return;
+            Owner.Rect.MarkLayoutDirty();
         }
-
-        field = value;
-        Owner.Rect.MarkLayoutDirty();
     }
 }

@@ -55,12 +55,9 @@ public abstract class LayoutGroup : Component
 
     protected void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
+        if (Fields.Change(ref field, value))
         {
-            return;
+            Owner.Rect.MarkLayoutDirty(forceSubtree: true);
         }
-
-        field = value;
-        Owner.Rect.MarkLayoutDirty(forceSubtree: true);
     }
 }

@@ -171,12 +171,9 @@ public sealed class RectTransform
 
     private void Set(ref Vector2 field, Vector2 value)
     {
-        if (field == value)
+        if (Fields.Change(ref field, value))
         {
-            return;
+            MarkLayoutDirty();
         }
-
-        field = value;
-        MarkLayoutDirty();
     }
 }

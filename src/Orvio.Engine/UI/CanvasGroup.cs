@@ -12,12 +12,11 @@ public sealed class CanvasGroup : Component
         set
         {
             value = Math.Clamp(value, 0f, 1f);
-            if (_alpha.Equals(value))
+            if (!Fields.Change(ref _alpha, value))
             {
                 return;
             }
 
-            _alpha = value;
             Owner.MarkSubtreeLookChanged();
         }
     }
@@ -28,13 +27,12 @@ public sealed class CanvasGroup : Component
         get => _interactable;
         set
         {
-            if (_interactable == value)
+            // Buttons below dim when they stop reacting.
+            if (!Fields.Change(ref _interactable, value))
             {
                 return;
             }
 
-            // Buttons below dim when they stop reacting.
-            _interactable = value;
             Owner.MarkSubtreeLookChanged();
         }
     }

@@ -11,12 +11,11 @@ public abstract class Graphic : Component
         get => _color;
         set
         {
-            if (_color == value)
+            if (!Fields.Change(ref _color, value))
             {
                 return;
             }
 
-            _color = value;
             Owner.MarkLookChanged();
         }
     }

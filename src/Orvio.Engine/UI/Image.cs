@@ -54,12 +54,9 @@ public sealed class Image : Graphic
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
+        if (Fields.Change(ref field, value))
         {
-            return;
+            Owner.MarkLookChanged();
         }
-
-        field = value;
-        Owner.MarkLookChanged();
     }
 }

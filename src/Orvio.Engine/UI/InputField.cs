@@ -264,12 +264,11 @@ public sealed class InputField : Selectable, ITextInputReceiver, IPointerClickHa
             _caret = value.Length;
         }
 
-        if (_text == value)
+        if (!Fields.Change(ref _text, value))
         {
             return;
         }
 
-        _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
         Refresh();
         if (notify)

@@ -67,12 +67,11 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         get => _maxVisibleCharacters;
         set
         {
-            if (_maxVisibleCharacters == value)
+            if (!Fields.Change(ref _maxVisibleCharacters, value))
             {
                 return;
             }
 
-            _maxVisibleCharacters = value;
             Owner.MarkLookChanged();
         }
     }
@@ -171,24 +170,20 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
 
     private void SetText(string value)
     {
-        if (_text == value)
+        if (!Fields.Change(ref _text, value))
         {
             return;
         }
 
-        _text = value;
         Invalidate();
     }
 
     private void SetStyle<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
+        if (Fields.Change(ref field, value))
         {
-            return;
+            Invalidate();
         }
-
-        field = value;
-        Invalidate();
     }
 
     private void Invalidate()

@@ -23,12 +23,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         get => _interactable;
         set
         {
-            if (_interactable == value)
+            if (!Fields.Change(ref _interactable, value))
             {
                 return;
             }
 
-            _interactable = value;
             if (!value && _pressed)
             {
                 Release();

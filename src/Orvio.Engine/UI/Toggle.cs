@@ -64,12 +64,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
-        if (_isOn == value)
+        if (!Fields.Change(ref _isOn, value))
         {
             return;
         }
 
-        _isOn = value;
         _checkmark?.SetActive(value);
         if (value)
         {
