@@ -57,14 +57,7 @@ public sealed class DesktopOverlay
         banner.Rect.Pivot = new Vector2(0.5f, 0);
         banner.Rect.SizeDelta = new Vector2(-48, 0);
         banner.Rect.AnchoredPosition = new Vector2(0, BannerTop);
-        var background = banner.AddComponent<Image>();
-        background.Color = _ink.WithAlpha(0.94f);
-        background.CornerRadius = 20;
-        var group = banner.AddComponent<VerticalLayoutGroup>();
-        group.Padding = Padding.Symmetric(28, 22);
-        group.Spacing = 6;
-        group.ChildForceExpandWidth = true;
-        banner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        RoundedColumn(banner, _ink.WithAlpha(0.94f), 20, Padding.Symmetric(28, 22), 6);
         if (!string.IsNullOrEmpty(title))
         {
             AddText(banner, "Title", title, 28, _paper, bold: true, TextAlign.TopLeft);
@@ -94,14 +87,7 @@ public sealed class DesktopOverlay
 
         var panel = new SceneObject("Panel", modal);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 0));
-        var background = panel.AddComponent<Image>();
-        background.Color = _panel;
-        background.CornerRadius = 28;
-        var group = panel.AddComponent<VerticalLayoutGroup>();
-        group.Padding = Padding.Symmetric(40, 40);
-        group.Spacing = 24;
-        group.ChildForceExpandWidth = true;
-        panel.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        RoundedColumn(panel, _panel, 28, Padding.Symmetric(40, 40), 24);
         AddText(panel, "Title", title, 34, _ink, bold: true, TextAlign.Top);
         var body = AddText(panel, "Text", text, 28, _ink, bold: false, TextAlign.Top);
 
@@ -137,6 +123,19 @@ public sealed class DesktopOverlay
         text.Alignment = TextAlign.Center;
         text.Color = primary ? _paper : _ink;
         return button;
+    }
+
+    /// <summary>A rounded card that stacks its children full width and grows to their height.</summary>
+    private static void RoundedColumn(SceneObject node, Color color, float cornerRadius, Padding padding, float spacing)
+    {
+        var background = node.AddComponent<Image>();
+        background.Color = color;
+        background.CornerRadius = cornerRadius;
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.Padding = padding;
+        group.Spacing = spacing;
+        group.ChildForceExpandWidth = true;
+        node.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
     }
 
     private static Label AddText(SceneObject parent, string name, string text, float size, Color color, bool bold, TextAlign align)

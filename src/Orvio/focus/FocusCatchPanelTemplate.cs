@@ -124,29 +124,7 @@ public static class FocusCatchPanelTemplate
 
         var ring = new SceneObject("Ring", node);
         Widgets.Sized(ring, DialSize, DialSize);
-        var face = new SceneObject("Face", ring);
-        face.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(DialSize, DialSize));
-        var faceImage = face.AddComponent<Image>();
-        faceImage.Color = Theme.JadeLight;
-        faceImage.CornerRadius = DialSize / 2f;
-        faceImage.RaycastTarget = false;
-
-        var fill = new SceneObject("Progress", face);
-        fill.Rect.StretchFull();
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = Theme.Jade;
-        fillImage.CornerRadius = DialSize / 2f;
-        fillImage.Fill = ImageFill.Radial;
-        fillImage.FillAmount = 0f;
-        fillImage.RaycastTarget = false;
-
-        var inner = new SceneObject("Inner", face);
-        var innerSize = DialSize - 24f;
-        inner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(innerSize, innerSize));
-        var innerImage = inner.AddComponent<Image>();
-        innerImage.Color = Theme.Card;
-        innerImage.CornerRadius = innerSize / 2f;
-        innerImage.RaycastTarget = false;
+        var (fillImage, inner) = Widgets.RadialDial(ring, "Face", "Progress", DialSize, 12f, Theme.JadeLight, Theme.Jade, outlineInner: false);
 
         var seconds = Widgets.Text(inner, "Seconds", "60", Theme.TextHeadline, Theme.JadeDeep, TextAlign.Center, bold: true);
         seconds.Wrap = false;

@@ -82,32 +82,8 @@ public static class ProgressBarControllerTemplate
         haloImage.RaycastTarget = false;
         bar.BackgroundAnimator = Breathing(halo, haloImage);
 
-        var ring = new SceneObject(RingName, root);
-        ring.Rect.Place(centre, new Vector2(RingSize, RingSize));
-        var track = ring.AddComponent<Image>();
-        track.Color = Theme.PaperDeep;
-        track.CornerRadius = RingSize / 2f;
-        track.RaycastTarget = false;
-
-        var fill = new SceneObject(FillName, ring);
-        fill.Rect.StretchFull();
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = accent;
-        fillImage.CornerRadius = RingSize / 2f;
-        fillImage.Fill = ImageFill.Radial;
-        fillImage.FillAmount = 0f;
-        fillImage.RaycastTarget = false;
+        var (fillImage, inner) = Widgets.RadialDial(root, RingName, FillName, RingSize, RingWidth, Theme.PaperDeep, accent, outlineInner: true);
         bar.FillImage = fillImage;
-
-        var innerSize = RingSize - (RingWidth * 2f);
-        var inner = new SceneObject("Inner", ring);
-        inner.Rect.Place(centre, new Vector2(innerSize, innerSize));
-        var innerImage = inner.AddComponent<Image>();
-        innerImage.Color = Theme.Card;
-        innerImage.CornerRadius = innerSize / 2f;
-        innerImage.OutlineColor = Theme.Line;
-        innerImage.OutlineWidth = Theme.LineWidth;
-        innerImage.RaycastTarget = false;
 
         // The flower sits above the time; the other looks keep the time in the very middle.
         var timeTop = look == ProgressBarControllerLook.Flower ? 150f : 108f;

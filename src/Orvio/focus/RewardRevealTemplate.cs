@@ -38,14 +38,12 @@ public static class RewardRevealTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.StretchFull();
-        var popup = root.AddComponent<Popup>();
+        var popup = Widgets.PopupPage(root);
 
         // Its one button takes the rewards in; the back key must not stand for it.
         popup.BackKeyTapsControls = false;
         popup.BackgroundColor = Veil;
         popup.BgAlpha = VeilAlpha;
-        PopupMotion.Add(root);
         var controller = root.AddComponent<RewardGainTimeController>();
         var burst = root.AddComponent<ParticleBurst>();
         burst.Sprite = Art.Sparkle;

@@ -138,11 +138,7 @@ public static class HomePageTemplate
         var element = card.AddComponent<LayoutElement>();
         element.PreferredHeight = MateCardHeight;
         element.FlexibleWidth = 1;
-        var image = card.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = Theme.RadiusLarge;
-        image.OutlineColor = Theme.Line;
-        image.OutlineWidth = Theme.LineWidth;
+        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.RadiusLarge);
         var row = card.AddComponent<HorizontalLayoutGroup>();
         row.Padding = Padding.Symmetric(Theme.Space(3), Theme.Space(2));
         row.Spacing = Theme.Space(3);
@@ -151,14 +147,8 @@ public static class HomePageTemplate
         button.PressedScale = 0.98f;
         button.OnClick.AddListener(home.OpenMateDetail);
 
-        var halo = new SceneObject("Halo", card);
-        Widgets.Sized(halo, MatePictureSize, MatePictureSize);
-        var haloImage = halo.AddComponent<Image>();
-        haloImage.Color = Theme.JadeLight;
-        haloImage.CornerRadius = MatePictureSize / 2f;
-        haloImage.RaycastTarget = false;
-        var picture = Widgets.Picture(halo, "Picture", Art.Partner, MatePictureSize - 12);
-        picture.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(MatePictureSize - 12, MatePictureSize - 12));
+        var halo = Widgets.RoundBadge(card, "Halo", MatePictureSize, Theme.JadeLight);
+        Widgets.CentredPicture(halo.Owner, "Picture", Art.Partner, MatePictureSize - 12, Color.White);
 
         var texts = Widgets.Column(card, "Texts", spacing: Theme.Space(1.5f));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
@@ -206,15 +196,8 @@ public static class HomePageTemplate
         }
         else
         {
-            var disc = new SceneObject("Picture", card);
-            Widgets.Sized(disc, 84, 84);
-            var discImage = disc.AddComponent<Image>();
-            discImage.Color = Theme.JadeLight;
-            discImage.CornerRadius = 42;
-            discImage.RaycastTarget = false;
-            var glyph = Widgets.Picture(disc, "Glyph", glyphSprite ?? Art.TabShare, 48);
-            glyph.Color = Theme.Jade;
-            glyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48));
+            var disc = Widgets.RoundBadge(card, "Picture", 84, Theme.JadeLight);
+            Widgets.CentredPicture(disc.Owner, "Glyph", glyphSprite ?? Art.TabShare, 48, Theme.Jade);
         }
 
         var label = Widgets.Text(card, "Title", title, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);

@@ -588,6 +588,45 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// A round dial of <paramref name="size"/> at the centre of <paramref name="parent"/>: a track
+    /// disc, a radial fill over it (empty at first) and an inner disc that leaves a ring of
+    /// <paramref name="ringWidth"/> showing; taps pass through all three.
+    /// </summary>
+    public static (Image Fill, SceneObject Inner) RadialDial(SceneObject parent, string name, string fillName, float size, float ringWidth, Color track, Color fill, bool outlineInner)
+    {
+        var dial = new SceneObject(name, parent);
+        dial.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        var trackImage = dial.AddComponent<Image>();
+        trackImage.Color = track;
+        trackImage.CornerRadius = size / 2f;
+        trackImage.RaycastTarget = false;
+
+        var fillNode = new SceneObject(fillName, dial);
+        fillNode.Rect.StretchFull();
+        var fillImage = fillNode.AddComponent<Image>();
+        fillImage.Color = fill;
+        fillImage.CornerRadius = size / 2f;
+        fillImage.Fill = ImageFill.Radial;
+        fillImage.FillAmount = 0f;
+        fillImage.RaycastTarget = false;
+
+        var innerSize = size - (ringWidth * 2f);
+        var inner = new SceneObject("Inner", dial);
+        inner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(innerSize, innerSize));
+        var innerImage = inner.AddComponent<Image>();
+        innerImage.Color = Theme.Card;
+        innerImage.CornerRadius = innerSize / 2f;
+        if (outlineInner)
+        {
+            innerImage.OutlineColor = Theme.Line;
+            innerImage.OutlineWidth = Theme.LineWidth;
+        }
+
+        innerImage.RaycastTarget = false;
+        return (fillImage, inner);
+    }
+
     /// <summary>A round badge of the size given that taps pass through, sized for a row or a column.</summary>
     public static Image RoundBadge(SceneObject parent, string name, float size, Color color)
     {
