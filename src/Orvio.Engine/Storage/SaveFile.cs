@@ -128,21 +128,9 @@ public sealed class SaveFile
     /// <summary>The value under <paramref name="key"/>; <see cref="SaveFileError.NotFound"/> when the key is absent.</summary>
     public SaveFileResult TryLoad(string key, out string? value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        value = null;
-        var result = EnsureLoaded();
-        if (!result.Succeeded)
-        {
-            return result;
-        }
-
-        if (!_entries!.TryGetValue(key, out var entry))
-        {
-            return SaveFileResult.Failure(SaveFileError.NotFound, null);
-        }
-
-        value = entry.Text;
-        return SaveFileResult.Success;
+        var result = TryFind(key, out var entry);
+        value = entry?.Text;
+        return result;
     }
 
     /// <summary>
@@ -154,20 +142,27 @@ public sealed class SaveFile
     /// </summary>
     public SaveFileResult TryLoadUtf8(string key, out ReadOnlyMemory<byte>? utf8)
     {
+        var result = TryFind(key, out var entry);
+        utf8 = entry?.Utf8();
+        return result;
+    }
+
+    // The entry under the key, once the file is read; NotFound when the key is absent.
+    private SaveFileResult TryFind(string key, out Entry? entry)
+    {
         ArgumentNullException.ThrowIfNull(key);
-        utf8 = null;
+        entry = null;
         var result = EnsureLoaded();
         if (!result.Succeeded)
         {
             return result;
         }
 
-        if (!_entries!.TryGetValue(key, out var entry))
+        if (!_entries!.TryGetValue(key, out entry))
         {
             return SaveFileResult.Failure(SaveFileError.NotFound, null);
         }
 
-        utf8 = entry.Utf8();
         return SaveFileResult.Success;
     }
 
