@@ -190,7 +190,7 @@ public sealed class CarpChestController : Behaviour
             var sent = CatchApi.OpenChest(chest, flower?.Id, ad);
             if (isAdvance)
             {
-                CountAdClaim(flower, preECpm, ritId, adnName);
+                AdsRevenueEvent.CountClaim(flower, preECpm, ritId, adnName);
             }
 
             return sent;
@@ -202,25 +202,6 @@ public sealed class CarpChestController : Behaviour
             SyncAfterEnd = () => Panel?.SyncCarpCount() ?? Task.CompletedTask,
         };
         RewardGainTimeController.Open(ChestBizDesc, handler.Reveal, () => CloseAfterReward(rewards, pausedHere));
-    }
-
-    // The revenue report never holds the chest up: its failures are only logged.
-    private static void CountAdClaim(FlowerDomain? flower, string? preECpm, string? ritId, string? adnName)
-    {
-        try
-        {
-            if (!string.IsNullOrWhiteSpace(flower?.Id))
-            {
-                flower.IncreaseAdsTimesToday();
-            }
-
-            GlobalSettingsManager.Instance.UpdateData(static s => s.AdsCount++);
-            AdsRevenueEvent.Report(preECpm, ritId, adnName);
-        }
-        catch (Exception exception)
-        {
-            GameEngine.Current.Log.Exception(exception);
-        }
     }
 
     // Only a countdown this panel paused for its video is continued: a pause of the user's own stays.

@@ -371,7 +371,7 @@ public sealed class FocusRewardContainerController : Behaviour
 
         var flower = _host?.Flower;
         var ad = new AdClaim(ecpm, ritId, adnName, TradeId, _rewardVideoAdHandler.RewardVideoPlaySuccess);
-        OpenReveal(DrawApi.RarePath, RareEmptyText, () => DrawApi.DrawRare(flower?.Id, ad), () => CountAdClaim(flower, ecpm, ritId, adnName));
+        OpenReveal(DrawApi.RarePath, RareEmptyText, () => DrawApi.DrawRare(flower?.Id, ad), () => AdsRevenueEvent.CountClaim(flower, ecpm, ritId, adnName));
     }
 
     private void OpenReveal(string path, string emptyText, Func<Task<ResponseBody<RewardWinningRecordDomain>>> draw, Action? onSent)
@@ -390,25 +390,6 @@ public sealed class FocusRewardContainerController : Behaviour
             OnRevealed = (item, amount) => rewards.Add(new KeyValuePair<RewardItemDomain, int>(item, amount)),
         };
         RewardGainTimeController.Open(BizDesc, handler.Reveal, CloseAfterReward);
-    }
-
-    // The video itself was counted for today when it was shown; the claim counts only per flower and in all. Never holds the claim up.
-    private static void CountAdClaim(FlowerDomain? flower, string? ecpm, string? ritId, string? adnName)
-    {
-        try
-        {
-            if (!string.IsNullOrWhiteSpace(flower?.Id))
-            {
-                flower.IncreaseAdsTimesToday();
-            }
-
-            GlobalSettingsManager.Instance.UpdateData(static s => s.AdsCount++);
-            AdsRevenueEvent.Report(ecpm, ritId, adnName);
-        }
-        catch (Exception exception)
-        {
-            GameEngine.Current.Log.Exception(exception);
-        }
     }
 
     private void ShowWon(List<KeyValuePair<RewardItemDomain, int>> rewards)

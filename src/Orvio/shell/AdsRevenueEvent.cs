@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvio.Focus;
 
 namespace Orvio.Shell;
 
@@ -34,6 +35,29 @@ public static class AdsRevenueEvent
         extras["revenue"] = value.ToString(CultureInfo.InvariantCulture);
         services.Analytics.TrackEvent(Name, extras);
         return true;
+    }
+
+    /// <summary>
+    /// Counts one ad-backed claim for its flower (when it has one) and in all, then reports it.
+    /// The video itself was counted for today when it was shown. Failures are only logged: the
+    /// counting never holds a claim up.
+    /// </summary>
+    public static void CountClaim(FlowerDomain? flower, string? ecpm, string? ritId, string? adnName)
+    {
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(flower?.Id))
+            {
+                flower.IncreaseAdsTimesToday();
+            }
+
+            GlobalSettingsManager.Instance.UpdateData(static s => s.AdsCount++);
+            Report(ecpm, ritId, adnName);
+        }
+        catch (Exception exception)
+        {
+            GameEngine.Current.Log.Exception(exception);
+        }
     }
 
     /// <summary>The eCPM text as a decimal number over 1000, truncated toward zero; a missing or blank text is 0.</summary>
