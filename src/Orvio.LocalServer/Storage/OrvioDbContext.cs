@@ -96,5 +96,9 @@ public sealed class OrvioDbContext(DbContextOptions<OrvioDbContext> options) : D
             draw.ToTable("bag_draws");
             draw.HasKey(d => new { d.UserId, d.Kind, d.PhaseKey });
         });
+
+        // A feature with tables of its own configures them next to its rows (IEntityTypeConfiguration),
+        // and reaches them through Set<TRow>().
+        modelBuilder.ApplyConfigurationsFromAssembly(typeof(OrvioDbContext).Assembly);
     }
 }
