@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orvio.Focus;
+using Orvio.Shell;
 using Orvio.Social;
 
 namespace Orvio.Player;
@@ -101,14 +102,37 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
     public string? GetRandomTip(UserTipsEnum tipsEnum) => GetRandomTipObj(tipsEnum)?.Content;
 
     /// <summary>
-    /// Opens the guide of a location when it is due. The guide page is not part of the program
-    /// yet, so every guide ends at once as one without tips: the help button is hidden and
-    /// <paramref name="endAction"/> hears false.
+    /// Opens the guide of a location when it is due, <paramref name="delay"/> ms later: at once when
+    /// <paramref name="isActive"/> (the reopen button), else only when its first step does not wait
+    /// for the user and the guide was not put off in this run; then the page's help button shows
+    /// instead. A completed guide, or one without steps, ends at once with false. The page's help
+    /// button is hidden while the guide runs.
     /// </summary>
     public void OpenGuideTips(UserTipsEnum tipsEnum, Action<bool>? endAction, int delay, bool isActive, bool isCanHide, SceneObject? helpTipObj)
     {
         helpTipObj?.SetActive(false);
+        var tips = FindTipsAtLocation(tipsEnum);
+        if (tips.Count == 0 || (GlobalSettingsManager.Instance.BaseData is not null && GlobalSettingsManager.Instance.IsCompleteGuidTips(tipsEnum)))
+        {
+            endAction?.Invoke(false);
+            return;
+        }
+
+        if (isActive || (!tips[0].UserTrigger && !GlobalTempSpace.Instance.IsSuspendGuidTips(tipsEnum)))
+        {
+            OpenGuideLater(tips, endAction, tipsEnum, delay, isCanHide).Forget();
+            return;
+        }
+
         endAction?.Invoke(false);
+        if (helpTipObj is not null)
+        {
+            helpTipObj.SetActive(true);
+        }
+        else
+        {
+            Engine.Log.Error("需要用户主动触发的提示：" + tips[0].Id + "，没有赋予触发对象");
+        }
     }
 
     /// <summary>
@@ -199,6 +223,15 @@ public sealed class UserTipsManager : BaseDatasManager<UserTipsManager, UserTips
         {
             Engine.Log.Exception(exception);
         }
+    }
+
+    private static async Task OpenGuideLater(List<UserTipsDomain> tips, Action<bool>? endAction, UserTipsEnum tipsEnum, int delay, bool isCanHide)
+    {
+        await EngineTask.Delay(delay);
+        var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.GuidTipsPrefab);
+        var guide = page.GetComponent<GuidTipsController>()
+            ?? throw new InvalidOperationException("The page of " + nameof(GlobalPrefabEnum.GuidTipsPrefab) + " has no guide controller; register its template at start.");
+        guide.DataInit(tips, endAction, tipsEnum, isCanHide);
     }
 
     /// <summary>The stored tips are scheduled as notifications at every start.</summary>

@@ -1,6 +1,7 @@
 using Orvio.Core;
 using Orvio.Engine;
 using Orvio.Player;
+using Orvio.Shell;
 using Orvio.Testing;
 
 namespace Orvio.Tests.Player;
@@ -282,21 +283,69 @@ public sealed class UserTipsManagerTests : IDisposable
         Assert.Equal("早安", Assert.Single(Notifications.Scheduled).Request.Title);
     }
 
+    // When a page asks for its guide: "open" (after the delay, help button hidden), "help" (the
+    // page's help button shows), "log" (no help button to show: an error line names the first step).
+    [Theory]
+    [InlineData(false, false, false, false, true, "open")]
+    [InlineData(false, false, true, false, true, "help")]
+    [InlineData(false, false, true, false, false, "log")]
+    [InlineData(false, true, false, false, true, "help")]
+    [InlineData(false, true, false, true, true, "open")]
+    [InlineData(false, false, true, true, true, "open")]
+    [InlineData(true, false, false, true, true, "none")]
+    public void OpenGuideTips_ByCompletionTriggerAndPutOff_OpensOrShowsTheHelpButton(bool completed, bool putOff, bool userTrigger, bool isActive, bool withHelp, string expected)
+    {
+        _bed.Harness.Run(() =>
+        {
+            ShellBootstrap.Install();
+            GuidTipsTemplate.Register();
+        });
+        var sut = CreateSut();
+        sut.BaseData =
+        [
+            new UserTipsDomain { Id = "g2", Location = "GuidYardTips", Sequence = 2, Buttons = "好的,0" },
+            new UserTipsDomain { Id = "g1", Location = "GuidYardTips", Sequence = 1, Buttons = "下一步,2", UserTrigger = userTrigger },
+        ];
+        if (completed)
+        {
+            _bed.Settings.CompleteGuidTips = [UserTipsEnum.GuidYardTips];
+        }
+
+        if (putOff)
+        {
+            GlobalTempSpace.Instance.ToSuspendGuid(UserTipsEnum.GuidYardTips);
+        }
+
+        var help = withHelp ? new SceneObject("Help") : null;
+        var ended = new List<bool>();
+
+        _bed.Harness.Run(() => sut.OpenGuideTips(UserTipsEnum.GuidYardTips, ended.Add, 100, isActive, false, help));
+        _bed.Harness.Step();
+        var openAtOnce = Guide() is not null;
+        _bed.Harness.RunFor(0.2);
+
+        Assert.False(openAtOnce);
+        Assert.Equal(expected == "open", Guide() is { } guide && guide.CurrentTip?.Id == "g1");
+        Assert.Equal(expected == "open" ? [] : [false], ended);
+        Assert.Equal(expected == "help", help?.ActiveSelf ?? false);
+        Assert.Equal(expected == "log" ? ["需要用户主动触发的提示：g1，没有赋予触发对象"] : [], _bed.Harness.Errors);
+    }
+
     [Fact]
-    public void OpenGuideTips_AnyGuide_EndsAtOnceWithFalseAndHidesTheHelpButton()
+    public void OpenGuideTips_NoStepsAtTheLocation_EndsAtOnceWithFalseAndKeepsTheHelpButtonHidden()
     {
         var sut = CreateSut();
         sut.BaseData = [new UserTipsDomain { Id = "g1", Location = "GuidHomeTips", Sequence = 1, Buttons = "好的,0" }];
         var help = new SceneObject("Help");
         var ended = new List<bool>();
 
-        sut.OpenGuideTips(UserTipsEnum.GuidHomeTips, ended.Add, 100, false, false, help);
-        sut.OpenGuideTips(UserTipsEnum.GuidYardTips, null, 100, true, false, null);
-        _bed.Harness.RunFor(1);
+        sut.OpenGuideTips(UserTipsEnum.GuidYardTips, ended.Add, 100, true, false, help);
 
         Assert.Equal([false], ended);
         Assert.False(help.ActiveSelf);
     }
+
+    private GuidTipsController? Guide() => _bed.Harness.Canvas.GetComponentsInChildren<GuidTipsController>().FirstOrDefault();
 
     private static UserTipsDomain NotificationTip(string id, string? hour) =>
         new() { Id = id, Location = "NotificationTips", Title = "每日提醒", Content = "专注一下吧", Buttons = hour, Status = 1 };
