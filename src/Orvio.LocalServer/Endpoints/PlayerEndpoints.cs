@@ -4,19 +4,15 @@ using Orvio.LocalServer.State;
 
 namespace Orvio.LocalServer.Endpoints;
 
-/// <summary>The player services the client syncs at start-up and every minute: reward tables, the month's wish goods, mail, daily tasks and tips.</summary>
+/// <summary>The player services the client syncs at start-up and every minute: reward tables, the month's wish goods, mail and daily tasks.</summary>
 public sealed class PlayerEndpoints : IApiEndpoints
 {
-    // When the seeded tips were written, so every reply dates them alike.
-    private static readonly DateTimeOffset _tipsWritten = new(2026, 1, 1, 9, 0, 0, TimeSpan.FromHours(8));
-
     public static void Map(IEndpointRouteBuilder api)
     {
         api.MapGet("/time/seed/user/rank/reward/config", RankRewards);
         api.MapGet("/open/reward/config/month", MonthGoods);
         api.MapGet("/core/user/email", Mail);
         api.MapGet("/core/user/task", Tasks);
-        api.MapGet("/user/tips", Tips);
     }
 
     /// <summary>The whole rank reward table, in its order.</summary>
@@ -117,43 +113,6 @@ public sealed class PlayerEndpoints : IApiEndpoints
                 hasComplete = t.HasComplete,
                 hasReceive = t.HasReceive,
             })];
-        }));
-    }
-
-    /// <summary>
-    /// The tips changed after the revision "version" (withdrawn ones included, so the client drops
-    /// them), or every live tip without a version or with one this server never handed out.
-    /// </summary>
-    private static EnvelopeResult Tips(HttpContext http, ServerState state)
-    {
-        var asked = int.TryParse(http.Request.Query["version"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var version) ? version : (int?)null;
-        return Envelope.Success(state.WithShared<PlayerCatalogue, object>(catalogue =>
-        {
-            var latest = catalogue.TipsRevision;
-            var everything = asked is not { } after || after > latest;
-            return new
-            {
-                version = latest.ToString(CultureInfo.InvariantCulture),
-                tips = catalogue.Tips
-                    .Where(t => everything ? t.Status != 0 : t.Revision > asked)
-                    .Select(t => new
-                    {
-                        id = t.Id,
-                        createTime = _tipsWritten.ToUnixTimeMilliseconds(),
-                        updateTime = _tipsWritten.ToUnixTimeMilliseconds(),
-                        location = t.Location,
-                        title = t.Title,
-                        content = t.Content,
-                        sequence = t.Sequence,
-                        showLimit = t.ShowLimit,
-                        versionMin = t.VersionMin,
-                        versionMax = t.VersionMax,
-                        buttons = t.Buttons,
-                        rewards = t.Rewards,
-                        status = t.Status,
-                        userTrigger = t.UserTrigger,
-                    }).ToArray(),
-            };
         }));
     }
 }

@@ -61,19 +61,4 @@ public sealed class PlayerEndpointsTests : RegisteredUserTests
         Assert.Equal(expected, reply.Records.GetProperty("data").GetArrayLength());
         Assert.Equal("2", reply.Records.GetProperty("ts").GetString());
     }
-
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData("1", false)]
-    [InlineData("x", true)]
-    public async Task Tips_Version_AnswersEverythingOrOnlyWhatChanged(string? version, bool everything)
-    {
-        var reply = await Client.GetAsync("/user/tips", version is null ? null : new Dictionary<string, string> { ["version"] = version });
-
-        Assert.Equal("1", reply.Records.GetProperty("version").GetString());
-        var tips = reply.Records.GetProperty("tips");
-        Assert.Equal(everything, tips.GetArrayLength() > 0);
-        var hours = tips.EnumerateArray().Where(t => t.GetProperty("location").GetString() == "NotificationTips").Select(t => t.GetProperty("buttons").GetString()!);
-        Assert.Equal(everything ? ["9", "21"] : [], hours);
-    }
 }

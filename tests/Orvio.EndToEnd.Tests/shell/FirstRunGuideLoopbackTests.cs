@@ -1,4 +1,5 @@
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.EndToEnd.Tests.Client;
 using Orvio.EndToEnd.Tests.Startup;
 using Orvio.Focus;
@@ -27,6 +28,10 @@ public sealed class FirstRunGuideLoopbackTests : IAsyncLifetime
         Assert.False(PlayerManager.Instance.IsRegisterName());
         Assert.True(GlobalTempSpace.Instance.IsGuiding);
 
+        // The home page's guide comes first; the nickname follows once it has ended.
+        WalkHomeGuide();
+        Assert.True(GlobalSettingsManager.Instance.IsCompleteGuidTips(UserTipsEnum.GuidHomeTips));
+
         harness.RunUntil(() => harness.TryFind(RegisterTemplate.Name) is not null, "the nickname popup", TimeSpan.FromSeconds(10));
         harness.RunFor(0.5);
         harness.Tap("Username");
@@ -53,6 +58,26 @@ public sealed class FirstRunGuideLoopbackTests : IAsyncLifetime
         harness.RunFor(2);
         Assert.True(GlobalTempSpace.Instance.IsInFocus);
         Assert.Empty(harness.Errors);
+    }
+
+    private void WalkHomeGuide()
+    {
+        var harness = _run.Harness;
+        GuidTipsController? guide = null;
+        harness.RunUntil(() => (guide = harness.Canvas.GetComponentsInChildren<GuidTipsController>().FirstOrDefault()) is not null, "the home guide", TimeSpan.FromSeconds(10));
+        foreach (var label in new[] { "下一步", "我知道了" })
+        {
+            Button? button = null;
+            harness.RunUntil(
+                () => (button = guide!.ButtonObjs.FirstOrDefault(b => b.Owner.ActiveInHierarchy && b.Owner.GetComponentInChildren<Label>()!.PlainText == label)) is not null,
+                "the guide's button " + label,
+                TimeSpan.FromSeconds(15));
+            harness.Tap(button!.Owner);
+        }
+
+        var reveal = guide!.RewardPopup!;
+        harness.RunUntil(() => reveal.IsCanClose, "the guide's reward", TimeSpan.FromSeconds(15));
+        harness.Tap(reveal.CloseButton.Owner);
     }
 
     private MessagePopup? Welcome() =>
