@@ -38,6 +38,9 @@ public static class ArtCatalogue
             new("pictures/mallet.png", PictureSize, WoodenFishArt.Mallet),
             new("pictures/shine.png", PictureSize, EffectArt.Shine),
             new("pictures/sparkle.png", SparkleSize, EffectArt.Sparkle),
+            new("pictures/gold_jar.png", PictureSize, GardenArt.GoldJar),
+            new("pictures/watering_can.png", PictureSize, GardenArt.WateringCan),
+            new("pictures/time_coin.png", RewardSize, GardenArt.TimeCoin),
             new("rewards/time_dew.png", RewardSize, RewardArt.TimeDew),
             new("rewards/bonus.png", RewardSize, RewardArt.Bonus),
             new("rewards/time_seed.png", RewardSize, RewardArt.TimeSeed),
@@ -68,6 +71,7 @@ public static class ArtCatalogue
             new("icons/bell.png", GlyphSize, GlyphArt.Bell, Glyph: true),
             new("icons/gear.png", GlyphSize, GlyphArt.Gear, Glyph: true),
             new("icons/lock.png", GlyphSize, GlyphArt.Lock, Glyph: true),
+            new("icons/shield.png", GlyphSize, GlyphArt.Shield, Glyph: true),
         ]);
         return list;
     }

@@ -95,7 +95,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                 }
 
                 lines.Add($"时光伙伴成长+{runGrowth}，当前{mate.Level}级 ({mate.Progress}/{mate.Max})");
-                if (subjectId.Length > 0 && KeepFlower(state, userId, subjectId, now) is { } flowerLine)
+                if (subjectId.Length > 0 && KeepFlower(state, userId, subjectId, now, time.LocalTimeZone) is { } flowerLine)
                 {
                     lines.Add(flowerLine);
                 }
@@ -168,31 +168,29 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             return true;
         });
 
-    // A growing flower of the user's own garden keeps one more day, once a day, up to its life length.
-    private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now) =>
+    // A growing flower of the user's own garden keeps one more day, once a day, up to its life length, and is protected for tomorrow.
+    private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now, TimeZoneInfo zone) =>
         state.WithFeature<GardenState, string?>(userId, garden =>
         {
-            var flower = garden.Flowers.FirstOrDefault(f => string.Equals(f.Id, flowerId, StringComparison.Ordinal));
-            if (flower is null || !string.Equals(flower.Status, "Normal", StringComparison.Ordinal))
+            if (garden.FindGrowing(flowerId) is not { } flower)
             {
                 return null;
             }
 
             var title = "「" + flower.Title + "」";
-            if (flower.KeepDays >= flower.LifeDay)
+            var wasRipe = flower.IsRipe;
+            var kept = flower.Keep(now, zone, protect: true);
+            if (wasRipe)
             {
                 return "时光小花" + title + "已经成熟，快去花园收获吧";
             }
 
-            if (flower.LastKeepDateTime is { } last && last.ToOffset(now.Offset).Date >= now.Date)
+            if (!kept)
             {
                 return "时光小花" + title + "今日已坚守，明日再来";
             }
 
-            flower.KeepDays++;
-            flower.LastKeepDateTime = now;
-            flower.UpdateTime = now;
-            return flower.KeepDays >= flower.LifeDay
+            return flower.IsRipe
                 ? "时光小花" + title + "坚守满" + flower.KeepDays + "天，已经成熟，可以收获啦"
                 : "时光小花" + title + "坚守第" + flower.KeepDays + "天";
         });

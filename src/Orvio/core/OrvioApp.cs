@@ -90,6 +90,7 @@ public static class OrvioApp
         BackRunPageTemplate.Register();
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
+        FlowerSowSeedTemplate.Register();
         ScheduleConfigTemplate.Register();
         GuidTipsTemplate.Register();
     }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Orvio.Core;
+using Orvio.Shell;
 
 namespace Orvio.Focus;
 
@@ -15,7 +17,140 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
     private const char PotOpen = '1';
     private const char PotTaken = '0';
 
+    public const string NoFreePotToast = "已经没有足够的花盆可种植了，岚客先把既定的目标完成吧";
+    public const string PotTakenFormat = "第{0}个花盆已经种过小花了，不可重复播种";
+    public const string PlantedLineFormat = "在时光花园缔下约定 - {0}，期待小花茁壮成长！";
+    public const string PlantedToastFormat = "时光小花 - {0} - 种植成功，愿您细心呵护！";
+    public const string NoCopySourceToast = "没找到可重新种植的花";
+    public const string NoPotToCopyToast = "当下没有空闲的花盆可种植";
+    public const string AddFlowerEvent = "AddFlower";
+
     private static readonly string[] _statusNames = Enum.GetNames<FlowerStatusEnum>();
+
+    // Pots whose planting request is out: a second planting into one of them waits for nothing and is dropped.
+    private readonly HashSet<int> _planting = [];
+
+    /// <summary>Whether a planting into <paramref name="location"/> is waiting for its reply.</summary>
+    public bool IsPlanting(int location) => _planting.Contains(location);
+
+    /// <summary>
+    /// Plants <paramref name="flower"/> through the server: a flower without a pot gets the first
+    /// free one (pot 1 preferred); no free pot, or a pot a growing flower stands in, is refused with
+    /// its toast. On success the cost comes off the local time crystals, the server's id, series and
+    /// dates are kept, the flower goes in front, the activity log, the toast and the product event
+    /// follow. A planting into a pot whose planting is still out is dropped. Answers whether it was planted.
+    /// </summary>
+    public async Task<bool> CreateFlower(FlowerDomain flower, Action? successCallback = null, Action? failureCallback = null)
+    {
+        ArgumentNullException.ThrowIfNull(flower);
+        if (flower.Location < 0)
+        {
+            flower.Location = FindFreeLocation(1);
+        }
+
+        var shell = AppShell.Instance.Shell;
+        if (flower.Location < 0)
+        {
+            shell.Toast(NotificationLevel.Alert, NoFreePotToast, durationSeconds: 3f);
+            failureCallback?.Invoke();
+            return false;
+        }
+
+        if (FindFlowerAtLocation(flower.Location) is not null)
+        {
+            shell.Toast(NotificationLevel.Alert, string.Format(CultureInfo.InvariantCulture, PotTakenFormat, flower.Location + 1), durationSeconds: 3f);
+            failureCallback?.Invoke();
+            return false;
+        }
+
+        var pot = flower.Location;
+        if (!_planting.Add(pot))
+        {
+            return false;
+        }
+
+        ResponseBody<FlowerAddReply> reply;
+        try
+        {
+            reply = await GardenApi.Add(flower);
+        }
+        finally
+        {
+            _planting.Remove(pot);
+        }
+
+        if (!reply.Success)
+        {
+            failureCallback?.Invoke();
+            return false;
+        }
+
+        var planted = reply.Result!;
+        var settings = GlobalSettingsManager.Instance.BaseData ?? new GlobalSettings();
+        if (PlayerManager.Instance.BaseData is { } player)
+        {
+            player.TimeDews -= settings.FlowerPlantConsume;
+        }
+
+        flower.Id = planted.Id;
+        flower.SeriesCode = planted.SeriesCode;
+        if (planted.StartDate is { } start)
+        {
+            flower.StartDate = start;
+        }
+
+        if (planted.LastProtectDateTime is { } protect)
+        {
+            flower.LastProtectDateTime = protect;
+        }
+
+        Insert(flower);
+        var title = flower.Title ?? string.Empty;
+        MessageManager.Instance.AddMessage(string.Format(CultureInfo.InvariantCulture, PlantedLineFormat, title), true);
+        shell.Toast(NotificationLevel.Success, string.Format(CultureInfo.InvariantCulture, PlantedToastFormat, RichText.Escape(title)), durationSeconds: 3f);
+        successCallback?.Invoke();
+        EventHandler.OnUserInfoRefresh();
+        ReportPlanted(flower.Id);
+        return true;
+    }
+
+    /// <summary>
+    /// Plants the goal of flower <paramref name="flowerId"/> again as a new round of its series, in a
+    /// free pot (its old pot preferred): title, series, type, life length, appointment and minutes carry over.
+    /// </summary>
+    public Task<bool> CopyFlower(string? flowerId, Action? successCallback = null, Action? failureCallback = null)
+    {
+        var old = string.IsNullOrEmpty(flowerId) ? null : FindById(flowerId);
+        var shell = AppShell.Instance.Shell;
+        if (old is null)
+        {
+            shell.Toast(NotificationLevel.Alert, NoCopySourceToast, durationSeconds: 3f);
+            failureCallback?.Invoke();
+            return Task.FromResult(false);
+        }
+
+        var pot = FindFreeLocation(old.Location);
+        if (pot < 0)
+        {
+            shell.Toast(NotificationLevel.Alert, NoPotToCopyToast, durationSeconds: 3f);
+            failureCallback?.Invoke();
+            return Task.FromResult(false);
+        }
+
+        var flower = new FlowerDomain
+        {
+            CreateTime = TimeTools.GetSystemTime(),
+            Title = old.Title,
+            SeriesCode = old.SeriesCode,
+            FlowerType = old.FlowerType,
+            LifeDay = old.LifeDay,
+            AppointedTime = old.AppointedTime,
+            ContinueMinutes = old.ContinueMinutes,
+            Location = pot,
+            Status = nameof(FlowerStatusEnum.Normal),
+        };
+        return CreateFlower(flower, successCallback, failureCallback);
+    }
 
     /// <summary>A blank series makes the flower its own series; then the flower goes to the front.</summary>
     public override void Insert(FlowerDomain domain)
@@ -158,6 +293,18 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
                 .GroupBy(f => string.IsNullOrEmpty(f.SeriesCode) ? f.Id : f.SeriesCode, StringComparer.Ordinal)
                 .Select(g => g.ToList()),
         ];
+    }
+
+    private static void ReportPlanted(string? flowerId)
+    {
+        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
+            ["fid"] = flowerId ?? string.Empty,
+        };
+        var services = GameEngine.Current.Services;
+        services.Attribution.ReportEffectPoint(AddFlowerEvent, 1, extras);
+        services.Analytics.TrackEvent(AddFlowerEvent, extras);
     }
 
     // A status the program does not know sorts after the three it does.

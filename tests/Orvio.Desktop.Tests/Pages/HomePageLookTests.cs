@@ -110,10 +110,10 @@ public sealed class HomePageLookTests
     public void Frame_TabWithoutItsPageYet_ShowsItsPlaceholderBetweenTheTopBarAndTheTabBar()
     {
         using var engine = CreateSut(out _, out _);
-        engine.Run(() => MenuSwitchGroup.Instance!.JumpToPage(PageType.Flower));
+        engine.Run(() => MenuSwitchGroup.Instance!.JumpToPage(PageType.Book));
         Settle(engine);
 
-        var picture = Save(engine, "garden-tab");
+        var picture = Save(engine, "book-tab");
 
         var page = MenuSwitchGroup.Instance!.ActivePage!.Rect.WorldRect;
         var bar = engine.Find("Canvas/SafeArea/MainPage/" + HomeFrameTemplate.TopBarName)!.Rect.WorldRect;

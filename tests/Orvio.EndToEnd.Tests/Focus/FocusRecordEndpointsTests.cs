@@ -82,7 +82,7 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         var now = Time.GetLocalNow();
         var flowerId = Host.State.WithFeature<GardenState, string>(UserId, g =>
         {
-            g.SeedOnce(UserId, now);
+            g.SeedOnce(UserId, now, Time.LocalTimeZone);
             return g.Flowers[0].Id;
         });
         var team = Host.State.WithShared<SocialCatalogue, (string Id, string? Title, int Vital)>(c =>

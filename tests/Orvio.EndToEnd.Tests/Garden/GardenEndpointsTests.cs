@@ -43,17 +43,16 @@ public sealed class GardenEndpointsTests() : RegisteredUserTests(_now)
     [Fact]
     public async Task FlowerList_AskedAgainLaterOrByAnotherUser_EachUserKeepsTheirOwnGarden()
     {
-        var first = (await Client.GetAsync("/flower/list")).Records.GetRawText();
+        var first = (await Client.GetAsync("/flower/list")).Records;
         Time.Advance(TimeSpan.FromDays(3));
 
-        var again = (await Client.GetAsync("/flower/list")).Records.GetRawText();
+        var again = (await Client.GetAsync("/flower/list")).Records;
         using var other = new TestApiClient(Host.BaseAddress, Time);
         await other.RegisterAsync();
         var others = (await other.GetAsync("/flower/list")).Records;
 
-        Assert.Equal(first, again);
-        Assert.NotEqual(
-            JsonDocument.Parse(first).RootElement[0].GetProperty("id").GetString(),
-            others[0].GetProperty("id").GetString());
+        Assert.Equal(first[0].GetProperty("id").GetString(), again[0].GetProperty("id").GetString());
+        Assert.Equal(1, again.GetArrayLength());
+        Assert.NotEqual(first[0].GetProperty("id").GetString(), others[0].GetProperty("id").GetString());
     }
 }

@@ -17,7 +17,7 @@ public sealed class GlobalPrefabManagerTests : IDisposable
     {
         var values = Enum.GetValues<GlobalPrefabEnum>().Select(v => (int)v).ToArray();
 
-        Assert.Equal(Enumerable.Range(0, 39), values);
+        Assert.Equal(Enumerable.Range(0, 40), values);
         Assert.Equal(38, (int)GlobalPrefabEnum.AdsPlayMessageWhitePrefab);
     }
 
@@ -69,7 +69,7 @@ public sealed class GlobalPrefabManagerTests : IDisposable
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(39)]
+    [InlineData(40)]
     public void GetPrefabFromEnum_ValueOutsideTheCatalogue_FailsNamingTheParameter(int value)
     {
         var sut = CreateSut();

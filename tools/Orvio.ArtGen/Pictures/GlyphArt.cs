@@ -110,4 +110,12 @@ public static class GlyphArt
         image.Fill(Path().Circle(48, 62, 5), _white);
         image.Stroke(Path().MoveTo(48, 62).LineTo(48, 72), W - 2, _white);
     }
+
+    /// <summary>A shield with a leaf: a flower protected for the day.</summary>
+    public static void Shield(RasterImage image)
+    {
+        var shield = Path().MoveTo(48, 12).CubicTo(62, 20, 74, 22, 82, 22).CubicTo(82, 54, 72, 74, 48, 86).CubicTo(24, 74, 14, 54, 14, 22).CubicTo(22, 22, 34, 20, 48, 12).Close();
+        image.Stroke(shield, W, _white);
+        image.Fill(Path().MoveTo(48, 66).CubicTo(34, 58, 34, 40, 52, 34).CubicTo(62, 42, 60, 58, 48, 66).Close(), _white);
+    }
 }

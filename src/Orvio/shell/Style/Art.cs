@@ -54,6 +54,14 @@ public static class Art
 
     public static Sprite LockedPot => Load("pictures/pot_locked.png");
 
+    /// <summary>The gold jar of time coins.</summary>
+    public static Sprite GoldJar => Load("pictures/gold_jar.png");
+
+    public static Sprite WateringCan => Load("pictures/watering_can.png");
+
+    /// <summary>One time coin (时光金币); 128 pixels square.</summary>
+    public static Sprite TimeCoin => Load("pictures/time_coin.png");
+
     public static Sprite Partner => Load("pictures/partner.png");
 
     public static Sprite WoodenFish => Load("pictures/wooden_fish.png");
@@ -99,6 +107,8 @@ public static class Art
     public static Sprite Gear => Load("icons/gear.png");
 
     public static Sprite Lock => Load("icons/lock.png");
+
+    public static Sprite Shield => Load("icons/shield.png");
 
     // The code picks one of a fixed set of names, so text from the server never becomes part of a path.
     private static string CoinFile(string? code) => code switch

@@ -27,6 +27,9 @@ public sealed class ArtTests
         { nameof(Art.Mallet), Art.PictureSize },
         { nameof(Art.Shine), Art.PictureSize },
         { nameof(Art.Sparkle), Art.SparkleSize },
+        { nameof(Art.GoldJar), Art.PictureSize },
+        { nameof(Art.WateringCan), Art.PictureSize },
+        { nameof(Art.TimeCoin), Art.RewardSize },
         { nameof(Art.UnknownReward), Art.RewardSize },
         { nameof(Art.TabHome), Art.GlyphSize },
         { nameof(Art.TabBook), Art.GlyphSize },
@@ -41,6 +44,7 @@ public sealed class ArtTests
         { nameof(Art.Bell), Art.GlyphSize },
         { nameof(Art.Gear), Art.GlyphSize },
         { nameof(Art.Lock), Art.GlyphSize },
+        { nameof(Art.Shield), Art.GlyphSize },
     };
 
     [Theory]
