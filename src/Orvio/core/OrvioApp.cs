@@ -93,6 +93,7 @@ public static class OrvioApp
         FlowerSowSeedTemplate.Register();
         ScheduleConfigTemplate.Register();
         GuidTipsTemplate.Register();
+        FlowerRecordsTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -30,8 +30,8 @@ public sealed class QuickClickTests
         Assert.True(code == 0, $"exit code {code}: {error}");
         var picture = Png.Decode(File.ReadAllBytes(shot));
 
-        // Agreed: the nickname card's wide jade button is where the agreement had its outlined "disagree".
-        Assert.True(picture.Is(222, 820, Jade, 8), "the nickname card after agreeing: " + picture.Describe(222, 820));
+        // Agreed: the new user's home guide is up, its jade name badge where the agreement had its outlined "disagree".
+        Assert.True(picture.Is(230, 834, Jade, 8), "the home guide after agreeing: " + picture.Describe(230, 834));
     }
 
     private static string Xdotool(TimeSpan cap, params string[] args)
