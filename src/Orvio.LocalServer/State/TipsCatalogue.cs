@@ -70,7 +70,7 @@ public sealed class TipsCatalogue
         revision = 2;
         Add("GuidYardTips", 1, "时光花园", "欢迎来到时光花园！每个花盆都可以种下一朵时光花，它代表你想坚持的一个小目标。", "下一步,2");
         Add("GuidYardTips", 2, "照料小花", "每天为小花专注一次，或者用时光晶石为它浇水，小花就会一天天长大。\\n连续七天，小花便会成熟。", "上一步,1;下一步,3");
-        Add("GuidYardTips", 3, "收获与记录", "成熟的小花可以收获奖励；每个目标走过的轮次都记在花园的记录里，随时可以再种一轮。", "开始种花,0", "TimeDew,5;");
+        Add("GuidYardTips", 3, "收获与记录", "成熟的小花可以收获奖励；点开花园里的“花历”，每个目标走过的轮次都在那里，随时可以再种一轮。", "开始种花,0", "TimeDew,5;");
         Add("GuidFocusTips", 1, "专注时光", "计时开始后，请把注意力留给手头的事。中途离开，这轮专注便会中断。", "下一步,2");
         Add("GuidFocusTips", 2, "每分钟的收获", "专注的每一分钟都可能钓到鲤鱼；攒够了鲤鱼，就能开启宝箱。", "我知道了,0", "TimeDew,3;");
         Add("GuidFocusRouterTips", 1, "选择专注目标", "在这里选择这次要为谁专注：花园里的时光花、加入的小队、参加的挑战，或者今日待办。", "我知道了,0");
@@ -106,7 +106,7 @@ public sealed class TipsCatalogue
         // Lines for some versions only: one for the builds before the first release (never seen by
         // today's builds), one from the first release on; and a welcome shown three times at most.
         Add("WelcomeTips", 4, "测试版", "这是测试版才有的欢迎语。").VersionMax = FirstRelease - 1;
-        Add("WelcomeTips", 5, "新版本", "时光专列焕新出发，花园里的每一朵花都有了自己的记录。").VersionMin = FirstRelease;
+        Add("WelcomeTips", 5, "新版本", "时光专列焕新出发，花园里多了一本“花历”。").VersionMin = FirstRelease;
         Add("WelcomeTips", 6, "新人礼", "新登车的岚客，记得去邮箱领取见面礼。").ShowLimit = 3;
 
         return tips;

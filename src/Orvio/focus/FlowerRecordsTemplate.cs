@@ -100,6 +100,28 @@ public static class FlowerRecordsTemplate
         return chip;
     }
 
+    // The status and rounds sit on a deep jade strip, where the yellow "running" label reads well.
+    private static Label StatusStrip(SceneObject parent)
+    {
+        var holder = new SceneObject("Status", parent);
+        var row = holder.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAlign.Left;
+        holder.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var strip = new SceneObject("Strip", holder);
+        var image = strip.AddComponent<Image>();
+        image.Color = Theme.JadeDeep;
+        image.CornerRadius = Theme.RadiusSmall;
+        image.RaycastTarget = false;
+        var group = strip.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.5f));
+        var fitter = strip.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var label = Widgets.Text(strip, "Subtitle", string.Empty, Theme.TextSmall, Theme.OnAccent);
+        label.Wrap = false;
+        return label;
+    }
+
     private static FlowerRecordItemController Row(SceneObject parent)
     {
         var card = new SceneObject(RowName, parent);
@@ -125,7 +147,7 @@ public static class FlowerRecordsTemplate
         filled.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         filled.SetActive(false);
         row.Title = Widgets.Text(filled, "Title", string.Empty, Theme.TextLarge, Theme.Ink, bold: true);
-        row.Subtitle = Widgets.Text(filled, "Subtitle", string.Empty, Theme.TextSmall, Theme.JadeDeep);
+        row.Subtitle = StatusStrip(filled);
         row.TimeDesc = Widgets.Text(filled, "TimeDesc", string.Empty, Theme.TextSmall, Theme.InkSoft);
         row.StatusDesc = Widgets.Text(filled, "StatusDesc", string.Empty, Theme.TextSmall, Theme.GoldDeep, bold: true);
         row.StatusDesc.Owner.SetActive(false);
