@@ -82,6 +82,18 @@ public sealed class TipsEndpointsTests : RegisteredUserTests
         Assert.Equal(1, Host.State.WithTables(db => db.Set<GuideRewardRow>().Count(r => r.UserId == Client.UserId)));
     }
 
+    [Fact]
+    public async Task GuideRewards_SixClaimsAtOnceOfTheSameGuide_OneWins()
+    {
+        var before = Dew();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Claim(YardGuideReward)));
+
+        Assert.All(replies, r => Assert.Equal(6000, r.Code));
+        Assert.Single(replies, r => r.Records.ValueKind == JsonValueKind.Object);
+        Assert.Equal(before + 5, Dew());
+    }
+
     // A step that is no guide step, or has no rewards, or names nothing, is refused and credits nothing.
     [Theory]
     [InlineData("tip001", 7000)]
