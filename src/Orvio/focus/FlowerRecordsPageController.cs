@@ -36,8 +36,9 @@ public sealed class FlowerRecordsPageController : Behaviour
 
     public Popup Popup { get; set; } = null!;
 
-    /// <summary>The rows as built last.</summary>
-    public IReadOnlyList<FlowerRecordItemController> Rows => [.. RecordContent.Children.Select(static c => c.GetComponent<FlowerRecordItemController>()).OfType<FlowerRecordItemController>()];
+    /// <summary>The rows as built last (the rows of an earlier build are hidden until they are gone).</summary>
+    public IReadOnlyList<FlowerRecordItemController> Rows =>
+        [.. RecordContent.Children.Where(static c => c.ActiveSelf).Select(static c => c.GetComponent<FlowerRecordItemController>()).OfType<FlowerRecordItemController>()];
 
     /// <summary>Opens the records over the garden (the back key and a background tap close it).</summary>
     public static FlowerRecordsPageController Open()
