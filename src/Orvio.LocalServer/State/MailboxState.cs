@@ -37,7 +37,7 @@ public sealed class MailboxState
             UserId = userId,
             EmailType = "Reward",
             Title = "新人见面礼",
-            Content = "初次见面，送上一份小小的见面礼：10枚时光晶石和2枚玉符。祝你专注愉快！",
+            Content = "初次见面，送上一份小小的见面礼：10枚时光晶石和2枚岚客玉符。祝你专注愉快！",
             Rewards = "TimeDew,10;Bonus,2;",
         });
     }

@@ -27,7 +27,7 @@ public static class TaskPageTemplate
     public const string CompleteName = "CompleteMark";
     public const string HelpName = "HelpButton";
 
-    public const float ListHeight = 760f;
+    public const float ListHeight = 680f;
     public const float SideWidth = 170f;
 
     public static Template Create() => new(Name, Build);
@@ -38,7 +38,7 @@ public static class TaskPageTemplate
     {
         Widgets.PopupPage(root);
         var page = root.AddComponent<TaskPageController>();
-        var dialog = Widgets.Dialog(root, "Dialog", PageTitle, page.Close, width: 640);
+        var dialog = Widgets.Dialog(root, "Dialog", PageTitle, page.Close, dim: false, width: 640);
         dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(5), Theme.Space(4), Theme.Space(4));
         dialog.Buttons.SetActive(false);
         Widgets.Text(dialog.Body, "Caption", Caption, Theme.TextSmall, Theme.InkFaint, TextAlign.Center).Wrap = false;

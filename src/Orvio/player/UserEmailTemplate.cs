@@ -23,14 +23,15 @@ public static class UserEmailTemplate
     public const string EmptyName = "Empty";
     public const string RowTitleName = "Title";
     public const string StatusName = "Status";
+    public const string RowDateName = "Date";
     public const string TimeName = "Time";
     public const string ContentName = "Content";
     public const string RewardsName = "Rewards";
     public const string ReceiveButtonName = "ReceiveButton";
     public const string CancelButtonName = "CancelButton";
 
-    public const float ListHeight = 720f;
-    public const float ContentHeight = 300f;
+    public const float ListHeight = 640f;
+    public const float ContentHeight = 240f;
 
     public static Template Create() => new(Name, Build);
 
@@ -92,18 +93,25 @@ public static class UserEmailTemplate
         button.PressedScale = 0.99f;
         button.OnClick.AddListener(item.OpenDetail);
 
-        var badge = Widgets.RoundBadge(root, "Badge", 72, Theme.GoldLight);
-        Widgets.CentredPicture(badge.Owner, "Icon", Art.Bell, 40, Theme.GoldDeep);
+        var badge = Widgets.RoundBadge(root, "Badge", 72, Theme.JadeLight);
+        var icon = Widgets.CentredPicture(badge.Owner, "Icon", Art.Bell, 40, Theme.Jade);
 
-        var title = Widgets.Text(root, RowTitleName, string.Empty, Theme.TextBody, Theme.Ink);
+        var texts = Widgets.Column(root, "Texts", Theme.Space(0.5f));
+        texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        texts.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var title = Widgets.Text(texts, RowTitleName, string.Empty, Theme.TextBody, Theme.Ink);
         title.RichText = false;
         title.Wrap = false;
-        title.Owner.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        var date = Widgets.Text(texts, RowDateName, string.Empty, Theme.TextCaption, Theme.InkFaint);
+        date.Wrap = false;
 
         var status = Widgets.Text(root, StatusName, string.Empty, Theme.TextSmall, Theme.InkFaint, TextAlign.Right, bold: true);
         status.Wrap = false;
         item.Title = title;
         item.StatusText = status;
+        item.Badge = badge;
+        item.Icon = icon;
+        item.DateText = date;
         item.DetailPrefab = CreateDetail();
     }
 
@@ -111,7 +119,7 @@ public static class UserEmailTemplate
     {
         Widgets.PopupPage(root);
         var detail = root.AddComponent<UserEmailDetailController>();
-        var dialog = Widgets.Dialog(root, "Dialog", string.Empty, detail.Close, width: 640);
+        var dialog = Widgets.Dialog(root, "Dialog", string.Empty, detail.Close, dim: false, width: 640);
         dialog.Title.RichText = false;
 
         var time = Widgets.Text(dialog.Body, TimeName, string.Empty, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
@@ -147,6 +155,6 @@ public static class UserEmailTemplate
         detail.RewardPrefab = TimeRewardItemTemplate.Create();
         detail.GetRewardObj = receive.Owner;
         detail.CancelObj = cancel.Owner;
-        detail.CancelText = cancel.Owner.GetComponentInChildren<Label>()!;
+        detail.CancelText = cancel.Owner.GetComponentInChildren<Label>(includeInactive: true)!;
     }
 }
