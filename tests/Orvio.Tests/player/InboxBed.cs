@@ -38,6 +38,7 @@ internal sealed class InboxBed : IDisposable
         StartupTestBed.SeedReturningUser();
         Startup.Start();
         Startup.RunUntilHome();
+        RunUntil(() => Startup.Count("/core/user/task") > 0 && Startup.Count("/core/user/email") > 0, "the start-up's task and mail syncs");
         Harness.RunFor(1.5);
         Shell = RecordingShell.Install();
         return this;
