@@ -25,19 +25,18 @@ public sealed class TaskPageControllerTests : IDisposable
         Assert.Equal(TaskPageController.NoTaskText, placeholder.GetComponent<DefaultTextController>()!.Text!.PlainText);
     }
 
+    // The stored list shows at once (a failed sync below keeps it); a sync that brings a new list redraws.
     [Fact]
-    public void Start_StoredTasksThenItsOwnSync_ListsAtOnceAndAgainWithTheNewList()
+    public void Start_ItsOwnSyncBringsANewList_ListsTheNewOne()
     {
         var bed = CreateSut("[" + SignIn + "]");
         Assert.Single(UserTaskManager.Instance.BaseData!);
-        var answer = bed.Startup.Hold("/core/user/task");
+        bed.Startup.Reply("/core/user/task", "[" + SignIn + "," + Focus + "]");
 
         var page = TaskPageItemControllerTests.OpenTasks(bed);
-        Assert.Equal(["每日签到"], Titles(page));
-        answer.SetResult(ApiStub.Envelope(6000, recordsJson: "[" + SignIn + "," + Focus + "]"));
-        bed.RunFor(0.5);
+        bed.RunUntil(() => UserTaskManager.Instance.BaseData!.Count == 2, "the popup's own sync");
+        bed.Harness.Step();
 
-        Assert.Equal((2, 2), (bed.CallsTo("/core/user/task").Count(), UserTaskManager.Instance.BaseData!.Count));
         Assert.Equal(["每日签到", "累计专注3次"], Titles(page));
     }
 

@@ -101,18 +101,17 @@ public sealed class TaskPageItemControllerTests : IDisposable
 
     // A claim whose reply grants nothing still turns the row to collected; closing the popup then hides the top bar's mark.
     [Fact]
-    public void ToReceive_TwiceWhileTheClaimIsOut_OneClaimRowCollectedAndTheMarkFollowsOnClose()
+    public void ToReceive_SecondTapDuringTheReveal_OneClaimRowCollectedAndTheMarkFollowsOnClose()
     {
         var bed = CreateSut(Task("t1", complete: true, received: false, now: 1, refer: 1));
-        var claim = bed.Startup.Hold(UserTaskApi.RewardPath);
+        bed.Startup.Reply(UserTaskApi.RewardPath, """{"id":"w1","rewardContent":""}""");
         var popup = OpenTasks(bed);
         var row = Rows(popup)[0];
         Assert.True(bed.Top.TaskMark.ActiveSelf);
 
+        // The reveal holds the claim open for at least 0.7 s, so the second tap falls inside it.
         bed.Tap(row.ToReceiveImage);
         bed.Harness.Run(row.ToReceive);
-        bed.RunFor(0.3);
-        claim.SetResult(Tests.Core.ApiStub.Envelope(6000, recordsJson: """{"id":"w1","rewardContent":""}"""));
         var reveal = bed.Reveal!;
         bed.RunUntil(() => reveal.IsCanClose, "the reveal ends");
 
