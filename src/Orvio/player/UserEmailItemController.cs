@@ -38,10 +38,14 @@ public sealed class UserEmailItemController : Behaviour
         ArgumentNullException.ThrowIfNull(mail);
         ItemObj = mail;
         Title.Text = mail.Title ?? string.Empty;
-        if (!mail.HasRead || !mail.IsGet())
+        // The weight says the mail waits for the user; the ink says it too, where the font's bold is faint.
+        var waiting = !mail.HasRead || !mail.IsGet();
+        if (waiting)
         {
             Title.Bold = true;
         }
+
+        Title.Color = waiting ? Theme.Ink : Theme.InkSoft;
 
         DateText?.Text = mail.CreateTime.ToString(DateFormat, CultureInfo.InvariantCulture);
         ShowIcon(mail);
@@ -77,5 +81,6 @@ public sealed class UserEmailItemController : Behaviour
         var page = GlobalPrefabManager.Instance.OpenPage(DetailPrefab, null, false);
         page.GetComponent<UserEmailDetailController>()?.DataInit(ItemObj);
         Title.Bold = false;
+        Title.Color = Theme.InkSoft;
     }
 }

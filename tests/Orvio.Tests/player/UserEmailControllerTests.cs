@@ -74,6 +74,26 @@ public sealed class UserEmailControllerTests : IDisposable
         Assert.True(saved.RootElement.EnumerateArray().Single(m => m.GetProperty("id").GetString() == "n1").GetProperty("hasRead").GetBoolean());
     }
 
+    // The back key goes to the topmost popup: the mail first, then the inbox.
+    [Fact]
+    public void BackKey_MailOpenOverTheInbox_ClosesTheMailThenTheInbox()
+    {
+        var bed = CreateSut("""{"ts":"1","data":[{"id":"n1","title":"花园通知","hasRead":false}]}""");
+        var page = OpenInbox(bed);
+        bed.Tap(page.ContentParent.GetComponentsInChildren<UserEmailItemController>()[0].Owner);
+        bed.RunFor(0.6);
+        var detail = bed.Open<UserEmailDetailController>()!;
+
+        bed.Harness.Back();
+        bed.RunFor(0.6);
+        Assert.True(detail.Owner.IsDestroyed);
+        Assert.False(page.Owner.IsDestroyed);
+        bed.Harness.Back();
+        bed.RunFor(0.6);
+
+        Assert.True(page.Owner.IsDestroyed);
+    }
+
     private static UserEmailController OpenInbox(InboxBed bed)
     {
         bed.Harness.Tap(HomePageTemplate.EmailButtonName);
