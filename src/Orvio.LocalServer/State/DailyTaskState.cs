@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's tasks of the day (the server's local date). A new day brings a fresh set; the
-/// daily sign-in counts as done as soon as the tasks are asked for.
+/// One user's tasks of the day (the server's local date). A new day brings a fresh set with ids of
+/// their own, so a task of yesterday can no longer be claimed. Progress is not kept here: it is
+/// counted from the day's activity whenever the tasks are asked for or claimed.
 /// </summary>
 public sealed class DailyTaskState
 {
@@ -16,7 +17,7 @@ public sealed class DailyTaskState
     /// <summary>Starts the day's tasks when <paramref name="today"/> (local time) is a new day.</summary>
     public void StartDay(DateTimeOffset today)
     {
-        var day = today.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        var day = DemoDice.Day(today);
         if (day == Day)
         {
             return;
@@ -25,10 +26,11 @@ public sealed class DailyTaskState
         Day = day;
         var start = new DateTimeOffset(today.Date, today.Offset);
         Tasks = [];
-        void Add(string title, string subTitle, string? desc, string pageType, string? subPageType, int refer, string rewards, int now = 0) =>
+        void Add(string kind, string title, string subTitle, string? desc, string pageType, string? subPageType, int refer, string rewards) =>
             Tasks.Add(new DailyTask
             {
                 Id = "t" + day + (Tasks.Count + 1).ToString("00", CultureInfo.InvariantCulture),
+                Kind = kind,
                 CreateTime = start,
                 Title = title,
                 SubTitle = subTitle,
@@ -37,22 +39,23 @@ public sealed class DailyTaskState
                 SubPageType = subPageType,
                 Sequence = Tasks.Count + 1,
                 ReferValue = refer,
-                NowValue = now,
                 Rewards = rewards,
-                HasComplete = now >= refer,
             });
 
-        Add("每日签到", "打开时光专列即可完成", null, "Home", null, 1, "TimeDew,3;", now: 1);
-        Add("完成一次25分钟专注", "在专注页完成一次完整的专注", "专注时长需达到25分钟，中途离开不计入。", "Home", "FocusPagePrefab", 1, "TimeDew,5;Bonus,1;");
-        Add("为时光花浇水", "去花园照看你的时光花", null, "Flower", null, 1, "TimeDew,2;");
-        Add("累计专注3次", "今天多专注几次吧", "今天内完成的每一次专注都会计入。", "Home", null, 3, "TimeDew,10;");
+        Add(DailyTaskKinds.SignIn, "每日签到", "打开时光专列即可完成", null, "Home", null, 1, "TimeDew,3;");
+        Add(DailyTaskKinds.LongFocus, "完成一次25分钟专注", "从今日摸鱼清单开始一轮专注", "单次专注时长需达到25分钟，中途放弃不计入。", "Home", "TodayFocusPrefab", 1, "TimeDew,5;Bonus,1;");
+        Add(DailyTaskKinds.Focus, "累计专注3次", "今天多专注几次吧", "今天内完成并登记的每一次专注都会计入。", "Home", null, 3, "TimeDew,10;");
+
         // The last reward code is one the client does not know yet: it must announce and skip it.
-        Add("分享时光专列给好友", "邀请好友一起专注", null, "Share", null, 1, "TimeDew,5;StarDust,1;");
+        Add(DailyTaskKinds.Carp, "钓起10尾锦鲤", "专注时每分钟都可能有渔获", "红鲤与绿鲤都计入，以服务器登记的渔获为准。", "Home", null, 10, "TimeDew,5;StarDust,1;");
     }
 
     public sealed class DailyTask
     {
         public string Id { get; set; } = string.Empty;
+
+        /// <summary>What counts towards the task: one of <see cref="DailyTaskKinds"/>.</summary>
+        public string Kind { get; set; } = DailyTaskKinds.SignIn;
 
         public DateTimeOffset CreateTime { get; set; }
 
@@ -71,12 +74,6 @@ public sealed class DailyTaskState
 
         public int ReferValue { get; set; }
 
-        public int NowValue { get; set; }
-
-        public string? Rewards { get; set; }
-
-        public bool HasComplete { get; set; }
-
-        public bool HasReceive { get; set; }
+        public string Rewards { get; set; } = string.Empty;
     }
 }

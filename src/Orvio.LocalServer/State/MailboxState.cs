@@ -37,8 +37,8 @@ public sealed class MailboxState
             UserId = userId,
             EmailType = "Reward",
             Title = "新人见面礼",
-            Content = "初次见面，送上一份小小的见面礼：10枚时光晶石。祝你专注愉快！",
-            Rewards = "TimeDew,10;",
+            Content = "初次见面，送上一份小小的见面礼：10枚时光晶石和2枚岚客玉符。祝你专注愉快！",
+            Rewards = "TimeDew,10;Bonus,2;",
         });
     }
 

@@ -94,6 +94,7 @@ public static class OrvioApp
         ScheduleConfigTemplate.Register();
         GuidTipsTemplate.Register();
         FlowerRecordsTemplate.Register();
+        UserEmailTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -73,15 +73,8 @@ public sealed class TopController : Behaviour
     /// <summary>The account page.</summary>
     public void OpenUserInfoPage() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.UserInfoPrefab, null, true);
 
-    /// <summary>The daily tasks: their popup is not part of the program yet, so it says so.</summary>
-    public void OpenTaskPage() =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = PlaceholderPage.TitleText,
-            Message = PlaceholderPage.MessageText,
-            SubmitText = PlaceholderPage.ButtonText,
-            CloseOnBackgroundTap = true,
-        });
+    /// <summary>The daily-task popup.</summary>
+    public void OpenTaskPage() => GlobalPrefabManager.Instance.OpenPage(Orvio.Player.TaskPageTemplate.Create(), null, true);
 
     /// <summary>Redraws the nickname and counters; nothing before the user record exists.</summary>
     public void RefreshLabels()

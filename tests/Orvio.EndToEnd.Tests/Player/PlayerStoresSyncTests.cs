@@ -42,7 +42,7 @@ public sealed class PlayerStoresSyncTests : IAsyncLifetime
         var mail = UserEmailManager.Instance;
         Assert.True(Sync(() => mail.SyncRemoteData(true)));
         Assert.Equal(["欢迎来到时光专列", "新人见面礼"], mail.BaseData!.Select(m => m.Title));
-        Assert.Equal([new KeyValuePair<string, int>("TimeDew", 10)], RewardWinningRecordDomain.GetRewards(mail.BaseData![1].Rewards));
+        Assert.Equal([new KeyValuePair<string, int>("TimeDew", 10), new KeyValuePair<string, int>("Bonus", 2)], RewardWinningRecordDomain.GetRewards(mail.BaseData![1].Rewards));
         Assert.True(mail.HasUnDealEmail());
         var stamp = GlobalSettingsManager.Instance.BaseData!.EmailVersion;
         Assert.False(string.IsNullOrEmpty(stamp));
