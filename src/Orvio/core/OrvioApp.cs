@@ -25,6 +25,7 @@ public static class OrvioApp
             OrvioRequest.Install();
             ConnectSyncSteps();
             ConnectStores(launch);
+            AccountSwitch.RecoverInterrupted();
             RegisterPages();
             loader = BuildScene();
         });
@@ -91,6 +92,8 @@ public static class OrvioApp
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
         ScheduleConfigTemplate.Register();
+        UserInfoPageTemplate.Register();
+        UserQuestionTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>
