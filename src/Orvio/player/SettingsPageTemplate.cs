@@ -70,6 +70,11 @@ public static class SettingsPageTemplate
     {
         var row = Widgets.ListRow(body, name, title, string.Empty, icon, string.Empty, onClick);
         Widgets.Outlined(row.Root.GetComponent<Image>()!, Theme.Card, Theme.Radius);
+        if (row.Icon is { } mark)
+        {
+            mark.Color = Theme.Jade;
+            Widgets.Sized(mark.Owner, 48, 48);
+        }
         row.Subtitle.Owner.SetActive(false);
         row.Value.FontSize = Theme.TextBody;
         return row;

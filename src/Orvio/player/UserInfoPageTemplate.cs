@@ -105,6 +105,11 @@ public static class UserInfoPageTemplate
     {
         var row = Widgets.ListRow(body, name, title, subtitle, icon, string.Empty, onClick);
         Widgets.Outlined(row.Root.GetComponent<Image>()!, Theme.Card, Theme.Radius);
+        if (row.Icon is { } mark)
+        {
+            mark.Color = Theme.Jade;
+            Widgets.Sized(mark.Owner, 48, 48);
+        }
         row.Value.Color = Theme.InkSoft;
         row.Value.FontSize = Theme.TextBody;
         return row;
