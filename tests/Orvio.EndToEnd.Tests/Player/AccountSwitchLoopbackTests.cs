@@ -59,6 +59,37 @@ public sealed class AccountSwitchLoopbackTests : IAsyncLifetime
         Assert.Empty(_run.Harness.Errors);
     }
 
+    [Fact]
+    public void DeleteLocalAccount_FromTheSettingsPage_StartsAsANewAnonymousUserAndLeavesTheOtherAccountsFiles()
+    {
+        _run.Launch();
+        _run.Agree();
+        _run.RunUntilHome("the first user's home page");
+        var first = PlayerManager.Instance.BaseData!.Id!;
+        SetLocalName("甲");
+        var parked = Path.Combine(_run.Harness.DataPath, "3333333-" + Settings.UserDataFile);
+        var backup = _run.SaveFilePath + ".bac";
+        File.WriteAllText(parked, "{}");
+        File.WriteAllText(backup, "{}");
+
+        _run.Harness.Run(() => GlobalPrefabManager.Instance.OpenPage(SettingsPageTemplate.Create(), null, true));
+        _run.Harness.RunFor(0.5);
+        _run.Harness.Tap(SettingsPageTemplate.DeleteButtonName);
+        _run.Harness.RunUntil(() => _run.Harness.TryFind(MessagePopupTemplate.DarkName) is not null, "the warning");
+        _run.Harness.RunFor(0.5);
+        _run.Harness.Tap("SubmitButton");
+        _run.Agree();
+        _run.RunUntilHome("the new user's home page");
+
+        Assert.NotEqual(first, PlayerManager.Instance.BaseData!.Id);
+        Assert.False(PlayerManager.Instance.IsRegisterName(), "the new user still has a nickname to choose");
+        Assert.Equal(2, _run.Host.State.UserCount);
+        Assert.Equal(("{}", "{}"), (File.ReadAllText(parked), File.ReadAllText(backup)));
+        _run.Harness.RunFor(1.5);
+        Assert.DoesNotContain(first, _run.ReadDisk(nameof(PlayerManager)) ?? string.Empty, StringComparison.Ordinal);
+        Assert.Empty(_run.Harness.Errors);
+    }
+
     private void SetLocalName(string name)
     {
         _run.Harness.Run(() => PlayerManager.Instance.SetNickname(name));
