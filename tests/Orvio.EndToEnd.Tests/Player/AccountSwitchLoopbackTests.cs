@@ -59,6 +59,42 @@ public sealed class AccountSwitchLoopbackTests : IAsyncLifetime
         Assert.Empty(_run.Harness.Errors);
     }
 
+    // The account of the login has no file on this machine: the start logs in with the code and
+    // the settings carried over keep what the user set, with the version marks cleared.
+    [Fact]
+    public void ChangeToWxAccount_NoParkedFileHere_LogsInWithTheCodeAndCarriesTheSettings()
+    {
+        _run.Launch();
+        _run.Agree();
+        _run.RunUntilHome("A's home page");
+        var a = PlayerManager.Instance.BaseData!.Id!;
+        Bind();
+        _run.Harness.RunUntil(() => PlayerManager.Instance.BaseData!.IsBindWx, "A bound");
+        DeleteLocalAccount();
+        _run.Agree();
+        _run.RunUntilHome("B's home page");
+        _run.Harness.Run(() => GlobalSettingsManager.Instance.UpdateData(static s =>
+        {
+            s.FocusMusic = 3;
+            s.EmailVersion = "stamp-of-b";
+        }));
+
+        Bind();
+        _run.Harness.RunUntil(() => _run.Harness.TryFind(MessagePopupTemplate.DarkName) is not null, "the switch question");
+        _run.Harness.RunFor(0.5);
+        _run.Harness.Tap("SubmitButton");
+
+        // A start from no file of its own asks for the agreement, as on a new machine.
+        _run.Agree();
+        _run.Harness.RunUntil(() => PlayerManager.Instance.BaseData?.Id == a && _run.IsHome, "A's home page by the login", TimeSpan.FromSeconds(30));
+
+        Assert.True(PlayerManager.Instance.BaseData!.IsBindWx);
+        Assert.Equal(3, GlobalSettingsManager.Instance.BaseData!.FocusMusic);
+        Assert.NotEqual("stamp-of-b", GlobalSettingsManager.Instance.BaseData.EmailVersion);
+        Assert.True(File.Exists(_run.SaveFilePath + ".bac"), "B is kept as the backup");
+        Assert.Empty(_run.Harness.Errors);
+    }
+
     [Fact]
     public void DeleteLocalAccount_FromTheSettingsPage_StartsAsANewAnonymousUserAndLeavesTheOtherAccountsFiles()
     {
@@ -72,12 +108,7 @@ public sealed class AccountSwitchLoopbackTests : IAsyncLifetime
         File.WriteAllText(parked, "{}");
         File.WriteAllText(backup, "{}");
 
-        _run.Harness.Run(() => GlobalPrefabManager.Instance.OpenPage(SettingsPageTemplate.Create(), null, true));
-        _run.Harness.RunFor(0.5);
-        _run.Harness.Tap(SettingsPageTemplate.DeleteButtonName);
-        _run.Harness.RunUntil(() => _run.Harness.TryFind(MessagePopupTemplate.DarkName) is not null, "the warning");
-        _run.Harness.RunFor(0.5);
-        _run.Harness.Tap("SubmitButton");
+        DeleteLocalAccount();
         _run.Agree();
         _run.RunUntilHome("the new user's home page");
 
@@ -88,6 +119,16 @@ public sealed class AccountSwitchLoopbackTests : IAsyncLifetime
         _run.Harness.RunFor(1.5);
         Assert.DoesNotContain(first, _run.ReadDisk(nameof(PlayerManager)) ?? string.Empty, StringComparison.Ordinal);
         Assert.Empty(_run.Harness.Errors);
+    }
+
+    private void DeleteLocalAccount()
+    {
+        _run.Harness.Run(() => GlobalPrefabManager.Instance.OpenPage(SettingsPageTemplate.Create(), null, true));
+        _run.Harness.RunFor(0.5);
+        _run.Harness.Tap(SettingsPageTemplate.DeleteButtonName);
+        _run.Harness.RunUntil(() => _run.Harness.TryFind(MessagePopupTemplate.DarkName) is not null, "the warning");
+        _run.Harness.RunFor(0.5);
+        _run.Harness.Tap("SubmitButton");
     }
 
     private void SetLocalName(string name)
@@ -108,8 +149,9 @@ public sealed class AccountSwitchLoopbackTests : IAsyncLifetime
     {
         var social = _run.Harness.Services.FakeSocialLogin;
         social.NextResult = SocialLoginResult.Authorised(SocialCode);
-        OpenAccountPage();
-        _run.Harness.Tap(UserInfoPageTemplate.WxRowName);
+        // Called, not tapped: the first-run popups of a new user may lie over the page.
+        var page = OpenAccountPage();
+        _run.Harness.Run(page.WeiXinPage);
         _run.Harness.RunFor(0.5);
     }
 
