@@ -63,6 +63,7 @@ public static class SettingsPageTemplate
         foot.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var delete = Widgets.SecondaryButton(foot, DeleteButtonName, DeleteText, page.ReStart);
         delete.Owner.FindChild("Label")!.GetComponent<Label>()!.Color = Theme.CarpRed;
+        delete.Owner.GetComponent<Image>()!.OutlineColor = Theme.CarpRed;
         Widgets.Text(foot, "DeleteHint", DeleteHint, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
     }
 

@@ -11,7 +11,8 @@ namespace Orvio.Player;
 /// </summary>
 public static class UserInfoPageTemplate
 {
-    public const string Name = "UserInfoPage";
+    /// <summary>The page object's name, which the social login's answer is addressed to.</summary>
+    public const string Name = UserInfoPageController.PageObjectName;
     public const string PageTitle = "我的账户";
     public const string NameRowName = "NameRow";
     public const string AvatarRowName = "AvatarRow";
@@ -67,6 +68,7 @@ public static class UserInfoPageTemplate
         foot.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var quit = Widgets.SecondaryButton(foot, QuitButtonName, QuitText, page.RestoreToAnonymous);
         quit.Owner.FindChild("Label")!.GetComponent<Label>()!.Color = Theme.CarpRed;
+        quit.Owner.GetComponent<Image>()!.OutlineColor = Theme.CarpRed;
         page.QuitObj = foot;
     }
 
