@@ -191,7 +191,9 @@ public sealed class UserInfoPageController : Behaviour
         RefreshWxStatus();
     }
 
-    private async void Rename(string name, Action<bool> result)
+    private void Rename(string name, Action<bool> result) => RenameAsync(name, result).Forget();
+
+    private async Task RenameAsync(string name, Action<bool> result)
     {
         try
         {
