@@ -6,7 +6,8 @@ namespace Orvio.SaveWriterChild;
 /// <summary>
 /// Saves without pause through the background writer until it is killed, for the test that
 /// kills it at random moments: every round writes a large list and a small value that carry the
-/// same round number, so a file that mixes two rounds shows up.
+/// same round number, so a file that mixes two rounds shows up. With "switch" first it runs one
+/// account switch's file steps instead and waits after the step it is told, to be killed there.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == "switch")
+        {
+            return AccountSwitchChild.Run(args[1], args[2], args[3], args[4]);
+        }
+
         if (args.Length != 1)
         {
             Console.Error.WriteLine("usage: Orvio.SaveWriterChild SAVE-FILE");

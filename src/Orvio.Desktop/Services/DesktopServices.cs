@@ -22,7 +22,7 @@ public sealed class DesktopServices : PlatformServices
         Analytics = new DesktopAnalyticsService(new JsonLinesFile(Path.Combine(reports, "analytics.jsonl"), clock));
         Attribution = new DesktopAttributionService(new JsonLinesFile(Path.Combine(reports, "attribution.jsonl"), clock));
         CrashReporter = new DesktopCrashReporter(log, new JsonLinesFile(Path.Combine(reports, "crashes.jsonl"), clock));
-        SocialLogin = DesktopSocialLogin = new DesktopSocialLoginService(overlay);
+        SocialLogin = DesktopSocialLogin = new DesktopSocialLoginService(overlay, Path.Combine(launch.DataPath, "social-login.id"));
         Share = new DesktopShareService(SdlClipboard, overlay);
         WebView = new DesktopWebViewService(DesktopUrlOpener);
         MediaVolume = new DesktopMediaVolumeService();

@@ -25,6 +25,7 @@ public static class OrvioApp
             OrvioRequest.Install();
             ConnectSyncSteps();
             ConnectStores(launch);
+            AccountSwitch.RecoverInterrupted();
             RegisterPages();
             loader = BuildScene();
         });
@@ -95,6 +96,8 @@ public static class OrvioApp
         GuidTipsTemplate.Register();
         FlowerRecordsTemplate.Register();
         UserEmailTemplate.Register();
+        UserInfoPageTemplate.Register();
+        UserQuestionTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

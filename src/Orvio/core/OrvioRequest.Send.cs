@@ -206,6 +206,7 @@ public static partial class OrvioRequest
 
             var absolute = call.Url;
             var urlParams = call.UrlParams;
+            var sentUnder = SkTools.Instance.Generation;
             Decoded<T>? decoded = null;
             Exception? failure = null;
             try
@@ -225,6 +226,13 @@ public static partial class OrvioRequest
             }
 
             if (IsGone(call.Owner))
+            {
+                return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, null);
+            }
+
+            // The credentials were reloaded meanwhile (an account switch): the reply is the left
+            // account's, and its credentials or data must not reach the account now in place.
+            if (sentUnder != SkTools.Instance.Generation)
             {
                 return ResponseBody<T>.ResultFailure(ResponseErrorEnum.RequestError, 0, null);
             }

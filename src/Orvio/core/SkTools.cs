@@ -96,9 +96,13 @@ public sealed class SkTools : Singleton<SkTools>
         }
     }
 
+    /// <summary>Counts the reloads: a reply to a request sent before the last one belongs to the account that was left.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Forgets both credentials and reads again whatever the save file now holds.</summary>
     public void ReloadKey()
     {
+        Generation++;
         _mTk = null;
         _mSt = null;
         _storedSt = null;

@@ -90,6 +90,7 @@ public static class StoreTable
         new(nameof(TimeMateManager),               StoreLoadEnum.LastAwaited, static () => TimeMateManager.Instance.DataInit(null), static () => TimeMateManager.Instance.DataClean(), null,        Started,  7,    static t => TimeMateManager.Instance.SyncRemoteData(t)),
         new(nameof(RewardWinningRecordManager),    NotAtStart, null,                                                  static () => RewardWinningRecordManager.Instance.DataClean(), ForgetWinning,  NoSync,   0,    null),
         new(nameof(RewardClaimRecordManager),      NotAtStart, null,                                                  static () => RewardClaimRecordManager.Instance.DataClean(),   ForgetClaims,   NoSync,   0,    null),
+        new(nameof(UserQuestionManager),           NotAtStart, null,                                                  static () => UserQuestionManager.Instance.DataClean(),        static () => UserQuestionManager.Instance.Forget(), NoSync, 0, null),
 
         // Not built yet: only its save key goes with the account.
         new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => SaveStore.Instance.DeleteKey(TimeSeedRankKey),   null,           NoSync,   0,    null),

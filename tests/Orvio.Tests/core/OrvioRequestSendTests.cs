@@ -405,6 +405,29 @@ public sealed class OrvioRequestSendTests : IDisposable
         Assert.Equal("Bearer ", SkTools.Instance.Tk);
     }
 
+    // An account switch reloads the credentials while a request of the left account is under way.
+    [Fact]
+    public void Get_CredentialsReloadedWhileTheTransferRuns_TheReplyIsNeitherReadNorTakesItsCredentials()
+    {
+        var release = new TaskCompletionSource();
+        _api.Respond = async (_, _) =>
+        {
+            await release.Task;
+            return ApiStub.Envelope(6000, "ok", """{"nickname":"旧账户"}""", ("tk", "token-of-the-left-account"), ("st", _signingHeader));
+        };
+        var call = _harness.Start(() => OrvioRequest.Get<Dictionary<string, JsonElement>>(Path, new RequestOptions()));
+        _harness.Step(3);
+
+        _harness.Run(SkTools.Instance.ReloadKey);
+        release.SetResult();
+
+        var answer = Finish(call);
+        AssertFailure(answer, ResponseErrorEnum.RequestError, 0, null);
+        Assert.Null(answer.Result);
+        Assert.Equal("Bearer ", SkTools.Instance.Tk);
+        Assert.Empty(_shell.Toasts);
+    }
+
     [Fact]
     public void Get_PageDestroyedBeforeItsRetry_EndsAsARequestErrorWithoutSendingAgain()
     {
