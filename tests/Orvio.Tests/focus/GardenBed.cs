@@ -28,6 +28,7 @@ internal sealed class GardenBed : StubApiBed
         TimeMateManager.Instance.BaseData = new TimeMateDomain { Level = 2, Progress = 10 };
         YardManager.Instance.BaseData = [];
         TodayFocusManager.Instance.BaseData = [];
+        Orvio.Player.UserEmailManager.Instance.BaseData = [];
         ChallengeManager.Instance.BaseData = [];
         DaoRangeManager.Instance.BaseData = [];
     }
