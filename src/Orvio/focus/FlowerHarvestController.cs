@@ -257,7 +257,7 @@ public sealed class FlowerHarvestController : Behaviour
 
     private async Task RevealAll(FlowerDomain flower, List<KeyValuePair<string, int>> pairs)
     {
-        var note = string.Format(CultureInfo.InvariantCulture, RewardNoteFormat, flower.Title);
+        var note = string.Format(CultureInfo.InvariantCulture, RewardNoteFormat, RichText.Escape(flower.Title ?? string.Empty));
         foreach (var (code, amount) in pairs)
         {
             var item = RewardItemManager.Instance.FindByCode(code);

@@ -456,7 +456,7 @@ public sealed class FlowerItemController : Behaviour
         PlayerManager.Instance.SubTimeDew(1);
         YardManager.Instance.UpdateKeepDateTime(flower, watered.KeepDays);
         FlowerGroupController?.RefreshAppointFlower(flower.Location, false);
-        var title = flower.Title ?? string.Empty;
+        var title = RichText.Escape(flower.Title ?? string.Empty);
         if (watered.GettingPrana)
         {
             SetFlowerState(Prana);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Focus;
 using Orvio.Testing;
 using Orvio.Tests.Core;
@@ -379,7 +380,9 @@ public sealed class YardManagerTests : IDisposable
         var toast = Assert.Single(_shell.Toasts);
         Assert.Equal(NotificationLevel.Success, toast.Level);
         Assert.DoesNotContain("<b>", toast.Message, StringComparison.Ordinal);
-        Assert.Contains("在时光花园缔下约定 - 每天<b>读书</b>，期待小花茁壮成长！", MessageManager.Instance.BaseData!.Select(m => m.Info ?? string.Empty).FirstOrDefault() ?? string.Empty, StringComparison.Ordinal);
+        var line = MessageManager.Instance.BaseData!.Select(m => m.Info ?? string.Empty).First();
+        Assert.Contains("在时光花园缔下约定 - " + RichText.Escape("每天<b>读书</b>") + "，期待小花茁壮成长！", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>读书", line, StringComparison.Ordinal);
         var planted = Assert.Single(_harness.Services.FakeAttribution.EffectPoints);
         Assert.Equal((YardManager.AddFlowerEvent, "fnew"), (planted.Name, planted.Extras["fid"]));
         Assert.DoesNotContain("1234567890123456", planted.Extras["userid"], StringComparison.Ordinal);
