@@ -20,15 +20,17 @@ public sealed class FlowerHarvestControllerTests : IDisposable
     public void Comment_ByLostDays_PraisesOrWarns(int loseDays, string comment) =>
         Assert.Equal(comment, FlowerHarvestController.Comment(loseDays));
 
-    [Fact]
-    public void Open_FlowerNotRipe_ClosesWithTheToastAndSendsNothing()
+    [Theory]
+    [InlineData(true, FlowerHarvestController.NotRipeToast)]
+    [InlineData(false, null)]
+    public void Open_FlowerNotRipeOrNoneInThePot_ClosesAndSendsNothing(bool growing, string? toast)
     {
         GardenBed.Flower(1, keepDays: 6);
-        var page = Open(1);
+        var page = Open(growing ? 1 : 0);
 
         _bed.RunFor(1.5);
 
-        Assert.Equal(FlowerHarvestController.NotRipeToast, _bed.Shell.Toasts.Single().Message);
+        Assert.Equal(toast, _bed.Shell.Toasts.Select(t => t.Message).SingleOrDefault());
         Assert.True(page.Owner.IsDestroyed || page.Popup!.IsClosing);
         Assert.Empty(_bed.CallsTo(GardenApi.HarvestPath));
     }
