@@ -5,10 +5,10 @@ namespace Orvio.DrawBench;
 
 /// <summary>
 /// Desktop speed figures under a virtual screen, from bench/Orvio.DrawBench:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|open-chooser|startup|idle|states|memory|smoke] [frames|seconds|minutes]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]</c>.
 /// draw-window and draw-target draw the bench page of cards; draw-focus draws the real focus page,
 /// as opened and scrolled to its end, into both (draw-focus[-end]-window and draw-focus[-end]-target,
-/// one each); open-chooser times the focus target chooser's opening; draw-focus-still-window draws the focus page without ticking it (the same frame over
+/// one each); open-chooser times the focus target chooser's opening, open-garden the garden page's; draw-focus-still-window draws the focus page without ticking it (the same frame over
 /// and over, for memory). states holds the real program in each state a user leaves it in (seconds each,
 /// default 30) and measures its CPU; memory samples its resident size on the home page (minutes,
 /// default 30). smoke runs the draws, the start-up and the idle window once, briefly, judging
@@ -51,6 +51,14 @@ public static class Program
                 }
 
                 return 0;
+            case "open-garden":
+                using (var game = new GardenOpenGame(Math.Min(frames, 200)))
+                {
+                    game.Run();
+                    Console.WriteLine(game.Report);
+                }
+
+                return 0;
             case "startup":
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
                 Console.WriteLine(ProcessBench.Startup(5, localServer: true));
@@ -75,13 +83,14 @@ public static class Program
                 RunSelf("draw-target", frames);
                 RunFocus(frames);
                 RunSelf("open-chooser", frames);
+                RunSelf("open-garden", frames);
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
                 Console.WriteLine(ProcessBench.Startup(5, localServer: true));
                 Console.WriteLine(ProcessBench.Idle(30));
                 Console.WriteLine(StateBench.Run(30));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|open-chooser|startup|idle|states|memory|smoke] [frames|seconds|minutes]");
+                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]");
                 return 2;
         }
     }

@@ -169,7 +169,12 @@ public sealed class FlowerGroupController : Behaviour
         var handler = new RewardClaimHandler(GardenApi.JarPath, GardenApi.OpenJar)
         {
             EmptyText = EmptyJarText,
-            OnClaimed = LowerTimeCoins,
+            // The coins leave once the server took them, whatever the jar held.
+            OnClaimed = () =>
+            {
+                LowerTimeCoins();
+                RefreshPrana();
+            },
             Refresh = RefreshPrana,
         };
         RewardGainTimeController.Open(JarTitle, handler.Reveal, null);

@@ -136,12 +136,15 @@ public sealed class FlowerHarvestController : Behaviour
     protected override void Start()
     {
         var space = GlobalTempSpace.Instance;
-        if (!space.IsSelectedFlower())
+        var flower = space.IsSelectedFlower() ? YardManager.Instance.FindFlowerAtLocation(space.SelectedFlowerLocation) : null;
+
+        // Without a flower to harvest the page would offer nothing and no way out; it closes once it has opened.
+        if (flower is null)
         {
+            CloseNextFrame().Forget();
             return;
         }
 
-        var flower = YardManager.Instance.FindFlowerAtLocation(space.SelectedFlowerLocation);
         StartLater(flower).Forget();
     }
 
@@ -183,13 +186,16 @@ public sealed class FlowerHarvestController : Behaviour
         services.Analytics.TrackEvent(HarvestEvent, extras);
     }
 
-    private async Task StartLater(FlowerDomain? flower)
+    private async Task CloseNextFrame()
+    {
+        await NextFrame();
+        Popup?.Close();
+    }
+
+    private async Task StartLater(FlowerDomain flower)
     {
         await Delay(StartDelayMs);
-        if (flower is not null)
-        {
-            DataInit(flower);
-        }
+        DataInit(flower);
     }
 
     private async Task Harvest(FlowerDomain flower)
@@ -257,7 +263,7 @@ public sealed class FlowerHarvestController : Behaviour
 
     private async Task RevealAll(FlowerDomain flower, List<KeyValuePair<string, int>> pairs)
     {
-        var note = string.Format(CultureInfo.InvariantCulture, RewardNoteFormat, flower.Title);
+        var note = string.Format(CultureInfo.InvariantCulture, RewardNoteFormat, RichText.Escape(flower.Title ?? string.Empty));
         foreach (var (code, amount) in pairs)
         {
             var item = RewardItemManager.Instance.FindByCode(code);

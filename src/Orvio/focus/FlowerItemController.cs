@@ -19,7 +19,6 @@ public sealed class FlowerItemController : Behaviour
     public const string EmptyPrefix = "<color=#185558>";
     public const string LockedPot0Text = "<color=#185558>登录第三日可解封当前位置</color>";
     public const string LockedPotText = "<color=#185558>达成<color=red>一个小目标</color>可解封当前位置</color>";
-    public const string ProgressFormat = "{0}{1}   {2}";
     public const string HurtFormat = "退化 {0} 次";
     public const string EmptyStatus = "点击播种";
     public const string LockedStatus = "尚未解锁";
@@ -158,16 +157,6 @@ public sealed class FlowerItemController : Behaviour
         _ => KeptStatus,
     };
 
-    /// <summary>Kept days and life length, padded so the two numbers sit either side of the slash.</summary>
-    public static string ProgressLine(FlowerDomain flower)
-    {
-        ArgumentNullException.ThrowIfNull(flower);
-        var kept = flower.KeepDays.ToString(CultureInfo.InvariantCulture);
-        var life = flower.LifeDay.ToString(CultureInfo.InvariantCulture);
-        var pad = kept.Length < life.Length ? "  " : string.Empty;
-        return string.Format(CultureInfo.InvariantCulture, ProgressFormat, pad, kept, life);
-    }
-
     /// <summary>One-time set-up by the garden page.</summary>
     public void ComponentInit()
     {
@@ -198,7 +187,7 @@ public sealed class FlowerItemController : Behaviour
         var stage = FlowerStage.CalculateFlowerStageIndex(flower);
         if (flower is not null)
         {
-            ProgressText.Text = ProgressLine(flower);
+            ProgressText.Text = FlowerItemFocusController.ProgressLine(flower);
             TitleText.Text = RichText.Escape(flower.Title ?? string.Empty);
             TitleText.Owner.SetActive(true);
             ProgressText.Owner.SetActive(true);
@@ -467,7 +456,7 @@ public sealed class FlowerItemController : Behaviour
         PlayerManager.Instance.SubTimeDew(1);
         YardManager.Instance.UpdateKeepDateTime(flower, watered.KeepDays);
         FlowerGroupController?.RefreshAppointFlower(flower.Location, false);
-        var title = flower.Title ?? string.Empty;
+        var title = RichText.Escape(flower.Title ?? string.Empty);
         if (watered.GettingPrana)
         {
             SetFlowerState(Prana);

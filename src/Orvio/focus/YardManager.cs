@@ -105,9 +105,10 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
         }
 
         Insert(flower);
-        var title = flower.Title ?? string.Empty;
+        // The title is the user's own text: it goes into rich text neutralised.
+        var title = RichText.Escape(flower.Title ?? string.Empty);
         MessageManager.Instance.AddMessage(string.Format(CultureInfo.InvariantCulture, PlantedLineFormat, title), true);
-        shell.Toast(NotificationLevel.Success, string.Format(CultureInfo.InvariantCulture, PlantedToastFormat, RichText.Escape(title)), durationSeconds: 3f);
+        shell.Toast(NotificationLevel.Success, string.Format(CultureInfo.InvariantCulture, PlantedToastFormat, title), durationSeconds: 3f);
         successCallback?.Invoke();
         EventHandler.OnUserInfoRefresh();
         ReportPlanted(flower.Id);

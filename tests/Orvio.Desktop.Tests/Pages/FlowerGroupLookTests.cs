@@ -1,4 +1,5 @@
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Desktop.Tests.Support;
 using Orvio.Focus;
 using Orvio.Player;
@@ -125,6 +126,31 @@ public sealed class FlowerGroupLookTests
         AssertInside(new RectF(0, 0, Width, Height), card, "harvest card");
         AssertInk(picture, page.TopText.Owner.Rect.WorldRect, "summary");
         AssertInk(picture, page.NextButton.Rect.WorldRect, "next button", Theme.OnAccent);
+
+        // The end of a harvest as the page leaves it: three rewards in their row and the ways out.
+        engine.Run(() =>
+        {
+            page.NextButton.SetActive(false);
+            foreach (var (code, amount) in new[] { ("TimeDew", 6), ("BonusFragment", 2), ("Bonus", 1) })
+            {
+                page.RewardTemplate.Instantiate(page.RewardParent).GetComponent<TimeRewardItemController>()!.DataInit(RewardItemManager.Instance.FindByCode(code)!, amount, true, true);
+            }
+
+            page.NewButton.SetActive(true);
+            page.CancelButton.SetActive(true);
+        });
+        Settle(engine, 120);
+        var end = _host.Save(engine, Width, Height, _folder, "harvest-page-rewards");
+
+        var row = page.RewardParent.Rect.WorldRect;
+        foreach (var cell in page.RewardParent.Children)
+        {
+            AssertInside(card, cell.Rect.WorldRect, "reward cell");
+            AssertInside(row, cell.Rect.WorldRect, "reward cell in its row");
+        }
+
+        AssertInk(end, page.NewButton.Rect.WorldRect, "plant again", Theme.OnAccent);
+        AssertInside(card, page.CancelButton.Rect.WorldRect, "leave button");
     }
 
     private static FlowerDomain Flower(string id, string title, int location, int keepDays, int keptDaysAgo, int loseDays = 0, int? protectedDaysAgo = null)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Focus;
 using Orvio.Testing;
 using Orvio.Tests.Core;
@@ -323,6 +324,144 @@ public sealed class YardManagerTests : IDisposable
         Assert.False(sut.IsDataChange);
         Assert.Equal(0, _refreshes);
         Assert.Contains("f9", Assert.Single(_shell.Toasts).ErrorLog, StringComparison.Ordinal);
+    }
+
+    // Mask, growing flowers' pots, the pot asked for: the pot planted into, or the refusal toast.
+    [Theory]
+    [InlineData("010", "", -1, 1, null)]
+    [InlineData("111", "1", -1, 0, null)]
+    [InlineData("111", "0,1", 2, 2, null)]
+    [InlineData("010", "1", -1, -1, YardManager.NoFreePotToast)]
+    [InlineData("111", "0", 0, 0, "第1个花盆已经种过小花了，不可重复播种")]
+    [InlineData("010", "", 0, 0, null)]
+    public void CreateFlower_FreeAndTakenPots_PlantsWhereThereIsRoomOrRefusesWithItsToast(string mask, string taken, int asked, int pot, string? refusal)
+    {
+        GlobalSettingsManager.Instance.BaseData = new GlobalSettings { FlowerPotLockMask = mask.ToCharArray() };
+        var sut = CreateSut();
+        sut.BaseData = [.. taken.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => Flower("g" + p, location: int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)))];
+        Reply("""{"id":"fnew","seriesCode":"snew","startDate":1798765200000,"lastProtectDateTime":1798765200000}""");
+        var failed = 0;
+
+        var planted = Plant(sut, new FlowerDomain { Title = "新目标", Location = asked, Status = "Normal" }, onFailure: () => failed++);
+
+        Assert.Equal(refusal is null, planted);
+        if (refusal is null)
+        {
+            Assert.Equal(pot, sut.FindById("fnew")!.Location);
+            Assert.Equal(pot, JsonDocument.Parse(_api.Calls.Single(c => c.Path == GardenApi.AddPath).BodyText).RootElement.GetProperty("location").GetInt32());
+        }
+        else
+        {
+            Assert.Equal((NotificationLevel.Alert, refusal), (_shell.Toasts.Single().Level, _shell.Toasts.Single().Message));
+            Assert.Equal(1, failed);
+            Assert.DoesNotContain(_api.Calls, c => c.Path == GardenApi.AddPath);
+        }
+    }
+
+    [Fact]
+    public void CreateFlower_Success_StoresTheServersIdsAndDatesChargesTheCostAndTellsOfIt()
+    {
+        GlobalSettingsManager.Instance.BaseData = new GlobalSettings { FlowerPlantConsume = 7 };
+        PlayerManager.Instance.BaseData = new PlayerDomain { Id = "1234567890123456", Nickname = "青禾", TimeDews = 10 };
+        var sut = CreateSut();
+        sut.BaseData = [];
+        Reply("""{"id":"fnew","startDate":1798765200000,"lastProtectDateTime":1798765200000}""");
+        var succeeded = 0;
+
+        Assert.True(Plant(sut, new FlowerDomain { Title = "每天<b>读书</b>", FlowerType = "Habit", ContinueMinutes = 25, Status = "Normal" }, onSuccess: () => succeeded++));
+
+        var flower = Assert.Single(sut.BaseData!);
+        Assert.Equal(("fnew", "fnew", 1), (flower.Id, flower.SeriesCode, flower.Location));
+        Assert.Equal(DateTimeOffset.FromUnixTimeMilliseconds(1798765200000).LocalDateTime.Date, flower.StartDate.Date);
+        Assert.NotNull(flower.LastProtectDateTime);
+        Assert.Equal(3, PlayerManager.Instance.BaseData.TimeDews);
+        Assert.Equal(1, succeeded);
+        Assert.True(sut.IsDataChange);
+        var toast = Assert.Single(_shell.Toasts);
+        Assert.Equal(NotificationLevel.Success, toast.Level);
+        Assert.DoesNotContain("<b>", toast.Message, StringComparison.Ordinal);
+        var line = MessageManager.Instance.BaseData!.Select(m => m.Info ?? string.Empty).First();
+        Assert.Contains("在时光花园缔下约定 - " + RichText.Escape("每天<b>读书</b>") + "，期待小花茁壮成长！", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>读书", line, StringComparison.Ordinal);
+        var planted = Assert.Single(_harness.Services.FakeAttribution.EffectPoints);
+        Assert.Equal((YardManager.AddFlowerEvent, "fnew"), (planted.Name, planted.Extras["fid"]));
+        Assert.DoesNotContain("1234567890123456", planted.Extras["userid"], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CreateFlower_ServerRefusesOrAPlantingIsStillOut_ChangesNothing()
+    {
+        PlayerManager.Instance.BaseData = new PlayerDomain { Id = "1234567890123456", TimeDews = 10 };
+        var sut = CreateSut();
+        sut.BaseData = [];
+        var gate = new TaskCompletionSource<HttpResponseMessage>();
+        _api.Respond = (_, _) => gate.Task;
+
+        var first = _harness.Start(() => sut.CreateFlower(new FlowerDomain { Title = "一", Status = "Normal" }));
+        _harness.Step(3);
+        var second = _harness.Start(() => sut.CreateFlower(new FlowerDomain { Title = "二", Status = "Normal" }));
+        _harness.Step(3);
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.False(_harness.Await(second, "the second planting"));
+        Assert.True(sut.IsPlanting(1));
+        gate.SetResult(ApiStub.Envelope(7000, "时光晶石不足，无法播种"));
+        _api.RunUntil(_harness, () => first.IsCompleted, "the planting's answer");
+
+        Assert.False(_harness.Await(first, "the first planting"));
+        Assert.Empty(sut.BaseData!);
+        Assert.Equal(10, PlayerManager.Instance.BaseData.TimeDews);
+        Assert.False(sut.IsPlanting(1));
+        Assert.Single(_api.Calls, c => c.Path == GardenApi.AddPath);
+    }
+
+    [Fact]
+    public void CopyFlower_HarvestedGoal_PlantsItsGoalAgainInItsOldPotKeepingTheSeries()
+    {
+        GlobalSettingsManager.Instance.BaseData = new GlobalSettings { FlowerPotLockMask = "111".ToCharArray() };
+        var sut = CreateSut();
+        var old = Flower("old", status: "Harvested", location: 2, keepDays: 7, series: "s-old", daoRangeId: "d1", title: "学一首歌");
+        old.AppointedTime = "07:05";
+        sut.BaseData = [old, Flower("g0", location: 0)];
+        Reply("""{"id":"again","seriesCode":"s-old"}""");
+
+        Assert.True(Copy(sut, "old"));
+
+        var sent = JsonDocument.Parse(_api.Calls.Single(c => c.Path == GardenApi.AddPath).BodyText).RootElement;
+        Assert.Equal(("学一首歌", "s-old", "Habit", 7, "07:05", 25, 2, "Normal"), (sent.GetProperty("title").GetString(), sent.GetProperty("seriesCode").GetString(),
+            sent.GetProperty("flowerType").GetString(), sent.GetProperty("lifeDay").GetInt32(), sent.GetProperty("appointedTime").GetString(),
+            sent.GetProperty("continueMinutes").GetInt32(), sent.GetProperty("location").GetInt32(), sent.GetProperty("status").GetString()));
+        Assert.False(sent.TryGetProperty("daoRangeId", out _));
+        Assert.False(sent.TryGetProperty("id", out _));
+        var again = sut.FindById("again")!;
+        Assert.Equal((0, "s-old", 2), (again.KeepDays, again.SeriesCode, again.Location));
+    }
+
+    [Theory]
+    [InlineData("missing", YardManager.NoCopySourceToast)]
+    [InlineData("old", YardManager.NoPotToCopyToast)]
+    public void CopyFlower_UnknownGoalOrNoFreePot_IsRefusedWithItsToast(string id, string toast)
+    {
+        var sut = CreateSut();
+        sut.BaseData = [Flower("old", status: "Harvested", location: 1), Flower("g1", location: 1)];
+
+        Assert.False(Copy(sut, id));
+
+        Assert.Equal(toast, Assert.Single(_shell.Toasts).Message);
+        Assert.Empty(_api.Calls);
+    }
+
+    private bool Plant(YardManager sut, FlowerDomain flower, Action? onSuccess = null, Action? onFailure = null)
+    {
+        var task = _harness.Start(() => sut.CreateFlower(flower, onSuccess, onFailure));
+        _api.RunUntil(_harness, () => task.IsCompleted, "the planting's answer");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private bool Copy(YardManager sut, string id)
+    {
+        var task = _harness.Start(() => sut.CopyFlower(id));
+        _api.RunUntil(_harness, () => task.IsCompleted, "the planting's answer");
+        return task.GetAwaiter().GetResult();
     }
 
     private static FlowerDomain Flower(
