@@ -4,7 +4,7 @@ using Orvio.LocalServer.State;
 
 namespace Orvio.LocalServer.Endpoints;
 
-/// <summary>The player services the client syncs at start-up and every minute: reward tables, the month's wish goods, mail, daily tasks and tips.</summary>
+/// <summary>The player services the client syncs at start-up and every minute: reward tables, mail, daily tasks and tips.</summary>
 public sealed class PlayerEndpoints : IApiEndpoints
 {
     // When the seeded tips were written, so every reply dates them alike.
@@ -13,7 +13,6 @@ public sealed class PlayerEndpoints : IApiEndpoints
     public static void Map(IEndpointRouteBuilder api)
     {
         api.MapGet("/time/seed/user/rank/reward/config", RankRewards);
-        api.MapGet("/open/reward/config/month", MonthGoods);
         api.MapGet("/core/user/email", Mail);
         api.MapGet("/core/user/task", Tasks);
         api.MapGet("/user/tips", Tips);
@@ -30,29 +29,6 @@ public sealed class PlayerEndpoints : IApiEndpoints
             rewardContent = r.RewardContent,
             sequence = r.Sequence,
         })]));
-
-    /// <summary>The wish goods of last month, this month and next month (server's local date), so a client on either side of a month's turn finds its own.</summary>
-    private static EnvelopeResult MonthGoods(ServerState state, TimeProvider time)
-    {
-        var now = time.GetLocalNow();
-        var firstOfMonth = new DateTime(now.Year, now.Month, 1);
-        return Envelope.Success(state.WithShared<PlayerCatalogue, object[]>(catalogue => [.. Enumerable.Range(-1, 3).Select(offset =>
-        {
-            var month = firstOfMonth.AddMonths(offset);
-            var goods = catalogue.MonthlyGoods[(month.Month - 1) % catalogue.MonthlyGoods.Count];
-            var effectMonth = month.ToString("yyyyMM", CultureInfo.InvariantCulture);
-            var goodsId = long.Parse(effectMonth, CultureInfo.InvariantCulture) * 1000 + 1;
-            return new
-            {
-                id = "mg" + effectMonth,
-                effectMonth,
-                goodsId,
-                goodsName = goods.Name,
-                goodsUrl = "https://shop.orvio.example/goods/" + goodsId.ToString(CultureInfo.InvariantCulture),
-                totalLimit = goods.TotalLimit,
-            };
-        })]));
-    }
 
     /// <summary>
     /// The caller's mails that arrived after the stamp "ts" (all of them without a stamp, or with one

@@ -73,6 +73,9 @@ public sealed class TopController : Behaviour
     /// <summary>The account page.</summary>
     public void OpenUserInfoPage() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.UserInfoPrefab, null, true);
 
+    /// <summary>The month's wish exchange.</summary>
+    public void OpenTimeReward() => GlobalPrefabManager.Instance.OpenPage(TimeRewardTemplate.Create(), null, true);
+
     /// <summary>The daily tasks: their popup is not part of the program yet, so it says so.</summary>
     public void OpenTaskPage() =>
         AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
