@@ -27,6 +27,7 @@ public static class MyExchangeTemplate
         var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, PageTitle, page.Close);
         page.ItemParent = Widgets.ScrollList(wrapper, "Orders", Theme.Space(2));
+        page.ItemParent.Parent!.AddComponent<RectMask>();
         page.ItemPrefab = OrderRow;
         page.SpinnerPrefab = parent => TimeStoreTemplate.SpinnerRow(parent, LoadingText);
     }

@@ -40,6 +40,7 @@ public static class TimeRewardTemplate
         var wrapper = Widgets.Column(root, "Wrapper", 0);
         Widgets.TitleBar(wrapper, PageTitle, page.Close);
         var content = Widgets.ScrollList(wrapper, "Body", Theme.Space(2.5f));
+        content.Parent!.AddComponent<RectMask>();
 
         var hero = Widgets.Card(content, "Goods", Theme.Space(3), Theme.Space(1.5f));
         hero.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAlign.Top;

@@ -31,6 +31,7 @@ public sealed class TimeStoreItemController : Behaviour
     public const string DetailCancel = "取消";
 
     public const double TapGuardSeconds = 2;
+    // Each row guards its own controls: a tap on one goods never blocks another's.
     private const string ExchangeKey = "TimeStoreItem.Exchange";
     private const string SubmitKey = "TimeStoreItem.Submit";
     private const string DetailKey = "TimeStoreItem.ShowDetail";
@@ -98,7 +99,7 @@ public sealed class TimeStoreItemController : Behaviour
     }
 
     /// <summary>Opens the goods' page in the outside shop at once.</summary>
-    public void ShowDetail() => LockUtils.LimitPass(OpenGoodsUrl, TapGuardSeconds, DetailKey);
+    public void ShowDetail() => LockUtils.LimitPass(OpenGoodsUrl, TapGuardSeconds, DetailKey + GoodsObj?.Id);
 
     /// <summary>Asks first, then opens the goods' page in the outside shop.</summary>
     public void ShowDetailCenter() => LockUtils.LimitPass(
@@ -121,10 +122,10 @@ public sealed class TimeStoreItemController : Behaviour
             });
         },
         TapGuardSeconds,
-        DetailKey);
+        DetailKey + GoodsObj?.Id);
 
     /// <summary>The exchange button.</summary>
-    public void Exchange() => LockUtils.LimitPass(AskExchange, TapGuardSeconds, ExchangeKey);
+    public void Exchange() => LockUtils.LimitPass(AskExchange, TapGuardSeconds, ExchangeKey + GoodsObj?.Id);
 
     /// <summary>Posts the exchange with the details of the form; the server charges and makes the order.</summary>
     public void SendExchange(MailingDetails details)

@@ -77,6 +77,9 @@ public static class TimeStoreTemplate
         Widgets.SecondaryButton(links, WishButtonName, WishText, page.OpenTimeReward, small: true);
 
         page.GoodsContent = Widgets.ScrollList(wrapper, "Goods", Theme.Space(2));
+
+        // Rows scrolled past the top are cut at the list's edge, not drawn over the wallet.
+        page.GoodsContent.Parent!.AddComponent<RectMask>();
         page.GoodsPrefab = GoodsRow;
         page.SpinnerPrefab = parent => SpinnerRow(parent, LoadingText);
     }
