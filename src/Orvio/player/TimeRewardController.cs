@@ -23,6 +23,7 @@ public sealed class TimeRewardController : Behaviour
 
     private const string ShareKey = "TimeReward.ToShare";
     private const string RankKey = "TimeReward.OpenTimeSeedRank";
+    private const string WinningsKey = "TimeReward.ShowWinnings";
 
     public Image TimeWishImage { get; set; } = null!;
 
@@ -81,6 +82,10 @@ public sealed class TimeRewardController : Behaviour
     /// <summary>The time-seed public-welfare ranking, where time wishes are earned.</summary>
     public void OpenTimeSeedRank() =>
         LockUtils.LimitPass(() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeGongyiPrefab, null, false), 1, RankKey);
+
+    /// <summary>The gold jar's winnings.</summary>
+    public void ShowWinnings() =>
+        LockUtils.LimitPass(() => GlobalPrefabManager.Instance.OpenPage(TimeRewardDetailsTemplate.Create(), null, true), 1, WinningsKey);
 
     /// <summary>The exchange control: the mailing-details form, answered by <see cref="SendExchange"/>.</summary>
     public void Exchange() => TimeStoreMailPageController.Open(SendExchange);

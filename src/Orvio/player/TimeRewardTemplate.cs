@@ -22,6 +22,8 @@ public static class TimeRewardTemplate
     public const string NoWishText = "暂无时光心愿，参与时光火种公益、完成专注都有机会获得";
     public const string ShareText = "邀请好友";
     public const string RankText = "时光火种榜";
+    public const string WinningsText = "金罐中奖记录";
+    public const string WinningsButtonName = "WinningsButton";
     public const string Rules = "每月上架一件心愿好礼，每张时光心愿可兑换一次，数量有限，兑完即止。兑换后可在商店的“我的兑换”中查看订单。";
 
     public const string ExchangeButtonName = "ExchangeButton";
@@ -90,6 +92,11 @@ public static class TimeRewardTemplate
         links.AddComponent<LayoutElement>().PreferredHeight = Theme.ButtonHeightSmall;
         Widgets.SecondaryButton(links, ShareButtonName, ShareText, page.ToShare, small: true);
         Widgets.SecondaryButton(links, RankButtonName, RankText, page.OpenTimeSeedRank, small: true);
+
+        var winnings = Widgets.Row(content, "WinningsRow", 0);
+        winnings.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        winnings.AddComponent<LayoutElement>().PreferredHeight = 52;
+        Widgets.TextButton(winnings, WinningsButtonName, WinningsText, page.ShowWinnings);
 
         Widgets.Text(content, "Rules", Rules, Theme.TextSmall, Theme.InkFaint);
     }
