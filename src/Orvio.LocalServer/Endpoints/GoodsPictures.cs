@@ -55,7 +55,7 @@ public static class GoodsPictures
             rows[row] = 0;
             for (var x = 0; x < Size; x++)
             {
-                var color = PixelAt(x, y, tile, parcel);
+                var color = Smoothed(x, y, tile, parcel);
                 var at = row + 1 + (x * 4);
                 rows[at] = (byte)(color >> 16);
                 rows[at + 1] = (byte)(color >> 8);
@@ -86,8 +86,23 @@ public static class GoodsPictures
         return png.ToArray();
     }
 
+    // Four samples a pixel, averaged, so the edges of the box and the bow are soft.
+    private static uint Smoothed(int x, int y, uint tile, uint parcel)
+    {
+        double r = 0, g = 0, b = 0;
+        foreach (var (dx, dy) in new[] { (0.25, 0.25), (0.75, 0.25), (0.25, 0.75), (0.75, 0.75) })
+        {
+            var c = PixelAt(x + dx, y + dy, tile, parcel);
+            r += (c >> 16) & 0xFF;
+            g += (c >> 8) & 0xFF;
+            b += c & 0xFF;
+        }
+
+        return ((uint)Math.Round(r / 4) << 16) | ((uint)Math.Round(g / 4) << 8) | (uint)Math.Round(b / 4);
+    }
+
     // A box with a ribbon and a bow, centred on the tile.
-    private static uint PixelAt(int x, int y, uint tile, uint parcel)
+    private static uint PixelAt(double x, double y, uint tile, uint parcel)
     {
         const int left = 60, right = 180, top = 92, bottom = 196, ribbon = 9, lid = 112;
         var inBox = x >= left && x < right && y >= top && y < bottom;
@@ -97,18 +112,29 @@ public static class GoodsPictures
             return onRibbon ? Mix(parcel, 0xFFFFFF, 0.75) : (y < lid ? Mix(parcel, 0x000000, 0.12) : parcel);
         }
 
-        // Two loops of the bow above the lid.
-        var dl = Distance(x, y, (Size / 2) - 22, top - 14);
-        var dr = Distance(x, y, (Size / 2) + 22, top - 14);
-        if ((dl is > 10 and < 20) || (dr is > 10 and < 20))
+        // Two loops of the bow above the lid, flattened ellipses with a small opening, and the knot between them.
+        foreach (var side in new[] { -1, 1 })
+        {
+            var loop = Ellipse(x, y, (Size / 2.0) + (side * 25), top - 13, 24, 13);
+            if (loop < 1 && Ellipse(x, y, (Size / 2.0) + (side * 27), top - 13, 11, 5) >= 1)
+            {
+                return Mix(parcel, 0x000000, 0.08);
+            }
+        }
+
+        if (Ellipse(x, y, Size / 2.0, top - 9, 10, 9) < 1)
         {
             return parcel;
         }
 
         // A soft shadow under the box.
-        var shadow = Distance(x * 1.0, y * 2.6, Size / 2.0, (bottom + 6) * 2.6);
+        var shadow = Distance(x, y * 2.6, Size / 2.0, (bottom + 6) * 2.6);
         return shadow < 70 ? Mix(tile, 0x000000, 0.06) : tile;
     }
+
+    // Below 1 inside the ellipse of those radii around (cx, cy).
+    private static double Ellipse(double x, double y, double cx, double cy, double rx, double ry) =>
+        (((x - cx) / rx) * ((x - cx) / rx)) + (((y - cy) / ry) * ((y - cy) / ry));
 
     private static double Distance(double x, double y, double cx, double cy) => Math.Sqrt(((x - cx) * (x - cx)) + ((y - cy) * (y - cy)));
 

@@ -109,11 +109,31 @@ public sealed class TimeRewardController : Behaviour
         PranaText.Text = string.Format(CultureInfo.InvariantCulture, PranaFormat, user?.TimePrana ?? 0);
         FriendsText.Text = string.Format(CultureInfo.InvariantCulture, FriendsFormat, FriendsManager.Instance.BaseData?.Count ?? 0);
         ShowWishes();
-        Goods = CoreRewardConfigMonthManager.Instance.FindCurrentMonth();
-        if (Goods is { } goods)
+        if (!ShowGoods())
         {
-            TimeWishName.Text = RichText.Escape(goods.GoodsName ?? string.Empty);
-            AsyncImageDownload.Instance.SetAsyncImage(goods.ImageUrl, TimeWishImage);
+            // The month may have turned since the start-up's sync: ask once more, quietly.
+            FetchGoods().Forget();
+        }
+    }
+
+    private bool ShowGoods()
+    {
+        Goods = CoreRewardConfigMonthManager.Instance.FindCurrentMonth();
+        if (Goods is not { } goods)
+        {
+            return false;
+        }
+
+        TimeWishName.Text = RichText.Escape(goods.GoodsName ?? string.Empty);
+        AsyncImageDownload.Instance.SetAsyncImage(goods.ImageUrl, TimeWishImage);
+        return true;
+    }
+
+    private async Task FetchGoods()
+    {
+        if (await CoreRewardConfigMonthManager.Instance.SyncRemoteData(false) && !IsDestroyed)
+        {
+            ShowGoods();
         }
     }
 

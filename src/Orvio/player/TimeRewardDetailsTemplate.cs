@@ -7,7 +7,7 @@ public static class TimeRewardDetailsTemplate
 {
     public const string Name = "TimeRewardDetails";
     public const string PageTitle = "金罐中奖记录";
-    public const string EmptyText = "岚客还没有从金罐中赢得奖励，去花园碰碰运气吧";
+    public const string EmptyText = "还没有金罐中奖记录，去花园碰碰运气吧";
     public const string RowName = "WinItem";
 
     public static Template Create() => new(Name, Build);

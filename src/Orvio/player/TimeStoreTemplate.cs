@@ -31,6 +31,8 @@ public static class TimeStoreTemplate
     public const string SpinnerRowName = "InnerLoading";
 
     public const float PictureSize = 148f;
+    public const float BalancesHeight = 96f;
+    public static readonly float WalletHeight = (Theme.CardPadding * 2) + BalancesHeight + Theme.Space(2) + Theme.ButtonHeightSmall;
 
     public static Template Create() => new(Name, Build);
 
@@ -61,13 +63,15 @@ public static class TimeStoreTemplate
         var bar = Widgets.TitleBar(wrapper, PageTitle, page.Close);
         page.UserTipsOpenObj = HelpTipsOpenController.Create(bar.Actions, HelpTipsEnum.TimeStoreTip).Owner;
 
+        // Fixed heights, so the list below starts exactly under the wallet card.
         var head = Widgets.Column(wrapper, "Head", 0, new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, 0));
-        head.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        head.AddComponent<LayoutElement>().PreferredHeight = Theme.Space(2) + WalletHeight;
         var wallet = Widgets.Card(head, "Wallet", Theme.CardPadding, Theme.Space(2));
+        wallet.GetComponent<LayoutElement>()!.PreferredHeight = WalletHeight;
         wallet.GetComponent<Image>()!.Color = Theme.GoldLight;
         var balances = Widgets.Row(wallet, "Balances", Theme.Space(2));
         balances.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true;
-        balances.AddComponent<LayoutElement>().PreferredHeight = 96;
+        balances.AddComponent<LayoutElement>().PreferredHeight = BalancesHeight;
         page.BonusText = Balance(balances, "Bonus", Art.Coin("Bonus"), BonusCaption);
         page.PowerText = Balance(balances, "TimeWish", Art.Coin("TimeWish"), WishCaption);
         var links = Widgets.Row(wallet, "Links", Theme.Space(2));

@@ -33,15 +33,30 @@ public sealed class TimeRewardControllerTests : IDisposable
     }
 
     [Fact]
-    public void Open_NoGoodsForTheMonth_KeepsTheTemplatesNameAndTheDetailLinkDoesNothing()
+    public void Open_NoGoodsForTheMonthEvenAfterAskingAgain_KeepsTheTemplatesNameAndTheDetailLinkDoesNothing()
     {
         _bed.Harness.Run(() => CoreRewardConfigMonthManager.Instance.BaseData = [new CoreRewardConfigMonthDomain { EffectMonth = "202701", GoodsName = "下月" }]);
 
+        _bed.Reply(CoreRewardConfigMonthManager.Path, """[{"id":"mg202701","effectMonth":"202701","goodsName":"下月"}]""");
         var page = Open();
+        _bed.RunFor(0.5);
         _bed.Harness.Run(page.ShowDetail);
 
         Assert.Equal(TimeRewardTemplate.DefaultGoodsName, page.TimeWishName.Text);
+        Assert.Single(_bed.CallsTo(CoreRewardConfigMonthManager.Path));
         Assert.Empty(_bed.Shell.MessageBoxes);
+    }
+
+    [Fact]
+    public void Open_MonthTurnedSinceTheLastSync_AsksAgainAndShowsTheNewMonthsGoods()
+    {
+        _bed.Harness.Run(() => CoreRewardConfigMonthManager.Instance.BaseData = [new CoreRewardConfigMonthDomain { EffectMonth = "202611", GoodsName = "帆布托特包" }]);
+        _bed.Reply(CoreRewardConfigMonthManager.Path, """[{"id":"mg202612","effectMonth":"202612","goodsName":"新年台历"}]""");
+
+        var page = Open();
+        _bed.RunUntil(() => page.Goods is not null, "this month's goods");
+
+        Assert.Equal("新年台历", page.TimeWishName.Text);
     }
 
     [Fact]
