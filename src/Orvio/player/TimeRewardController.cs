@@ -24,6 +24,7 @@ public sealed class TimeRewardController : Behaviour
     private const string ShareKey = "TimeReward.ToShare";
     private const string RankKey = "TimeReward.OpenTimeSeedRank";
     private const string WinningsKey = "TimeReward.ShowWinnings";
+    private const string ExchangeKey = "TimeReward.Exchange";
 
     public Image TimeWishImage { get; set; } = null!;
 
@@ -88,7 +89,7 @@ public sealed class TimeRewardController : Behaviour
         LockUtils.LimitPass(() => GlobalPrefabManager.Instance.OpenPage(TimeRewardDetailsTemplate.Create(), null, true), 1, WinningsKey);
 
     /// <summary>The exchange control: the mailing-details form, answered by <see cref="SendExchange"/>.</summary>
-    public void Exchange() => TimeStoreMailPageController.Open(SendExchange);
+    public void Exchange() => LockUtils.LimitPass(() => TimeStoreMailPageController.Open(SendExchange), 2, ExchangeKey);
 
     /// <summary>Takes this month's goods for one time wish; a second call while one is on its way does nothing.</summary>
     public void SendExchange(MailingDetails details)
