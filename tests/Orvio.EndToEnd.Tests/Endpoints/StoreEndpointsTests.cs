@@ -59,6 +59,45 @@ public sealed class StoreEndpointsTests : RegisteredUserTests
     }
 
     [Fact]
+    public async Task Exchange_SameRequestIdSentTogether_OneOrderChargedOnce()
+    {
+        SetBalances(keepDays: 3, bonus: 100);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Client.PostFormAsync(Exchange, Form("g01", "req-burst"))));
+
+        Assert.All(replies, r => Assert.Equal(6000, r.Code));
+        Assert.Equal((88, 0, 0), Balances());
+        Assert.Equal(1, Host.State.WithTables(db => db.Set<StoreOrderRow>().Count()));
+    }
+
+    [Fact]
+    public async Task Exchange_LastItemWantedByTwoUsersAtOnce_OnlyOneGetsItAndTheOtherKeepsTheirTallies()
+    {
+        using var other = new TestApiClient(Host.BaseAddress, Time);
+        await other.RegisterAsync();
+        foreach (var user in new[] { Client.UserId!, other.UserId! })
+        {
+            Host.State.WithFeature<UserGameState>(user, g =>
+            {
+                g.KeepDays = 9;
+                g.Bonus = 100;
+                g.BonusFree = 0;
+            });
+        }
+
+        // g05: 80 in stock, 23 sold before this server, so one is left.
+        Host.State.WithShared<StoreCatalogue>(c => c.Taken["g05"] = 56);
+
+        var replies = await Task.WhenAll(Client.PostFormAsync(Exchange, Form("g05", "mine")), other.PostFormAsync(Exchange, Form("g05", "theirs")));
+
+        Assert.Equal([6000, 7000], replies.Select(r => r.Code!.Value).Order());
+        Assert.Contains(replies, r => r.Msg == "该物品已兑完，请岚客留意下次上架");
+        var tallies = new[] { Client.UserId!, other.UserId! }.Select(u => Host.State.WithFeature<UserGameState, int>(u, g => g.Bonus)).Order();
+        Assert.Equal([20, 100], tallies);
+        Assert.Equal(80, await SalesOf("g05"));
+    }
+
+    [Fact]
     public async Task Exchange_EnoughWishes_PaysInWishesAndLeavesTheTallies()
     {
         SetBalances(keepDays: 3, bonus: 40, timeWish: 4);
