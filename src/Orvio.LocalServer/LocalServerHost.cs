@@ -111,6 +111,7 @@ public sealed class LocalServerHost : IAsyncDisposable
 
         TimeEndpoints.Map(app);
         PolicyPages.Map(app);
+        GoodsPictures.Map(app);
         if (options.TestFaults)
         {
             AdminEndpoints.Map(app);

@@ -98,6 +98,7 @@ public static class OrvioApp
         UserEmailTemplate.Register();
         UserInfoPageTemplate.Register();
         UserQuestionTemplate.Register();
+        TimeStoreTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

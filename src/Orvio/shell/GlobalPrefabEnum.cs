@@ -46,4 +46,5 @@ public enum GlobalPrefabEnum
     ClickMuyuPrefab = 37,
     AdsPlayMessageWhitePrefab = 38,
     FlowerRecordsPrefab = 39,
+    TimeGongyiPrefab = 40,
 }

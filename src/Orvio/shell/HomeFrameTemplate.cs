@@ -119,6 +119,11 @@ public static class HomeFrameTemplate
         top.TimeBonus = Balance(wallet, "TimeBonus", Art.Coin("Bonus"));
         top.TimeSeed = Balance(wallet, "TimeSeed", Art.Coin("TimeSeed"));
         top.Health = Balance(wallet, "TimeWish", Art.Coin("TimeWish"));
+
+        // The wishes lead to the month's wish exchange, where they are spent.
+        var wishPill = top.Health.Owner.Parent!;
+        wishPill.GetComponent<Image>()!.RaycastTarget = true;
+        wishPill.AddComponent<Button>().OnClick.AddListener(top.OpenTimeReward);
         return top;
     }
 

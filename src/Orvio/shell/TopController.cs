@@ -73,6 +73,9 @@ public sealed class TopController : Behaviour
     /// <summary>The account page.</summary>
     public void OpenUserInfoPage() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.UserInfoPrefab, null, true);
 
+    /// <summary>The month's wish exchange.</summary>
+    public void OpenTimeReward() => GlobalPrefabManager.Instance.OpenPage(TimeRewardTemplate.Create(), null, true);
+
     /// <summary>The daily-task popup.</summary>
     public void OpenTaskPage() => GlobalPrefabManager.Instance.OpenPage(Orvio.Player.TaskPageTemplate.Create(), null, true);
 

@@ -17,8 +17,10 @@ public sealed class GlobalPrefabManagerTests : IDisposable
     {
         var values = Enum.GetValues<GlobalPrefabEnum>().Select(v => (int)v).ToArray();
 
-        Assert.Equal(Enumerable.Range(0, 40), values);
+        Assert.Equal(Enumerable.Range(0, 41), values);
         Assert.Equal(38, (int)GlobalPrefabEnum.AdsPlayMessageWhitePrefab);
+        Assert.Equal(39, (int)GlobalPrefabEnum.FlowerRecordsPrefab);
+        Assert.Equal(40, (int)GlobalPrefabEnum.TimeGongyiPrefab);
     }
 
     [Theory]
@@ -69,7 +71,7 @@ public sealed class GlobalPrefabManagerTests : IDisposable
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(40)]
+    [InlineData(41)]
     public void GetPrefabFromEnum_ValueOutsideTheCatalogue_FailsNamingTheParameter(int value)
     {
         var sut = CreateSut();
