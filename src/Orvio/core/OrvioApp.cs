@@ -91,6 +91,7 @@ public static class OrvioApp
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
         ScheduleConfigTemplate.Register();
+        InnerLoadingTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>
