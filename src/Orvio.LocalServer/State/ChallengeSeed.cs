@@ -30,7 +30,7 @@ public sealed class ChallengeSeed
         {
             Seed(db, localNow, today, 1, "CHE2R7TA", "21天早起挑战", "连续21天，每天早起专注20分钟，坚持到底瓜分奖池。", 20, 21, 10, 9, 2, pastRound: false);
             Seed(db, localNow, today, 2, "CHM6P4LD", "每日专注一小时", "两周时间，每天专注满60分钟，给自己一个交代。", 60, 14, 20, 12, 3, pastRound: true);
-            Seed(db, localNow, today, 3, "CHB9S3YK", "一周读完一本书", "七天读完一本书，每天至少专注阅读30分钟。", 30, 7, 5, 6, 1, pastRound: false);
+            Seed(db, localNow, today, 3, "CHB9S3YK", "一周读完一本书", "七天读完一本书，每天至少专注阅读30分钟。入门挑战，一枚玉符即可报名。", 30, 7, 1, 6, 1, pastRound: false);
             return true;
         });
     }
@@ -68,7 +68,7 @@ public sealed class ChallengeSeed
         AddMembers(db, round, series, members, 0, fee, now, pastDone: false);
     }
 
-    // Made-up members; those of a past round mostly passed. Their focus so far stands on the round's board.
+    // Made-up members; those of a past round mostly passed. Their warm-up focus stands on the round's board.
     private static void AddMembers(OrvioDbContext db, ChallengeRoundRow round, ChallengeSeriesRow series, int count, int fightDays, int fee, DateTimeOffset now, bool pastDone)
     {
         for (var i = 0; i < count; i++)
@@ -84,14 +84,14 @@ public sealed class ChallengeSeed
                 Progress = progress,
                 JoinedMs = now.AddHours(-i - 1).ToUnixTimeMilliseconds(),
             });
-            var minutes = pastDone ? progress * series.ContinueMinutes : (count - i) * 5;
+            var actions = pastDone ? progress : 1 + ((count - i) % 3);
             db.Set<BoardScoreRow>().Add(new BoardScoreRow
             {
                 BoardKey = Boards.MembersKey(round.RoundId),
                 UserId = userId,
                 Name = _names[(i + round.RoundNo) % _names.Length],
-                Score = minutes,
-                Extra = pastDone ? progress : (count - i) % 3,
+                Score = actions * series.ContinueMinutes,
+                Extra = actions,
                 ReachedMs = now.AddHours(-i - 1).ToUnixTimeMilliseconds(),
             });
         }

@@ -9,7 +9,7 @@ namespace Orvio.EndToEnd.Tests.Social;
 
 public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.Zero))
 {
-    // Seeded: a 7-day challenge of 30 minutes a day and a deposit of 5, starting tomorrow.
+    // Seeded: a beginner's 7-day challenge of 30 minutes a day and a deposit of 1, starting tomorrow.
     private const string WeekCode = "CHB9S3YK";
     private const string WeekChallenge = "c2024000000000003";
 
@@ -63,8 +63,8 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
 
         Assert.Equal((6000, 7000), (first.Code, second.Code));
         Assert.Equal(ChallengeEndpoints.AlreadyJoined, second.Msg);
-        Assert.Equal((16, 0), Balances());
-        Assert.Equal(("WaitStart", 7, 35), (mine.GetProperty("userStatus").GetString(), mine.GetProperty("participants").GetInt32(), mine.GetProperty("jackpot").GetInt32()));
+        Assert.Equal((20, 0), Balances());
+        Assert.Equal(("WaitStart", 7, 7), (mine.GetProperty("userStatus").GetString(), mine.GetProperty("participants").GetInt32(), mine.GetProperty("jackpot").GetInt32()));
         var byCode = await Client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = WeekCode });
         Assert.True(byCode.Records.GetProperty("hasJoin").GetBoolean());
     }
@@ -72,20 +72,20 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
     [Fact]
     public async Task Join_TooFewTalliesOrUnknownChallenge_IsRefusedAndChargesNothing()
     {
-        Balance(bonus: 3, free: 1);
+        Balance(bonus: 0, free: 0);
 
         var poor = await Post("/core/challenge/join", WeekChallenge);
         var unknown = await Post("/core/challenge/join", "c-no-such");
 
         Assert.Equal((7000, ChallengeEndpoints.ShortOfBonus), (poor.Code, poor.Msg));
         Assert.Equal((7000, ChallengeEndpoints.NoSuchChallenge), (unknown.Code, unknown.Msg));
-        Assert.Equal((3, 1), Balances());
+        Assert.Equal((0, 0), Balances());
     }
 
     [Fact]
     public async Task Round_KeptEveryDayOnTheServersClock_ThenBothClaimsOnceEach()
     {
-        Balance(bonus: 5, free: 0);
+        Balance(bonus: 1, free: 0);
         await Post("/core/challenge/join", WeekChallenge);
         var roundId = await OwnRoundId();
 
@@ -110,19 +110,19 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
         var twice = await Post("/core/challenge/reward", roundId);
 
         Assert.Equal((7000, ChallengeEndpoints.ClaimTooEarly), (early.Code, early.Msg));
-        Assert.Equal(new Dictionary<string, int> { ["Bonus"] = 5 }, WonRecords.Rewards(principal.Records));
+        Assert.Equal(new Dictionary<string, int> { ["Bonus"] = 1 }, WonRecords.Rewards(principal.Records));
         Assert.Equal((7000, ChallengeEndpoints.AlreadyClaimed), (again.Code, again.Msg));
         // The six seeded members never focused: their deposits are the one winner's share.
-        Assert.Equal(new Dictionary<string, int> { ["Bonus"] = 30, ["TimeDew"] = 7 }, WonRecords.Rewards(reward.Records));
+        Assert.Equal(new Dictionary<string, int> { ["Bonus"] = 6, ["TimeDew"] = 7 }, WonRecords.Rewards(reward.Records));
         Assert.Equal((7000, ChallengeEndpoints.AlreadyClaimed), (twice.Code, twice.Msg));
         Assert.Equal("Finish", (await Own()).GetProperty("userStatus").GetString());
-        Assert.Equal((35, 0), Balances());
+        Assert.Equal((7, 0), Balances());
     }
 
     [Fact]
     public async Task Round_ADayMissed_FailsAndNeitherClaimPays()
     {
-        Balance(bonus: 5, free: 0);
+        Balance(bonus: 1, free: 0);
         await Post("/core/challenge/join", WeekChallenge);
         var roundId = await OwnRoundId();
         Time.Advance(TimeSpan.FromDays(1));
@@ -139,7 +139,7 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
     [Fact]
     public async Task History_AfterTheFirstDay_ListsTheNewOpenRoundFirst()
     {
-        Balance(bonus: 5, free: 0);
+        Balance(bonus: 1, free: 0);
         await Post("/core/challenge/join", WeekChallenge);
         Time.Advance(TimeSpan.FromDays(1));
 
@@ -151,7 +151,7 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
     [Fact]
     public async Task Quit_LeavesTheRoundAndKeepsTheDepositInThePool()
     {
-        Balance(bonus: 5, free: 0);
+        Balance(bonus: 1, free: 0);
         await Post("/core/challenge/join", WeekChallenge);
         var roundId = await OwnRoundId();
 
@@ -161,7 +161,7 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
 
         Assert.Equal((6000, 7000), (quit.Code, again.Code));
         Assert.Empty((await Client.GetAsync("/core/challenge/my")).Records.GetProperty("data").EnumerateArray());
-        Assert.Equal((6, 35), (round.GetProperty("participants").GetInt32(), round.GetProperty("jackpot").GetInt32()));
+        Assert.Equal((6, 7), (round.GetProperty("participants").GetInt32(), round.GetProperty("jackpot").GetInt32()));
         Assert.Equal((0, 0), Balances());
     }
 
