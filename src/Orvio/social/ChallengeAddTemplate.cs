@@ -91,6 +91,15 @@ public static class ChallengeAddTemplate
         group.ChildForceExpandWidth = true;
         var left = Widgets.Column(row, "Left", spacing: Theme.Space(0.5f));
         right = Widgets.Column(row, "Right", spacing: Theme.Space(0.5f));
+
+        // Equal halves whatever their captions' lengths.
+        foreach (var half in new[] { left, right })
+        {
+            var element = half.AddComponent<LayoutElement>();
+            element.PreferredWidth = 1;
+            element.FlexibleWidth = 1;
+        }
+
         return left;
     }
 }

@@ -39,10 +39,13 @@ public sealed class ChallengeItemController : Behaviour
 
     /// <summary>
     /// The last day of sign-up: the eve of the round's first day. Only a round without a first day
-    /// falls back to a week before its end, which holds for week-long rounds alone.
+    /// falls back to a week before its end, which holds for week-long rounds alone (and a round
+    /// without dates shows its empty end rather than failing the list).
     /// </summary>
     public static DateTime SignUpDeadline(ChallengeDomain round) =>
-        round.StartDate != default ? round.StartDate.AddDays(-1) : round.EndDate.AddDays(-7);
+        round.StartDate > DateTime.MinValue.AddDays(1) ? round.StartDate.AddDays(-1)
+        : round.EndDate > DateTime.MinValue.AddDays(7) ? round.EndDate.AddDays(-7)
+        : round.EndDate;
 
     /// <summary>Opens the round's detail popup, or the create form for a tile without a round.</summary>
     public static void ShowDetail(ChallengeDomain? round, bool isPublicContent)

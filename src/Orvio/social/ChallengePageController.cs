@@ -16,6 +16,8 @@ public sealed class ChallengePageController : Behaviour
     public const string RightTitle = "挑战";
     public const int ShowDelayFrames = 5;
     public const int GuideDelayMs = 100;
+    public const string PublicArrow = "›";
+    public const string OwnArrow = "‹";
 
     private bool _started;
     private bool _left = true;
@@ -25,8 +27,8 @@ public sealed class ChallengePageController : Behaviour
 
     public Label NowRightTitle { get; set; } = null!;
 
-    /// <summary>The switch control's picture, turned half a turn for the own list.</summary>
-    public SceneObject SwitchImage { get; set; } = null!;
+    /// <summary>The switch control's arrow, pointing back for the own list.</summary>
+    public Label SwitchImage { get; set; } = null!;
 
     public SceneObject RecordContent { get; set; } = null!;
 
@@ -130,7 +132,7 @@ public sealed class ChallengePageController : Behaviour
     {
         NowLiftTitle.Text = isPublic ? PublicTitle : OwnTitle;
         NowRightTitle.Text = RightTitle;
-        SwitchImage.Rect.LocalScale = new System.Numerics.Vector2(isPublic ? 1 : -1, 1);
+        SwitchImage.Text = isPublic ? PublicArrow : OwnArrow;
     }
 
     private void AddRound(bool isPublic, ChallengeDomain round, int index)

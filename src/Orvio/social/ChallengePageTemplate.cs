@@ -49,7 +49,8 @@ public static class ChallengePageTemplate
         switchBack.Color = Theme.JadeLight;
         switchBack.CornerRadius = 36;
         var button = switchButton.AddComponent<Button>();
-        var arrows = Widgets.CentredPicture(switchButton, "Picture", Art.Chevron, 36, Theme.JadeDeep);
+        var arrows = Widgets.Text(switchButton, "Arrow", ChallengePageController.PublicArrow, Theme.TextHeadline, Theme.JadeDeep, TextAlign.Center, bold: true);
+        arrows.Wrap = false;
         var right = OneLine(head, "RightTitle", ChallengePageController.RightTitle, Theme.TextHeadline, Theme.Ink, bold: true);
         Widgets.Spacer(head);
         var help = Widgets.TextButton(head, HelpName, "玩法", null, Theme.InkSoft);
@@ -66,7 +67,7 @@ public static class ChallengePageTemplate
         var controller = page.AddComponent<ChallengePageController>();
         controller.NowLiftTitle = left;
         controller.NowRightTitle = right;
-        controller.SwitchImage = arrows.Owner;
+        controller.SwitchImage = arrows;
         controller.RecordContent = content;
         controller.Scroll = scroll;
         controller.UserTipsOpenObj = help.Owner;
@@ -182,7 +183,7 @@ public static class ChallengePageTemplate
         stack.Padding = Padding.All(Theme.Space(3));
         stack.Spacing = Theme.Space(2);
         stack.ChildForceExpandWidth = true;
-        var text = Widgets.Text(root, "Text", "想和大家比一比？找一个公开挑战加入，或者自己发起一个", Theme.TextSmall, Theme.InkSoft, TextAlign.Center);
+        var text = Widgets.Text(root, "Text", "找个公开挑战加入，或者自己发起一个", Theme.TextSmall, Theme.InkSoft, TextAlign.Center);
         text.Owner.AddComponent<LayoutElement>().PreferredHeight = 40;
         var buttons = Widgets.Row(root, "Buttons", spacing: Theme.Space(2));
         var row = buttons.GetComponent<HorizontalLayoutGroup>()!;
