@@ -179,14 +179,26 @@ public sealed class ChallengeEndpointsTests() : RegisteredUserTests(new DateTime
         var edit = await PostJson("/core/challenge/update", Body(id: challengeId, title: "早起打卡", minutes: 45));
         var edited = await Own();
         var foreignDestroy = await other.PostFormAsync("/core/challenge/destroy", new Dictionary<string, string> { ["id"] = challengeId });
+
+        // A second account finds it by its code and joins; the manager can no longer dissolve it until that one leaves.
+        var code = own.GetProperty("code").GetString()!;
+        var found = await other.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = code });
+        Host.State.WithFeature<UserGameState>(other.UserId!, g => g.Bonus = 4);
+        var otherJoin = await other.PostFormAsync("/core/challenge/join", new Dictionary<string, string> { ["id"] = challengeId });
+        var blocked = await Post("/core/challenge/destroy", challengeId);
+        var otherQuit = await other.PostFormAsync("/core/challenge/quit", new Dictionary<string, string> { ["id"] = own.GetProperty("id").GetString()! });
         var destroy = await Post("/core/challenge/destroy", challengeId);
 
         Assert.Equal(6000, created.Code);
         Assert.Equal(("早起(打卡)!", UserId, "WaitStart"), (own.GetProperty("title").GetString(), own.GetProperty("managerId").GetString(), own.GetProperty("userStatus").GetString()));
         Assert.Equal((7000, ChallengeEndpoints.NotManager), (foreignEdit.Code, foreignEdit.Msg));
         Assert.Equal((6000, "早起打卡", 45), (edit.Code, edited.GetProperty("title").GetString(), edited.GetProperty("continueMinutes").GetInt32()));
+        Assert.False(found.Records.GetProperty("hasJoin").GetBoolean());
+        Assert.Equal((6000, 7000, 6000), (otherJoin.Code, blocked.Code, otherQuit.Code));
+        Assert.Equal(ChallengeEndpoints.OthersInside, blocked.Msg);
         Assert.Equal((7000, 6000), (foreignDestroy.Code, destroy.Code));
         Assert.Equal((10, 0), Balances());
+        Assert.Equal(0, Host.State.WithFeature<UserGameState, int>(other.UserId!, g => g.Bonus));
         other.Dispose();
     }
 
