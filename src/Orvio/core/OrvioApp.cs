@@ -71,9 +71,9 @@ public static class OrvioApp
         settings.RefreshAdSegment = static () => AdServiceInit.Instance.SetSegment();
         settings.DeepLinkHandler = static (biz, kvs) => GlobalPrefabManager.Instance.DeepLinkHandler(biz, DeepLink.ValuesOf(kvs));
 
-        // Until the team and challenge pages land, a link to one opens their placeholder.
+        // Until the team pages land, a link to a team opens their placeholder.
         DaoRangePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab);
-        ChallengePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.ChallengeDetailPrefab);
+        ChallengePublicManager.Instance.DetailPageOpener = static round => ChallengeItemController.ShowDetail(round, true);
         PlayerContext.Instance.MarkHomeMenu = static isActive => MenuSwitchGroup.Instance?.MarkMenu(PageType.Home, isActive);
     }
 
@@ -99,6 +99,10 @@ public static class OrvioApp
         UserInfoPageTemplate.Register();
         UserQuestionTemplate.Register();
         TimeStoreTemplate.Register();
+        InnerLoadingTemplate.Register();
+        CommonRankTemplate.Register();
+        ChallengeDetailTemplate.Register();
+        ChallengeAddTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -79,9 +79,10 @@ public sealed class RoutineAppTests : IDisposable
 
         _bed.Harness.Engine.SetApplicationFocus(false);
         _bed.Harness.Engine.SetApplicationFocus(true);
-        _bed.Harness.RunUntil(() => _bed.Harness.TryFind(nameof(GlobalPrefabEnum.ChallengeDetailPrefab)) is not null, "the challenge's page", TimeSpan.FromSeconds(5));
+        _bed.Harness.RunUntil(() => _bed.Harness.TryFind(ChallengeDetailTemplate.Name) is not null, "the challenge's page", TimeSpan.FromSeconds(5));
 
         Assert.Equal(string.Empty, _bed.Harness.Services.FakeClipboard.Text);
+        Assert.NotNull(_bed.Harness.Find(ChallengeDetailTemplate.Name).GetComponent<ChallengeDetailController>()!.ChallengeObj);
     }
 
     public void Dispose() => _bed.Dispose();
