@@ -1,15 +1,12 @@
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's part in the social features: the teams and challenge rounds joined, the friends
+/// One user's part in the social features: the challenge rounds joined, the friends
 /// brought in, and the time partner. A new account belongs to nothing and has brought nobody in;
 /// its partner is made at level 1 the first time it is asked for.
 /// </summary>
 public sealed class SocialState
 {
-    /// <summary>Ids of the catalogue's teams the user belongs to, oldest membership first.</summary>
-    public List<string> TeamIds { get; set; } = [];
-
     public List<RoundEntry> Rounds { get; set; } = [];
 
     public List<Friend> Friends { get; set; } = [];
