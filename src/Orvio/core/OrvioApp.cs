@@ -92,6 +92,7 @@ public static class OrvioApp
         FlowerGroupFocusTemplate.Register();
         ScheduleConfigTemplate.Register();
         InnerLoadingTemplate.Register();
+        CommonRankTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>
