@@ -70,8 +70,10 @@ public static class OrvioApp
         settings.RefreshAdSegment = static () => AdServiceInit.Instance.SetSegment();
         settings.DeepLinkHandler = static (biz, kvs) => GlobalPrefabManager.Instance.DeepLinkHandler(biz, DeepLink.ValuesOf(kvs));
 
-        // Until the team and challenge pages land, a link to one opens their placeholder.
-        DaoRangePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab);
+        DaoRangePublicManager.Instance.DetailPageOpener = static team =>
+            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab).GetComponent<DaoRangeDetailController>()?.DataInit(team);
+
+        // Until the challenge pages land, a link to one opens their placeholder.
         ChallengePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.ChallengeDetailPrefab);
         PlayerContext.Instance.MarkHomeMenu = static isActive => MenuSwitchGroup.Instance?.MarkMenu(PageType.Home, isActive);
     }
@@ -93,6 +95,9 @@ public static class OrvioApp
         ScheduleConfigTemplate.Register();
         InnerLoadingTemplate.Register();
         CommonRankTemplate.Register();
+        DaoRangeDetailTemplate.Register();
+        DaoRangeAddTemplate.Register();
+        DaoRangeSearchTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -55,9 +55,12 @@ public static class HomeFrameTemplate
             item.PageType = type;
             item.Gradient = tab.Highlight;
             item.MarkObj = tab.RedDot;
-            item.CurrentPage = type == PageType.Home
-                ? HomePageTemplate.Build(pages, PageName(type)).Owner
-                : BuildPlaceholder(pages, type, label);
+            item.CurrentPage = type switch
+            {
+                PageType.Home => HomePageTemplate.Build(pages, PageName(type)).Owner,
+                PageType.Dao => Orvio.Social.DaoRangePageTemplate.Build(pages, PageName(type)).Owner,
+                _ => BuildPlaceholder(pages, type, label),
+            };
             items.Add(item);
         }
 
