@@ -4,7 +4,7 @@ namespace Orvio.Social;
 /// <summary>The team form's look: title, description and minutes a day, the public switch and the submit button.</summary>
 public static class DaoRangeAddTemplate
 {
-    public const string Name = "DaoRangeAdd";
+    public const string Name = nameof(GlobalPrefabEnum.DaoRangeAddPrefab);
     public const string FormTitle = "组建小队";
     public const string TitleHint = "小队目标，例如：晨读打卡";
     public const string BriefHint = "说说小队的约定（可不填）";

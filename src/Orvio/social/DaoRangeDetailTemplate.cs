@@ -11,7 +11,7 @@ namespace Orvio.Social;
 /// </summary>
 public static class DaoRangeDetailTemplate
 {
-    public const string Name = "DaoRangeDetail";
+    public const string Name = nameof(GlobalPrefabEnum.DaoRangeDetailPrefab);
     public const float LogHeight = 230f;
 
     public static void Register() => PageCatalogue.Register(GlobalPrefabEnum.DaoRangeDetailPrefab, new Template(Name, Build));

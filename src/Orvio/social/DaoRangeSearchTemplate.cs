@@ -5,7 +5,7 @@ namespace Orvio.Social;
 /// <summary>The team search popup's look: the kind switch, the field, the search button and the results.</summary>
 public static class DaoRangeSearchTemplate
 {
-    public const string Name = "DaoRangeSearch";
+    public const string Name = nameof(GlobalPrefabEnum.DaoRangeSearchPagePrefab);
     public const string Hint = "输入小队编号或目标";
     public const float ResultsHeight = 560f;
 
