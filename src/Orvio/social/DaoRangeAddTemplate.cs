@@ -21,16 +21,16 @@ public static class DaoRangeAddTemplate
         var dialog = Widgets.Dialog(root, "Dialog", FormTitle, popup.Close, dim: false, width: 640);
 
         Caption(dialog.Body, "TitleCaption", "小队称号");
-        var title = Widgets.Input(dialog.Body, "TitleInput", TitleHint, DaoRangeAddController.TitleLimit);
+        var title = Widgets.Input(dialog.Body, "TeamTitleInput", TitleHint, DaoRangeAddController.TitleLimit);
         Caption(dialog.Body, "BriefCaption", "小队描述");
-        var brief = Widgets.Input(dialog.Body, "BriefInput", BriefHint, DaoRangeAddController.BriefLimit);
+        var brief = Widgets.Input(dialog.Body, "TeamBriefInput", BriefHint, DaoRangeAddController.BriefLimit);
         Caption(dialog.Body, "MinutesCaption", "每日时长（分钟）");
-        var minutes = Widgets.Input(dialog.Body, "MinutesInput", MinutesHint, 4);
+        var minutes = Widgets.Input(dialog.Body, "TeamMinutesInput", MinutesHint, 4);
         minutes.ContentType = InputContentType.IntegerNumber;
-        var open = Widgets.CheckToggle(dialog.Body, "AllowOpenToggle", AllowOpenText);
+        var open = Widgets.CheckToggle(dialog.Body, "TeamAllowOpenToggle", AllowOpenText);
         open.IsOn = true;
 
-        var submit = Widgets.PrimaryButton(dialog.Buttons, "SubmitButton", CreateCaption, controller.Submit);
+        var submit = Widgets.PrimaryButton(dialog.Buttons, "TeamSubmitButton", CreateCaption, controller.Submit);
 
         controller.TitleText = title;
         controller.BriefText = brief;

@@ -30,9 +30,9 @@ public static class DaoRangeDetailTemplate
         controller.LevelText = Widgets.Badge(head, "Level", string.Empty, Theme.Jade);
         controller.CodeText = Widgets.Text(head, "Code", string.Empty, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
         controller.CodeText.Wrap = false;
-        Widgets.TextButton(head, "CopyCodeButton", "复制编号", controller.CopyCode);
+        Widgets.TextButton(head, "TeamCopyCodeButton", "复制编号", controller.CopyCode);
         Widgets.Spacer(head);
-        var status = Widgets.TextButton(head, "StatusButton", string.Empty, controller.StatusText, Theme.GoldDeep);
+        var status = Widgets.TextButton(head, "TeamStatusButton", string.Empty, controller.StatusText, Theme.GoldDeep);
         controller.StatusLabel = status.Owner.FindChild("Label")!.GetComponent<Label>()!;
         controller.StatusLabel.FontSize = Theme.TextSmall;
 
@@ -43,7 +43,7 @@ public static class DaoRangeDetailTemplate
         controller.MemberText = Fact(facts, "Members", "人数");
         var minutesRow = FactRow(facts, "Minutes", "每日时长");
         controller.ContinueMinuteText = Value(minutesRow, "Value");
-        Widgets.TextButton(minutesRow, "CustomTimeButton", "自定义", controller.CustomizeContinueTime);
+        Widgets.TextButton(minutesRow, "TeamCustomTimeButton", "自定义", controller.CustomizeContinueTime);
 
         controller.BriefText = Widgets.Text(dialog.Body, "Brief", string.Empty, Theme.TextBody, Theme.InkSoft);
         controller.MessageController = LogPanelTemplate.CreateMessagePanel(dialog.Body, LogHeight, showDefaultMsg: false);
@@ -53,19 +53,19 @@ public static class DaoRangeDetailTemplate
         row.Spacing = Theme.Space(1.5f);
 
         var normal = Group(buttons, "NormalButtons");
-        controller.JoinObj = Widgets.PrimaryButton(normal, "JoinButton", "加入小队", controller.JoinDaoRange, small: true).Owner;
-        controller.ToAnoActiveObj = Widgets.SecondaryButton(normal, "AnoActiveButton", "随队行动", controller.OpenAnoActivePage, small: true).Owner;
-        controller.ToActiveObj = Widgets.PrimaryButton(normal, "ActiveButton", "立即行动", controller.OpenActivePage, small: true).Owner;
-        controller.MonthRankObj = Widgets.SecondaryButton(normal, "MonthRankButton", "月榜", controller.OpenMonthRankPage, small: true).Owner;
-        controller.MemberObj = Widgets.SecondaryButton(normal, "MembersButton", "队友", controller.OpenMembersPage, small: true).Owner;
-        controller.ShareObj = Widgets.SecondaryButton(normal, "ShareButton", "邀请", controller.OpenSharePage, small: true).Owner;
-        controller.ToHideObj = Widgets.SecondaryButton(buttons, "MoreButton", "更多", () => controller.SwitchButtonGroup(true), small: true).Owner;
+        controller.JoinObj = Widgets.PrimaryButton(normal, "TeamJoinButton", "加入小队", controller.JoinDaoRange, small: true).Owner;
+        controller.ToAnoActiveObj = Widgets.SecondaryButton(normal, "TeamAnoActiveButton", "随队行动", controller.OpenAnoActivePage, small: true).Owner;
+        controller.ToActiveObj = Widgets.PrimaryButton(normal, "TeamActiveButton", "立即行动", controller.OpenActivePage, small: true).Owner;
+        controller.MonthRankObj = Widgets.SecondaryButton(normal, "TeamMonthRankButton", "月榜", controller.OpenMonthRankPage, small: true).Owner;
+        controller.MemberObj = Widgets.SecondaryButton(normal, "TeamMembersButton", "队友", controller.OpenMembersPage, small: true).Owner;
+        controller.ShareObj = Widgets.SecondaryButton(normal, "TeamShareButton", "邀请", controller.OpenSharePage, small: true).Owner;
+        controller.ToHideObj = Widgets.SecondaryButton(buttons, "TeamMoreButton", "更多", () => controller.SwitchButtonGroup(true), small: true).Owner;
 
         var hidden = Group(buttons, "HideButtons");
-        controller.ManageObj = Widgets.SecondaryButton(hidden, "ManageButton", "编辑", controller.OpenManagePage, small: true).Owner;
-        controller.QuitObj = Widgets.SecondaryButton(hidden, "QuitButton", "退出", controller.QuitDaoRange, small: true).Owner;
-        controller.DestroyObj = Widgets.SecondaryButton(hidden, "DestroyButton", "解散", controller.DestroyDaoRange, small: true).Owner;
-        Widgets.PrimaryButton(hidden, "BackButton", "返回", () => controller.SwitchButtonGroup(false), small: true);
+        controller.ManageObj = Widgets.SecondaryButton(hidden, "TeamManageButton", "编辑", controller.OpenManagePage, small: true).Owner;
+        controller.QuitObj = Widgets.SecondaryButton(hidden, "TeamQuitButton", "退出", controller.QuitDaoRange, small: true).Owner;
+        controller.DestroyObj = Widgets.SecondaryButton(hidden, "TeamDestroyButton", "解散", controller.DestroyDaoRange, small: true).Owner;
+        Widgets.PrimaryButton(hidden, "TeamBackButton", "返回", () => controller.SwitchButtonGroup(false), small: true);
         controller.NormalButtonsObj = normal;
         controller.HideButtonsObj = hidden;
         hidden.SetActive(false);

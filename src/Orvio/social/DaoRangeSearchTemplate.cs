@@ -20,20 +20,20 @@ public static class DaoRangeSearchTemplate
         var kind = Widgets.Row(dialog.Body, "Kind", Theme.Space(2));
         kind.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
         kind.AddComponent<LayoutElement>().PreferredHeight = 48;
-        var toggle = Widgets.CheckToggle(kind, "TypeToggle", "按目标查找");
+        var toggle = Widgets.CheckToggle(kind, "TeamSearchTypeToggle", "按目标查找");
         Widgets.Spacer(kind);
         var type = Widgets.Text(kind, "SearchType", DaoRangeSearchController.ByCodeText, Theme.TextSmall, Theme.InkSoft, TextAlign.Right);
         type.Wrap = false;
         Widgets.Sized(type.Owner, 240, 40);
 
-        var field = Widgets.Input(dialog.Body, "SearchInput", Hint, 40);
+        var field = Widgets.Input(dialog.Body, "TeamSearchInput", Hint, 40);
         var results = new SceneObject("Results", dialog.Body);
         Widgets.Band(results, ResultsHeight);
         var content = Widgets.ScrollList(results, "ResultList", Theme.Space(1.5f));
         content.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(0, Theme.Space(1), 0, Theme.Space(1));
         results.AddComponent<RectMask>();
 
-        Widgets.PrimaryButton(dialog.Buttons, "SearchButton", "查找", controller.ListRecords);
+        Widgets.PrimaryButton(dialog.Buttons, "TeamSearchGoButton", "查找", controller.ListRecords);
         controller.SearchTypeText = type;
         controller.SearchTextObj = field;
         controller.TypeToggle = toggle;
