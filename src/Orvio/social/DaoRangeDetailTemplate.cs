@@ -32,7 +32,11 @@ public static class DaoRangeDetailTemplate
         controller.CodeText.Wrap = false;
         Widgets.TextButton(head, "TeamCopyCodeButton", "复制编号", controller.CopyCode);
         Widgets.Spacer(head);
-        var status = Widgets.TextButton(head, "TeamStatusButton", string.Empty, controller.StatusText, Theme.GoldDeep);
+
+        // The public status, when there is something to say about it; a tap explains it.
+        var statusRow = Widgets.Row(dialog.Body, "Status", 0);
+        statusRow.AddComponent<LayoutElement>().PreferredHeight = 40;
+        var status = Widgets.TextButton(statusRow, "TeamStatusButton", string.Empty, controller.StatusText, Theme.GoldDeep);
         controller.StatusLabel = status.Owner.FindChild("Label")!.GetComponent<Label>()!;
         controller.StatusLabel.FontSize = Theme.TextSmall;
 
@@ -59,13 +63,18 @@ public static class DaoRangeDetailTemplate
         controller.MonthRankObj = Widgets.SecondaryButton(normal, "TeamMonthRankButton", "月榜", controller.OpenMonthRankPage, small: true).Owner;
         controller.MemberObj = Widgets.SecondaryButton(normal, "TeamMembersButton", "队友", controller.OpenMembersPage, small: true).Owner;
         controller.ShareObj = Widgets.SecondaryButton(normal, "TeamShareButton", "邀请", controller.OpenSharePage, small: true).Owner;
-        controller.ToHideObj = Widgets.SecondaryButton(buttons, "TeamMoreButton", "更多", () => controller.SwitchButtonGroup(true), small: true).Owner;
 
         var hidden = Group(buttons, "HideButtons");
         controller.ManageObj = Widgets.SecondaryButton(hidden, "TeamManageButton", "编辑", controller.OpenManagePage, small: true).Owner;
         controller.QuitObj = Widgets.SecondaryButton(hidden, "TeamQuitButton", "退出", controller.QuitDaoRange, small: true).Owner;
         controller.DestroyObj = Widgets.SecondaryButton(hidden, "TeamDestroyButton", "解散", controller.DestroyDaoRange, small: true).Owner;
         Widgets.PrimaryButton(hidden, "TeamBackButton", "返回", () => controller.SwitchButtonGroup(false), small: true);
+
+        // The switch to the management buttons sits under the row, so four actions keep their room.
+        var more = Widgets.TextButton(dialog.Card, "TeamMoreButton", "更多操作 ›", () => controller.SwitchButtonGroup(true), Theme.InkSoft);
+        more.Owner.FindChild("Label")!.GetComponent<Label>()!.FontSize = Theme.TextSmall;
+        more.Owner.SetSiblingIndex(dialog.Buttons.SiblingIndex + 1);
+        controller.ToHideObj = more.Owner;
         controller.NormalButtonsObj = normal;
         controller.HideButtonsObj = hidden;
         hidden.SetActive(false);
