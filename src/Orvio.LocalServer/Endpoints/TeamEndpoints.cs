@@ -8,7 +8,8 @@ namespace Orvio.LocalServer.Endpoints;
 
 /// <summary>
 /// Teams: the user's own, the camp page by page, lookups by code, the search and a random team,
-/// create and edit, join, quit and dissolve, and the two boards. Membership and the manager's
+/// create and edit, join, quit and dissolve, and the month boards (the members board, shared
+/// with the challenge rounds, is <see cref="BoardEndpoints"/>'). Membership and the manager's
 /// rights are checked here on every call; refusals come back as readable 7000 replies.
 /// </summary>
 public sealed class TeamEndpoints : IApiEndpoints
@@ -23,7 +24,6 @@ public sealed class TeamEndpoints : IApiEndpoints
     public const string DestroyPath = "/core/dao/range/destroy";
     public const string MonthBoardPath = "/core/dao/range/month/rank50";
     public const string LastMonthBoardPath = "/core/dao/range/month/rank50/last";
-    public const string MembersBoardPath = "/core/dao/range/member/rank50";
     public const string RandomPath = "/core/dao/range/random";
     public const string SearchPath = "/core/dao/range/search";
 
@@ -45,7 +45,6 @@ public sealed class TeamEndpoints : IApiEndpoints
         api.MapPost(DestroyPath, DestroyAsync);
         api.MapGet(MonthBoardPath, (HttpContext http, ServerState state, TimeProvider time) => MonthBoard(http, state, time.GetLocalNow()));
         api.MapGet(LastMonthBoardPath, (HttpContext http, ServerState state, TimeProvider time) => MonthBoard(http, state, time.GetLocalNow().AddMonths(-1)));
-        api.MapGet(MembersBoardPath, MembersBoard);
         api.MapGet(RandomPath, RandomTeam);
         api.MapGet(SearchPath, Search);
     }
@@ -130,9 +129,6 @@ public sealed class TeamEndpoints : IApiEndpoints
 
     private static EnvelopeResult MonthBoard(HttpContext http, ServerState state, DateTimeOffset month) =>
         Board(http, state, (db, id, userId) => TeamBook.MonthBoard(db, id, userId, month));
-
-    private static EnvelopeResult MembersBoard(HttpContext http, ServerState state) =>
-        Board(http, state, TeamBook.MembersBoard);
 
     // Boards are for members; an id that is no team gets an empty board.
     private static EnvelopeResult Board(HttpContext http, ServerState state, Func<OrvioDbContext, string, string, TeamBook.Board> read)

@@ -1,14 +1,11 @@
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's part in the social features: the challenge rounds joined, the friends
-/// brought in, and the time partner. A new account belongs to nothing and has brought nobody in;
-/// its partner is made at level 1 the first time it is asked for.
+/// One user's part in the social features: the friends brought in and the time partner. A new
+/// account has brought nobody in; its partner is made at level 1 the first time it is asked for.
 /// </summary>
 public sealed class SocialState
 {
-    public List<RoundEntry> Rounds { get; set; } = [];
-
     public List<Friend> Friends { get; set; } = [];
 
     public Partner? Mate { get; set; }
@@ -27,18 +24,6 @@ public sealed class SocialState
         Defense = 8,
         Blood = 100,
     };
-
-    /// <summary>The user's part in one round.</summary>
-    public sealed class RoundEntry
-    {
-        public string RoundId { get; set; } = string.Empty;
-
-        /// <summary>Kept days so far.</summary>
-        public int Progress { get; set; }
-
-        /// <summary>A user-status member name ("WaitStart", "Progress", ...).</summary>
-        public string UserStatus { get; set; } = "WaitStart";
-    }
 
     /// <summary>A friend row; every value is a text shown as it is.</summary>
     public sealed class Friend

@@ -155,7 +155,7 @@ public static class TeamBook
         }
 
         var name = NameOf(state, userId);
-        return state.WithTables(db =>
+        var created = state.WithTables(db =>
         {
             var title = entry.Title.Trim();
             if (Mine(db, userId) is var mine && mine.Count >= MaxTeamsPerUser)
@@ -189,6 +189,8 @@ public static class TeamBook
             AddEvent(db, team.Id, userId, "create", name + " 组建了小队", ms);
             return new Outcome<TeamRow>(team, null);
         });
+        OnBoard(state, created.Value?.Id, userId, name, 0, 0, now);
+        return created;
     }
 
     /// <summary>The manager's edit: title, description, minutes and the public wish; the rest is the server's.</summary>
@@ -233,7 +235,7 @@ public static class TeamBook
     {
         ArgumentNullException.ThrowIfNull(state);
         var name = NameOf(state, userId);
-        return state.WithTables(db =>
+        var joined = state.WithTables(db =>
         {
             if (Find(db, teamId) is not { } team)
             {
@@ -258,6 +260,8 @@ public static class TeamBook
             AddEvent(db, teamId, userId, "join", name + " 加入了小队", ms);
             return new Outcome<TeamRow>(team, null);
         });
+        OnBoard(state, joined.Value?.Id, userId, name, 0, 0, now);
+        return joined;
     }
 
     /// <summary>
@@ -267,7 +271,7 @@ public static class TeamBook
     public static Outcome<bool> Quit(ServerState state, string userId, string teamId, DateTimeOffset now)
     {
         ArgumentNullException.ThrowIfNull(state);
-        return state.WithTables(db =>
+        var left = state.WithTables(db =>
         {
             if (Find(db, teamId) is not { } team)
             {
@@ -300,6 +304,12 @@ public static class TeamBook
             AddEvent(db, teamId, userId, "quit", member.Name + " 离开了小队", ms);
             return new Outcome<bool>(true, null);
         });
+        if (left.Value)
+        {
+            Boards.Remove(state, Boards.MembersKey(teamId), userId);
+        }
+
+        return left;
     }
 
     /// <summary>The manager ends a small team that is not listed in public.</summary>
@@ -335,7 +345,8 @@ public static class TeamBook
     public static (string Title, bool FirstToday)? CreditFocus(ServerState state, string userId, string teamId, int minutes, DateTimeOffset now)
     {
         ArgumentNullException.ThrowIfNull(state);
-        return state.WithTables<(string, bool)?>(db =>
+        string? name = null;
+        var credit = state.WithTables<(string, bool)?>(db =>
         {
             if (Find(db, teamId) is not { } team || db.Set<TeamMemberRow>().Find(teamId, userId) is not { } member)
             {
@@ -343,6 +354,7 @@ public static class TeamBook
             }
 
             var ms = now.ToUnixTimeMilliseconds();
+            name = member.Name;
             member.ActionCount++;
             var month = MonthOf(now);
             if (db.Set<TeamMonthScoreRow>().Find(teamId, month, userId) is { } score)
@@ -368,6 +380,12 @@ public static class TeamBook
             AddEvent(db, teamId, userId, "done", member.Name + " 完成了" + minutes + "分钟的专注" + (first ? "，小队活力+1" : string.Empty), ms);
             return (team.Title, first);
         });
+        if (credit is not null)
+        {
+            Boards.Add(state, Boards.MembersKey(teamId), userId, name, minutes, 1, now);
+        }
+
+        return credit;
     }
 
     /// <summary>A member's start of a focus phase for the log; false when the user is not a member.</summary>
@@ -396,22 +414,6 @@ public static class TeamBook
         var mine = scores.FirstOrDefault(s => s.UserId == userId);
         var myRank = mine is null ? 0 : scores.Count(s => s.Score > mine.Score || (s.Score == mine.Score && string.Compare(s.UserId, mine.UserId) < 0)) + 1;
         return new Board(rows, (mine?.Score ?? 0).ToString(CultureInfo.InvariantCulture), myRank);
-    }
-
-    /// <summary>The members by their action count, top 50, with the user's own place.</summary>
-    public static Board MembersBoard(OrvioDbContext db, string teamId, string userId)
-    {
-        var members = db.Set<TeamMemberRow>().Where(m => m.TeamId == teamId);
-        var top = members.OrderByDescending(m => m.ActionCount).ThenBy(m => m.JoinedMs).ThenBy(m => m.UserId).Take(BoardSize).ToList();
-        var rows = top.Select((m, i) =>
-        {
-            var count = m.ActionCount.ToString(CultureInfo.InvariantCulture);
-            return new BoardRow("r" + (i + 1).ToString(CultureInfo.InvariantCulture), m.Name, i + 1, count, count);
-        }).ToList();
-        var mine = members.FirstOrDefault(m => m.UserId == userId);
-        var myRank = mine is null ? 0 : top.FindIndex(m => m.UserId == userId) is >= 0 and var i ? i + 1
-            : members.Count(m => m.ActionCount > mine.ActionCount) + 1;
-        return new Board(rows, (mine?.ActionCount ?? 0).ToString(CultureInfo.InvariantCulture), myRank);
     }
 
     /// <summary>The real log lines of a team, newest first, since <paramref name="sinceMs"/>.</summary>
@@ -453,6 +455,16 @@ public static class TeamBook
             ["hasOpen"] = team.HasOpen,
             ["status"] = "Normal",
         };
+    }
+
+    // The members board is the boards table shared with the challenge rounds; it is written after
+    // the team's own rows, each write its own step, so no table call runs inside another.
+    private static void OnBoard(ServerState state, string? teamId, string userId, string name, long minutes, long actions, DateTimeOffset now)
+    {
+        if (teamId is not null)
+        {
+            Boards.Add(state, Boards.MembersKey(teamId), userId, name, minutes, actions, now);
+        }
     }
 
     public static string MonthOf(DateTimeOffset time) => time.ToString("yyyyMM", CultureInfo.InvariantCulture);
@@ -519,6 +531,8 @@ public static class TeamBook
 
     private static void Remove(OrvioDbContext db, TeamRow team)
     {
+        var board = Boards.MembersKey(team.Id);
+        db.Set<BoardScoreRow>().RemoveRange(db.Set<BoardScoreRow>().Where(b => b.BoardKey == board));
         db.Set<TeamMemberRow>().RemoveRange(db.Set<TeamMemberRow>().Where(m => m.TeamId == team.Id));
         db.Set<TeamMonthScoreRow>().RemoveRange(db.Set<TeamMonthScoreRow>().Where(s => s.TeamId == team.Id));
         db.Set<TeamDayRow>().RemoveRange(db.Set<TeamDayRow>().Where(d => d.TeamId == team.Id));
@@ -567,6 +581,7 @@ public static class TeamBook
             var name = i == 0 ? manager : names[i % names.Count] + (i >= names.Count ? (i / names.Count).ToString(CultureInfo.InvariantCulture) : string.Empty);
             var actions = random.Next(0, 3 * ageDays);
             db.Set<TeamMemberRow>().Add(new TeamMemberRow { TeamId = id, UserId = userId, Name = name, ActionCount = actions, JoinedMs = created + i });
+            db.Set<BoardScoreRow>().Add(new BoardScoreRow { BoardKey = Boards.MembersKey(id), UserId = userId, Name = name, Score = (long)actions * minutes, Extra = actions, ReachedMs = created + i });
             foreach (var month in new[] { now, now.AddMonths(-1) })
             {
                 if (random.Next(4) > 0)

@@ -119,11 +119,14 @@ public sealed class TeamEndpointsTests() : RegisteredUserTests(new DateTimeOffse
         var top = month.Records.GetProperty("data")[0];
         Assert.Equal((1, "2000", "2000", 1), (Int(top, "rank"), Text(top, "score"), Text(month.Records, "myScore"), Int(month.Records, "myRank")));
         Assert.Equal(("0", 0), (Text(last.Records, "myScore"), Int(last.Records, "myRank")));
-        var ranks = members.Records.GetProperty("data").EnumerateArray().Select(r => Int(r, "rank")).ToList();
-        Assert.Equal(Enumerable.Range(1, 29), ranks);
-        var scores = members.Records.GetProperty("data").EnumerateArray().Select(r => int.Parse(Text(r, "extendAttr1")!, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.Equal(scores.OrderByDescending(s => s), scores);
-        Assert.Equal("1", Text(members.Records, "myScore"));
+        // The members board is the shared one: minutes ranked, the action count beside them.
+        var rows = members.Records.GetProperty("data").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(1, 29), rows.Select(r => Int(r, "rank")));
+        var minutes = rows.Select(r => long.Parse(Text(r, "score")!.Replace("分钟", string.Empty, StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(minutes.OrderByDescending(m => m), minutes);
+        Assert.Equal("2000分钟", Text(members.Records, "myScore"));
+        var mine = rows.Single(r => Text(r, "name")!.StartsWith("岚客", StringComparison.Ordinal));
+        Assert.Equal(("1", Int(members.Records, "myRank")), (Text(mine, "extendAttr1"), Int(mine, "rank")));
     }
 
     [Fact]

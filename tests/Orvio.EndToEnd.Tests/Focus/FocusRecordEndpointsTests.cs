@@ -78,7 +78,7 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
     }
 
     [Fact]
-    public async Task Record_GardenFlowerTeamAndRound_KeepEachOnceADay()
+    public async Task Record_GardenFlowerAndTeam_KeepEachOnceADay()
     {
         var now = Time.GetLocalNow();
         var flowerId = Host.State.WithFeature<GardenState, string>(UserId, g =>
@@ -88,17 +88,14 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         });
         var team = SeededTeam();
         TeamBook.Join(Host.State, UserId, team.Id, Time.GetUtcNow());
-        Host.State.WithFeature<SocialState>(UserId, s => s.Rounds.Add(new SocialState.RoundEntry { RoundId = "r1", Progress = 2, UserStatus = "Progress" }));
 
         var first = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
         var second = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
 
         Assert.Contains("时光小花「早起读书」坚守第3天", first);
         Assert.Contains($"小队「{team.Title}」今日打卡成功，小队活力+1", first);
-        Assert.Contains("挑战打卡成功，已坚持3天", first);
         Assert.Contains("时光小花「早起读书」今日已坚守，明日再来", second);
         Assert.Contains($"小队「{team.Title}」今日已打卡", second);
-        Assert.Contains("挑战今日已打卡，已坚持3天", second);
         Assert.Equal(3, Host.State.WithFeature<GardenState, int>(UserId, g => g.Flowers[0].KeepDays));
         Assert.Equal(team.Vital + 1, SeededTeam().Vital);
         Assert.Equal((2, 50), Host.State.WithTables(db => (
