@@ -100,7 +100,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                     lines.Add(flowerLine);
                 }
 
-                if (teamId.Length > 0 && KeepTeam(state, records, userId, teamId, day) is { } teamLine)
+                if (teamId.Length > 0 && KeepTeam(state, userId, teamId, duration, now) is { } teamLine)
                 {
                     lines.Add(teamLine);
                 }
@@ -145,12 +145,12 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         }
 
         var userId = ApiCaller.Get(http).UserId;
-        if (!state.WithFeature<SocialState, bool>(userId, s => s.TeamIds.Contains(teamId, StringComparer.Ordinal)))
+        var now = time.GetUtcNow();
+        if (start ? !TeamBook.ReportStart(state, userId, teamId, now) : !state.WithTables(db => TeamBook.IsMember(db, teamId, userId)))
         {
-            return Envelope.Failure(ResultCodes.Refused, "尚未加入该小队");
+            return Envelope.Failure(ResultCodes.Refused, TeamBook.NotMember);
         }
 
-        var now = time.GetUtcNow();
         state.WithFeature<FocusRecordState>(userId, r => r.AddReport(new FocusRecordState.Report { DaoRangeId = teamId, IsStart = start, Time = now }));
         return Envelope.Success();
     }
@@ -195,27 +195,9 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                 : "时光小花" + title + "坚守第" + flower.KeepDays + "天";
         });
 
-    private static string? KeepTeam(ServerState state, FocusRecordState records, string userId, string teamId, string day)
-    {
-        if (!state.WithFeature<SocialState, bool>(userId, s => s.TeamIds.Contains(teamId, StringComparer.Ordinal)))
-        {
-            return null;
-        }
-
-        var title = state.WithShared<SocialCatalogue, string?>(c => c.Teams.FirstOrDefault(t => string.Equals(t.Id, teamId, StringComparison.Ordinal)) is { } team
-            ? team.Title
-            : null);
-        if (title is null)
-        {
-            return null;
-        }
-
-        if (!records.KeepDay(teamId, day))
-        {
-            return "小队「" + title + "」今日已打卡";
-        }
-
-        state.WithShared<SocialCatalogue>(c => c.Teams.First(t => string.Equals(t.Id, teamId, StringComparison.Ordinal)).VitalValue++);
-        return "小队「" + title + "」今日打卡成功，小队活力+1";
-    }
+    // Every recorded focus counts for the team's boards; its vitality grows once a member's day.
+    private static string? KeepTeam(ServerState state, string userId, string teamId, int minutes, DateTimeOffset now) =>
+        TeamBook.CreditFocus(state, userId, teamId, minutes, now) is var (title, first)
+            ? (first ? "小队「" + title + "」今日打卡成功，小队活力+1" : "小队「" + title + "」今日已打卡")
+            : null;
 }

@@ -5,31 +5,35 @@ using Orvio.LocalServer.State;
 namespace Orvio.LocalServer.Endpoints;
 
 /// <summary>
-/// A team's action log: its members starting, finishing and leaving focus sessions today and
-/// yesterday, newest line first. Each day's sessions follow from the team and the date alone,
-/// and only what has already happened by the server's clock is told, so polls agree with each
-/// other and the log grows as the day goes on.
+/// A team's action log, today and yesterday, newest line first: what its real members did
+/// (joining, leaving, starting and finishing focus sessions), and the sessions of the seeded
+/// members of the public teams, which follow from the team and the date alone. Only what has
+/// already happened by the server's clock is told, so polls agree with each other and the log
+/// grows as the day goes on.
 /// </summary>
 public sealed class TeamLogEndpoints : IApiEndpoints
 {
     /// <summary>The most lines one reply carries.</summary>
     public const int MaxLines = 30;
 
-    private static readonly string[] _members =
-    [
-        "青柠", "阿木", "小鹿", "桃子", "木木", "星河", "南风", "阿远", "栗子", "一禾", "团团", "苏苏", "北北", "花卷", "予安", "七七",
-    ];
-
     public static void Map(IEndpointRouteBuilder api) => api.MapGet("/core/dao/range/log", Log);
 
-    /// <summary>The log of <paramref name="team"/> up to <paramref name="now"/>, newest first.</summary>
-    public static List<string> LinesFor(SocialCatalogue.Team team, DateTimeOffset now)
+    /// <summary>
+    /// The log of a team up to <paramref name="now"/>, newest first: <paramref name="happened"/>
+    /// (real lines with their times) and the made-up sessions of <paramref name="seededNames"/>.
+    /// </summary>
+    public static List<string> LinesFor(string teamId, int continueMinutes, int participantCount, IReadOnlyList<string> seededNames, IEnumerable<(DateTimeOffset At, string Text)> happened, DateTimeOffset now)
     {
-        ArgumentNullException.ThrowIfNull(team);
-        var events = new List<(DateTimeOffset At, string Text)>();
+        ArgumentNullException.ThrowIfNull(seededNames);
+        ArgumentNullException.ThrowIfNull(happened);
+        var events = new List<(DateTimeOffset At, string Text)>(happened);
         var today = new DateTimeOffset(now.Date, now.Offset);
-        AddDay(events, team, today.AddDays(-1));
-        AddDay(events, team, today);
+        if (seededNames.Count > 0)
+        {
+            AddDay(events, teamId, continueMinutes, participantCount, seededNames, today.AddDays(-1));
+            AddDay(events, teamId, continueMinutes, participantCount, seededNames, today);
+        }
+
         return events
             .Where(e => e.At <= now)
             .OrderByDescending(e => e.At)
@@ -47,22 +51,29 @@ public sealed class TeamLogEndpoints : IApiEndpoints
         }
 
         var now = time.GetLocalNow();
-        var lines = state.WithShared<SocialCatalogue, List<string>>(c =>
+        TeamBook.SeedOnce(state, now);
+        var since = new DateTimeOffset(now.Date, now.Offset).AddDays(-1).ToUnixTimeMilliseconds();
+        var lines = state.WithTables(db =>
         {
-            c.SeedOnce(now);
-            return c.Teams.FirstOrDefault(t => string.Equals(t.Id, id, StringComparison.Ordinal)) is { } team ? LinesFor(team, now) : [];
+            if (TeamBook.Find(db, id) is not { } team)
+            {
+                return [];
+            }
+
+            var happened = TeamBook.Events(db, id, since, MaxLines)
+                .Select(e => (DateTimeOffset.FromUnixTimeMilliseconds(e.AtMs).ToOffset(now.Offset), e.Text));
+            return LinesFor(team.Id, team.ContinueMinutes, team.ParticipantCount, TeamBook.SeededNames(db, id), happened, now);
         });
         return Envelope.Success(lines);
     }
 
     // One day of sessions: busier teams start them closer together. Most sessions run to the end;
     // now and then someone leaves early.
-    private static void AddDay(List<(DateTimeOffset At, string Text)> events, SocialCatalogue.Team team, DateTimeOffset day)
+    private static void AddDay(List<(DateTimeOffset At, string Text)> events, string teamId, int continueMinutes, int participantCount, IReadOnlyList<string> roster, DateTimeOffset day)
     {
-        var random = new Random(Seed(team.Id + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
-        var roster = Roster(team, random);
-        var minutes = Math.Max(5, team.ContinueMinutes);
-        var gap = Math.Clamp(180 / Math.Max(1, team.ParticipantCount / 4), 25, 150);
+        var random = new Random(Seed(teamId + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
+        var minutes = Math.Max(5, continueMinutes);
+        var gap = Math.Clamp(180 / Math.Max(1, participantCount / 4), 25, 150);
         var at = day.AddHours(6).AddMinutes(random.Next(0, 90));
         var end = day.AddHours(23);
         var busyUntil = new Dictionary<string, DateTimeOffset>();
@@ -91,27 +102,6 @@ public sealed class TeamLogEndpoints : IApiEndpoints
 
             at = at.AddMinutes(random.Next(gap / 2, gap + (gap / 2)));
         }
-    }
-
-    private static List<string> Roster(SocialCatalogue.Team team, Random random)
-    {
-        var size = Math.Clamp(team.ParticipantCount, 2, 6);
-        var roster = new List<string>();
-        if (!string.IsNullOrEmpty(team.Manager))
-        {
-            roster.Add(team.Manager);
-        }
-
-        while (roster.Count < size)
-        {
-            var name = _members[random.Next(_members.Length)];
-            if (!roster.Contains(name))
-            {
-                roster.Add(name);
-            }
-        }
-
-        return roster;
     }
 
     private static string Stamp(DateTimeOffset at, DateTimeOffset today) =>

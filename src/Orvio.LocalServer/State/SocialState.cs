@@ -1,15 +1,11 @@
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's part in the social features: the teams joined, the friends
-/// brought in, and the time partner. A new account belongs to nothing and has brought nobody in;
-/// its partner is made at level 1 the first time it is asked for.
+/// One user's part in the social features: the friends brought in and the time partner. A new
+/// account has brought nobody in; its partner is made at level 1 the first time it is asked for.
 /// </summary>
 public sealed class SocialState
 {
-    /// <summary>Ids of the catalogue's teams the user belongs to, oldest membership first.</summary>
-    public List<string> TeamIds { get; set; } = [];
-
     public List<Friend> Friends { get; set; } = [];
 
     public Partner? Mate { get; set; }

@@ -56,6 +56,9 @@ public sealed class BuildSettings
     /// <summary>The privacy policy on the content host, shown in the web view.</summary>
     public required string PrivacyPolicyUrl { get; init; }
 
+    /// <summary>The host of the invitations' short links: a plain host name.</summary>
+    public required string ShortLinkHost { get; init; }
+
     /// <summary>Reads and checks a settings file; a missing or malformed value fails naming the value, never showing a secret.</summary>
     public static BuildSettings Read(Stream json)
     {
@@ -80,7 +83,7 @@ public sealed class BuildSettings
 
     /// <summary>Everything but the password.</summary>
     public override string ToString() =>
-        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}, MediationAppId={MediationAppId}, RewardVideoNormalCode={RewardVideoNormalCode}, UserPolicyUrl={UserPolicyUrl}, PrivacyPolicyUrl={PrivacyPolicyUrl}";
+        $"HostDomain={HostDomain}, AppId={AppId}, CrashReporterAppId={CrashReporterAppId}, LogAppId={LogAppId}, AppScheme={AppScheme}, UserDataFile={UserDataFile}, MediationAppId={MediationAppId}, RewardVideoNormalCode={RewardVideoNormalCode}, UserPolicyUrl={UserPolicyUrl}, PrivacyPolicyUrl={PrivacyPolicyUrl}, ShortLinkHost={ShortLinkHost}";
 
     /// <summary>A copy with this run's addresses in place of the built-in ones (null keeps one); checked like a read file.</summary>
     internal BuildSettings WithOverrides(string? hostDomain, string? firstTimeSiteUrl, string? secondTimeSiteUrl, string? userPolicyUrl = null, string? privacyPolicyUrl = null)
@@ -100,6 +103,7 @@ public sealed class BuildSettings
             RewardVideoNormalCode = RewardVideoNormalCode,
             UserPolicyUrl = userPolicyUrl ?? UserPolicyUrl,
             PrivacyPolicyUrl = privacyPolicyUrl ?? PrivacyPolicyUrl,
+            ShortLinkHost = ShortLinkHost,
         };
         copy.Check();
         return copy;
@@ -127,6 +131,7 @@ public sealed class BuildSettings
         Require(IsDigits(RewardVideoNormalCode), nameof(RewardVideoNormalCode), "1 to 20 digits");
         Require(UrlPolicy.IsOpenable(UserPolicyUrl), nameof(UserPolicyUrl), "an absolute http(s) address");
         Require(UrlPolicy.IsOpenable(PrivacyPolicyUrl), nameof(PrivacyPolicyUrl), "an absolute http(s) address");
+        Require(Uri.CheckHostName(ShortLinkHost) == UriHostNameType.Dns, nameof(ShortLinkHost), "a plain host name");
     }
 
     private static bool IsDigits(string text) => text.Length is > 0 and <= 20 && text.All(char.IsAsciiDigit);

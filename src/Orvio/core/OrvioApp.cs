@@ -71,8 +71,8 @@ public static class OrvioApp
         settings.RefreshAdSegment = static () => AdServiceInit.Instance.SetSegment();
         settings.DeepLinkHandler = static (biz, kvs) => GlobalPrefabManager.Instance.DeepLinkHandler(biz, DeepLink.ValuesOf(kvs));
 
-        // Until the team pages land, a link to a team opens their placeholder.
-        DaoRangePublicManager.Instance.DetailPageOpener = static _ => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab);
+        DaoRangePublicManager.Instance.DetailPageOpener = static team =>
+            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab).GetComponent<DaoRangeDetailController>()?.DataInit(team);
         ChallengePublicManager.Instance.DetailPageOpener = static round => ChallengeItemController.ShowDetail(round, true);
         PlayerContext.Instance.MarkHomeMenu = static isActive => MenuSwitchGroup.Instance?.MarkMenu(PageType.Home, isActive);
     }
@@ -103,6 +103,9 @@ public static class OrvioApp
         CommonRankTemplate.Register();
         ChallengeDetailTemplate.Register();
         ChallengeAddTemplate.Register();
+        DaoRangeDetailTemplate.Register();
+        DaoRangeAddTemplate.Register();
+        DaoRangeSearchTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

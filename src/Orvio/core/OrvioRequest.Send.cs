@@ -37,6 +37,11 @@ public static partial class OrvioRequest
     public static Task<ResponseBody<T>> PostJson<T>(string url, string jsonStr, RequestOptions? options = null) =>
         Run(Call.Of(CallKind.PostJson, url, (options ?? RequestOptions.Quiet) with { Tips = true }, null, jsonStr), 0, LooseReader<T>.Instance);
 
+    /// <summary>JSON POST (always with tips) whose payload is read by <typeparamref name="T"/>'s own total decoder.</summary>
+    public static Task<ResponseBody<T>> PostJsonReply<T>(string url, string jsonStr, RequestOptions? options = null)
+        where T : IReply<T> =>
+        Run(Call.Of(CallKind.PostJson, url, (options ?? RequestOptions.Quiet) with { Tips = true }, null, jsonStr), 0, TypedReader<T>.Instance);
+
     /// <summary>GET whose payload is read by <typeparamref name="T"/>'s own total decoder: a reply that does not fit is a parse error.</summary>
     public static Task<ResponseBody<T>> GetReply<T>(string url, RequestOptions? options = null)
         where T : IReply<T> =>
@@ -46,11 +51,6 @@ public static partial class OrvioRequest
     public static Task<ResponseBody<T>> PostReply<T>(string url, IReadOnlyDictionary<string, string?>? body, RequestOptions? options = null)
         where T : IReply<T> =>
         Run(Call.Of(CallKind.PostKv, url, options, body, null), 0, TypedReader<T>.Instance);
-
-    /// <summary>POST of the JSON text <paramref name="jsonStr"/> (always with tips), its payload read by <typeparamref name="T"/>'s own total decoder.</summary>
-    public static Task<ResponseBody<T>> PostJsonReply<T>(string url, string jsonStr, RequestOptions? options = null)
-        where T : IReply<T> =>
-        Run(Call.Of(CallKind.PostJson, url, (options ?? RequestOptions.Quiet) with { Tips = true }, null, jsonStr), 0, TypedReader<T>.Instance);
 
     /// <summary>Form POST whose reply is not read: no network test, no mask, no retry. Failures are only logged.</summary>
     public static void PostKvNonResult(string url, Dictionary<string, string?>? body) => SendWithoutResult(url, body).Forget();

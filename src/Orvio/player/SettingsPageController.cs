@@ -56,7 +56,7 @@ public sealed class SettingsPageController : Behaviour
         nameof(SettingsPageController) + "." + nameof(CopyServiceLink));
 
     /// <summary>Shares the invitation through the home page's share, which asks first.</summary>
-    public void ToShare() => GlobalPrefabManager.Instance.MainPage.GetComponentsInChildren<HomeController>(includeInactive: true).FirstOrDefault()?.ToShare();
+    public void ToShare() => GlobalPrefabManager.Instance.ToShare();
 
     public void ToAutoRun() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.AutoRunDescPrefab, null, true);
 

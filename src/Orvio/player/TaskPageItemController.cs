@@ -45,7 +45,7 @@ public sealed class TaskPageItemController : Behaviour
     public Popup? Popup { get; private set; }
 
     /// <summary>The general share sheet: the home page's share path.</summary>
-    public Action Share { get; set; } = static () => MenuSwitchGroup.Instance?.JumpToPage(PageType.Share);
+    public Action Share { get; set; } = static () => GlobalPrefabManager.Instance.ToShare();
 
     /// <summary>The member of <typeparamref name="TEnum"/> named exactly <paramref name="name"/> (numbers and other cases are no names).</summary>
     public static TEnum? MemberNamed<TEnum>(string? name)

@@ -46,7 +46,7 @@ public sealed class TimeRewardController : Behaviour
     public SceneObject? NoWishObj { get; set; }
 
     /// <summary>What the share control leads to: the invitation, as the home page shares it.</summary>
-    public Action ShareApp { get; set; } = static () => MenuSwitchGroup.Instance?.JumpToPage(PageType.Share);
+    public Action ShareApp { get; set; } = static () => GlobalPrefabManager.Instance.ToShare();
 
     public Popup? Popup { get; private set; }
 

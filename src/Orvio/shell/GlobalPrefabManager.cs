@@ -163,6 +163,9 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
         AppShell.Instance.Shell.Toast(NotificationLevel.Warning, PolicyNotShownToast, durationSeconds: 3f);
     }
 
+    /// <summary>Shares the invitation to the program through the share sheet and reports the share.</summary>
+    public void ToShare() => Orvio.Social.InvitationText.ShareApp();
+
     /// <summary>Forgets when the daily routine last ran, so that it runs again at the next home entry.</summary>
     public void MarkCanInit() => LastDataSmartenTime = null;
 

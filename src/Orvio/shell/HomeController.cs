@@ -52,8 +52,8 @@ public sealed class HomeController : Behaviour
     /// <summary>The steps of the first-run onboarding, on the same page.</summary>
     public FirstRunGuide Guide { get; set; } = null!;
 
-    /// <summary>What the share confirmation leads to: for now the share tab.</summary>
-    public Action ShareApp { get; set; } = static () => MenuSwitchGroup.Instance?.JumpToPage(PageType.Share);
+    /// <summary>What the share confirmation leads to: the invitation to the program.</summary>
+    public Action ShareApp { get; set; } = static () => GlobalPrefabManager.Instance.ToShare();
 
     /// <summary>Share: asks first, then opens the share sheet.</summary>
     public void ToShare() =>

@@ -60,6 +60,7 @@ public static class HomeFrameTemplate
                 PageType.Home => HomePageTemplate.Build(pages, PageName(type)).Owner,
                 PageType.Flower => Orvio.Focus.FlowerGroupTemplate.Build(pages, PageName(type)).Owner,
                 PageType.Challenge => Social.ChallengePageTemplate.Build(pages, PageName(type)).Owner,
+                PageType.Dao => Orvio.Social.DaoRangePageTemplate.Build(pages, PageName(type)).Owner,
                 _ => BuildPlaceholder(pages, type, label),
             };
             items.Add(item);

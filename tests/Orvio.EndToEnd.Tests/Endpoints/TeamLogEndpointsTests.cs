@@ -64,9 +64,7 @@ public sealed class TeamLogEndpointsTests : RegisteredUserTests
     [Fact]
     public void LinesFor_EarlyMorning_TellsYesterdaysSessions()
     {
-        var team = new SocialCatalogue.Team { Id = "d1", Manager = "小满", ContinueMinutes = 45, ParticipantCount = 9 };
-
-        var lines = TeamLogEndpoints.LinesFor(team, new DateTimeOffset(2030, 3, 2, 5, 0, 0, TimeSpan.FromHours(8)));
+        var lines = TeamLogEndpoints.LinesFor("d1", 45, 9, ["小满", "阿木"], [], new DateTimeOffset(2030, 3, 2, 5, 0, 0, TimeSpan.FromHours(8)));
 
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.StartsWith("【昨天 ", l, StringComparison.Ordinal));

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvio.EndToEnd.Tests.Support;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.EndToEnd.Tests.Focus;
 
@@ -85,12 +86,8 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
             g.SeedOnce(UserId, now, Time.LocalTimeZone);
             return g.Flowers[0].Id;
         });
-        var team = Host.State.WithShared<SocialCatalogue, (string Id, string? Title, int Vital)>(c =>
-        {
-            c.SeedOnce(now);
-            return (c.Teams[0].Id, c.Teams[0].Title, c.Teams[0].VitalValue);
-        });
-        Host.State.WithFeature<SocialState>(UserId, s => s.TeamIds.Add(team.Id));
+        var team = SeededTeam();
+        TeamBook.Join(Host.State, UserId, team.Id, Time.GetUtcNow());
 
         var first = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
         var second = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
@@ -100,17 +97,16 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         Assert.Contains("时光小花「早起读书」今日已坚守，明日再来", second);
         Assert.Contains($"小队「{team.Title}」今日已打卡", second);
         Assert.Equal(3, Host.State.WithFeature<GardenState, int>(UserId, g => g.Flowers[0].KeepDays));
-        Assert.Equal(team.Vital + 1, Host.State.WithShared<SocialCatalogue, int>(c => c.Teams[0].VitalValue));
+        Assert.Equal(team.Vital + 1, SeededTeam().Vital);
+        Assert.Equal((2, 50), Host.State.WithTables(db => (
+            db.Set<TeamMemberRow>().Find(team.Id, UserId)!.ActionCount,
+            db.Set<TeamMonthScoreRow>().Find(team.Id, TeamBook.MonthOf(Time.GetUtcNow()), UserId)!.Score)));
     }
 
     [Fact]
     public async Task Record_TeamTheUserIsNotIn_KeepsNothingForIt()
     {
-        var teamId = Host.State.WithShared<SocialCatalogue, string>(c =>
-        {
-            c.SeedOnce(Time.GetLocalNow());
-            return c.Teams[0].Id;
-        });
+        var teamId = SeededTeam().Id;
 
         var lines = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 0, teamId: teamId)).Records);
 
@@ -144,14 +140,10 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
     [InlineData(true, "yes", 7003)]
     public async Task Report_ByMembership_IsKeptOnlyForAMember(bool member, string isStart, int code)
     {
-        var teamId = Host.State.WithShared<SocialCatalogue, string>(c =>
-        {
-            c.SeedOnce(Time.GetLocalNow());
-            return c.Teams[0].Id;
-        });
+        var teamId = SeededTeam().Id;
         if (member)
         {
-            Host.State.WithFeature<SocialState>(UserId, s => s.TeamIds.Add(teamId));
+            TeamBook.Join(Host.State, UserId, teamId, Time.GetUtcNow());
         }
 
         var reply = await Client.PostFormAsync(Report, new Dictionary<string, string> { ["isStart"] = isStart, ["daoRangeId"] = teamId });
@@ -159,6 +151,14 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
         Assert.Equal(code, reply.Code);
         var kept = Host.State.WithFeature<FocusRecordState, List<(string, bool)>>(UserId, r => [.. r.Reports.Select(x => (x.DaoRangeId, x.IsStart))]);
         Assert.Equal(code == 6000 ? [(teamId, isStart == "True")] : [], kept);
+        var started = Host.State.WithTables(db => db.Set<TeamEventRow>().Count(e => e.TeamId == teamId && e.UserId == UserId && e.Kind == "start"));
+        Assert.Equal(code == 6000 && isStart == "True" ? 1 : 0, started);
+    }
+
+    private (string Id, string Title, int Vital) SeededTeam()
+    {
+        TeamBook.SeedOnce(Host.State, Time.GetLocalNow());
+        return Host.State.WithTables(db => db.Set<TeamRow>().OrderBy(t => t.Id).Select(t => new { t.Id, t.Title, t.VitalValue }).AsEnumerable().Select(t => (t.Id, t.Title, t.VitalValue)).First());
     }
 
     private static string[] Lines(JsonElement records) => [.. records.GetProperty("msg").EnumerateArray().Select(l => l.GetString()!)];

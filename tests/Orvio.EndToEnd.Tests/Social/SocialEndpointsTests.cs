@@ -57,7 +57,7 @@ public sealed class SocialEndpointsTests() : RegisteredUserTests(new DateTimeOff
     {
         var before = await Client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
         var team = before.Records.GetProperty("data");
-        Host.State.WithFeature<SocialState>(Client.UserId!, s => s.TeamIds.Add(team.GetProperty("id").GetString()!));
+        TeamBook.Join(Host.State, Client.UserId!, team.GetProperty("id").GetString()!, DateTimeOffset.UtcNow);
         var after = await Client.GetAsync("/core/dao/range/code", new Dictionary<string, string> { ["code"] = SeededTeamCode });
         var own = await Client.GetAsync("/core/dao/range");
 
