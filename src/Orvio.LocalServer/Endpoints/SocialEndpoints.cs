@@ -3,7 +3,7 @@ using Orvio.LocalServer.State;
 
 namespace Orvio.LocalServer.Endpoints;
 
-/// <summary>The user's teams and challenge rounds, lookups by share code, the time partner and invited friends.</summary>
+/// <summary>The user's teams and challenge rounds and lookups by share code.</summary>
 public sealed class SocialEndpoints : IApiEndpoints
 {
     private const string NoSuchTeam = "没有找到这个小队，邀请码可能已失效";
@@ -15,8 +15,6 @@ public sealed class SocialEndpoints : IApiEndpoints
         api.MapGet("/core/dao/range/code", TeamByCode);
         api.MapGet("/core/challenge/my", MyRounds);
         api.MapGet("/core/challenge/code", RoundByCode);
-        api.MapGet("/core/mate", Mate);
-        api.MapGet("/core/share/list2", Friends);
     }
 
     private static EnvelopeResult MyTeams(HttpContext http, ServerState state, TimeProvider time)
@@ -92,26 +90,6 @@ public sealed class SocialEndpoints : IApiEndpoints
         return Envelope.Success(new { hasJoin = found.HasJoin, data = found.Record });
     }
 
-    private static EnvelopeResult Mate(HttpContext http, ServerState state, TimeProvider time)
-    {
-        var userId = ApiCaller.Get(http).UserId;
-        var now = time.GetUtcNow();
-        return Envelope.Success(state.WithFeature<SocialState, object>(userId, s => ToRecord(s.MateOnce(userId, now))));
-    }
-
-    private static EnvelopeResult Friends(HttpContext http, ServerState state)
-    {
-        var userId = ApiCaller.Get(http).UserId;
-        var friends = state.WithFeature<SocialState, object[]>(userId, s => [.. s.Friends.Select(f => new
-        {
-            name = f.Name,
-            keepDays = f.KeepDays,
-            yesterday = f.Yesterday,
-            status = f.Status,
-        })]);
-        return Envelope.Success(friends);
-    }
-
     private static TResult WithCatalogue<TResult>(ServerState state, TimeProvider time, Func<SocialCatalogue, TResult> use)
     {
         var now = time.GetLocalNow();
@@ -175,33 +153,5 @@ public sealed class SocialEndpoints : IApiEndpoints
         hasOpen = r.HasOpen,
         userStatus = entry?.UserStatus,
         status = r.Status,
-    };
-
-    private static object ToRecord(SocialState.Partner m) => new
-    {
-        id = m.Id,
-        createTime = m.CreateTime.ToUnixTimeMilliseconds(),
-        updateTime = m.UpdateTime.ToUnixTimeMilliseconds(),
-        level = m.Level,
-        progress = m.Progress,
-        maxProgress = m.MaxProgress,
-        waveRange = m.WaveRange,
-        attack = m.Attack,
-        defense = m.Defense,
-        blood = m.Blood,
-        power = m.Power,
-        runTimeText = m.RunTimeText,
-        attackUpper = m.AttackUpper,
-        attackLower = m.AttackLower,
-        defenseUpper = m.DefenseUpper,
-        defenseLower = m.DefenseLower,
-        bloodUpper = m.BloodUpper,
-        bloodLower = m.BloodLower,
-        hitUpper = m.HitUpper,
-        hitLower = m.HitLower,
-        missUpper = m.MissUpper,
-        missLower = m.MissLower,
-        speedUpper = m.SpeedUpper,
-        speedLower = m.SpeedLower,
     };
 }

@@ -91,6 +91,9 @@ public static class OrvioApp
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
         ScheduleConfigTemplate.Register();
+        TimeMateDetailTemplate.Register();
+        MessageBattleTemplate.Register();
+        TreasureRangeTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>
