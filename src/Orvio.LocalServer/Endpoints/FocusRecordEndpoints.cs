@@ -105,7 +105,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                     lines.Add(teamLine);
                 }
 
-                if (roundId.Length > 0 && KeepRound(state, records, userId, roundId, day) is { } roundLine)
+                if (roundId.Length > 0 && ChallengeBook.KeepRound(state, userId, state.Read(userId, u => u.Nickname), roundId, duration, now) is { } roundLine)
                 {
                     lines.Add(roundLine);
                 }
@@ -220,22 +220,4 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         state.WithShared<SocialCatalogue>(c => c.Teams.First(t => string.Equals(t.Id, teamId, StringComparison.Ordinal)).VitalValue++);
         return "小队「" + title + "」今日打卡成功，小队活力+1";
     }
-
-    private static string? KeepRound(ServerState state, FocusRecordState records, string userId, string roundId, string day) =>
-        state.WithFeature<SocialState, string?>(userId, social =>
-        {
-            var entry = social.Rounds.FirstOrDefault(r => string.Equals(r.RoundId, roundId, StringComparison.Ordinal));
-            if (entry is null)
-            {
-                return null;
-            }
-
-            if (!records.KeepDay(roundId, day))
-            {
-                return "挑战今日已打卡，已坚持" + entry.Progress + "天";
-            }
-
-            entry.Progress++;
-            return "挑战打卡成功，已坚持" + entry.Progress + "天";
-        });
 }

@@ -3,9 +3,8 @@ using System.Globalization;
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// The teams and challenge rounds every user can find: a handful of public teams of made-up
-/// people and a few challenges open for sign-up. Seeded on first use, dated from the server's
-/// clock, so the same clock gives the same catalogue.
+/// The teams every user can find: a handful of public teams of made-up people. Seeded on first
+/// use, dated from the server's clock, so the same clock gives the same catalogue.
 /// </summary>
 public sealed class SocialCatalogue
 {
@@ -15,9 +14,7 @@ public sealed class SocialCatalogue
 
     public List<Team> Teams { get; set; } = [];
 
-    public List<ChallengeRound> Rounds { get; set; } = [];
-
-    /// <param name="now">The server's local time: rounds start at its midnights.</param>
+    /// <param name="now">The server's local time, which dates the teams.</param>
     public void SeedOnce(DateTimeOffset now)
     {
         if (Seeded)
@@ -33,15 +30,6 @@ public sealed class SocialCatalogue
             SeedTeam(now, 3, "DRK5N9XT", "上岸的阿远", "考研自习室", "考研路上不孤单，每天至少专注一小时。", 60, 112, 12840, 5, 300),
             SeedTeam(now, 4, "DRW3H6JV", "小满", "午后写作营", "每天写一点，记录生活，也练练文笔。", 45, 9, 320, 1, 40),
             SeedTeam(now, 5, "DRZ4B8QE", "早睡的猫", "早睡早起打卡团", "放下手机，早睡早起，从专注一刻钟开始。", 15, 17, 42, 1, 12),
-        ]);
-
-        // Sign-up is open for each: the rounds start in a few days, at the server's local midnight.
-        var today = new DateTimeOffset(now.Date, now.Offset);
-        Rounds.AddRange(
-        [
-            SeedRound(now, today, 1, "CHE2R7TA", "21天早起挑战", "连续21天，每天早起专注20分钟，坚持到底瓜分奖池。", 20, 21, 10, 36, "3", 2),
-            SeedRound(now, today, 2, "CHM6P4LD", "每日专注一小时", "两周时间，每天专注满60分钟，给自己一个交代。", 60, 14, 20, 58, "5", 3),
-            SeedRound(now, today, 3, "CHB9S3YK", "一周读完一本书", "七天读完一本书，每天至少专注阅读30分钟。", 30, 7, 5, 19, "2", 1),
         ]);
     }
 
@@ -66,38 +54,6 @@ public sealed class SocialCatalogue
         HasOpen = true,
         Status = "Normal",
     };
-
-    private static ChallengeRound SeedRound(
-        DateTimeOffset now, DateTimeOffset today, int n, string code, string title, string brief, int minutes, int fightDays, int fee, int participants, string roundNo, int startInDays)
-    {
-        var digits = n.ToString("00", CultureInfo.InvariantCulture);
-        var start = today.AddDays(startInDays);
-        return new ChallengeRound
-        {
-            Id = "r2024000000000" + digits,
-            CreateTime = now.AddDays(-30 * n),
-            UpdateTime = now.AddDays(-1),
-            ManagerId = "7100000000000" + n.ToString("000", CultureInfo.InvariantCulture),
-            ChallengeId = "c2024000000000" + digits,
-            ChallengeRoundId = "r2024000000000" + digits,
-            RoundNo = roundNo,
-            Code = code,
-            Title = title,
-            Brief = brief,
-            ContinueMinutes = minutes,
-            WaitDays = startInDays,
-            FightDays = fightDays,
-            DelayDays = 1,
-            AdmissionFee = fee,
-            Participants = participants,
-            Jackpot = participants * fee,
-            StartDate = start,
-            EndDate = start.AddDays(fightDays - 1),
-            AllowOpen = true,
-            HasOpen = true,
-            Status = "WaitStart",
-        };
-    }
 
     /// <summary>A team as the server keeps it; dates go out as epoch milliseconds.</summary>
     public sealed class Team
@@ -129,60 +85,6 @@ public sealed class SocialCatalogue
         public string? LevelStr { get; set; }
 
         public string? LevelShortStr { get; set; }
-
-        public bool AllowOpen { get; set; }
-
-        public bool HasOpen { get; set; }
-
-        public string? Status { get; set; }
-    }
-
-    /// <summary>One round of a challenge, without any user's part in it.</summary>
-    public sealed class ChallengeRound
-    {
-        public string Id { get; set; } = string.Empty;
-
-        public DateTimeOffset CreateTime { get; set; }
-
-        public DateTimeOffset UpdateTime { get; set; }
-
-        public string? ManagerId { get; set; }
-
-        public string? ChallengeId { get; set; }
-
-        public string? ChallengeRoundId { get; set; }
-
-        public string? RoundNo { get; set; }
-
-        public string Code { get; set; } = string.Empty;
-
-        public string? Title { get; set; }
-
-        public string? Brief { get; set; }
-
-        public int ContinueMinutes { get; set; }
-
-        public int WaitDays { get; set; }
-
-        public int FightDays { get; set; }
-
-        public int DelayDays { get; set; }
-
-        public int RepeatTimes { get; set; }
-
-        public int AdmissionFee { get; set; }
-
-        public int Participants { get; set; }
-
-        public int Winners { get; set; }
-
-        public int Jackpot { get; set; }
-
-        public int PreReward { get; set; }
-
-        public DateTimeOffset StartDate { get; set; }
-
-        public DateTimeOffset EndDate { get; set; }
 
         public bool AllowOpen { get; set; }
 

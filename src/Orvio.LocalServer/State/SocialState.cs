@@ -1,7 +1,7 @@
 namespace Orvio.LocalServer.State;
 
 /// <summary>
-/// One user's part in the social features: the teams and challenge rounds joined, the friends
+/// One user's part in the social features: the teams joined, the friends
 /// brought in, and the time partner. A new account belongs to nothing and has brought nobody in;
 /// its partner is made at level 1 the first time it is asked for.
 /// </summary>
@@ -9,8 +9,6 @@ public sealed class SocialState
 {
     /// <summary>Ids of the catalogue's teams the user belongs to, oldest membership first.</summary>
     public List<string> TeamIds { get; set; } = [];
-
-    public List<RoundEntry> Rounds { get; set; } = [];
 
     public List<Friend> Friends { get; set; } = [];
 
@@ -30,18 +28,6 @@ public sealed class SocialState
         Defense = 8,
         Blood = 100,
     };
-
-    /// <summary>The user's part in one round.</summary>
-    public sealed class RoundEntry
-    {
-        public string RoundId { get; set; } = string.Empty;
-
-        /// <summary>Kept days so far.</summary>
-        public int Progress { get; set; }
-
-        /// <summary>A user-status member name ("WaitStart", "Progress", ...).</summary>
-        public string UserStatus { get; set; } = "WaitStart";
-    }
 
     /// <summary>A friend row; every value is a text shown as it is.</summary>
     public sealed class Friend

@@ -91,6 +91,8 @@ public static class OrvioApp
         TodayFocusTemplate.Register();
         FlowerGroupFocusTemplate.Register();
         ScheduleConfigTemplate.Register();
+        InnerLoadingTemplate.Register();
+        CommonRankTemplate.Register();
         TimeMateDetailTemplate.Register();
         MessageBattleTemplate.Register();
         TreasureRangeTemplate.Register();

@@ -77,7 +77,7 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
     }
 
     [Fact]
-    public async Task Record_GardenFlowerTeamAndRound_KeepEachOnceADay()
+    public async Task Record_GardenFlowerAndTeam_KeepEachOnceADay()
     {
         var now = Time.GetLocalNow();
         var flowerId = Host.State.WithFeature<GardenState, string>(UserId, g =>
@@ -90,21 +90,15 @@ public sealed class FocusRecordEndpointsTests : RegisteredUserTests
             c.SeedOnce(now);
             return (c.Teams[0].Id, c.Teams[0].Title, c.Teams[0].VitalValue);
         });
-        Host.State.WithFeature<SocialState>(UserId, s =>
-        {
-            s.TeamIds.Add(team.Id);
-            s.Rounds.Add(new SocialState.RoundEntry { RoundId = "r1", Progress = 2, UserStatus = "Progress" });
-        });
+        Host.State.WithFeature<SocialState>(UserId, s => s.TeamIds.Add(team.Id));
 
         var first = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
         var second = Lines((await PostRecord(Guid.NewGuid().ToString("D"), 25, 25, flowerId, team.Id, "r1")).Records);
 
         Assert.Contains("时光小花「早起读书」坚守第3天", first);
         Assert.Contains($"小队「{team.Title}」今日打卡成功，小队活力+1", first);
-        Assert.Contains("挑战打卡成功，已坚持3天", first);
         Assert.Contains("时光小花「早起读书」今日已坚守，明日再来", second);
         Assert.Contains($"小队「{team.Title}」今日已打卡", second);
-        Assert.Contains("挑战今日已打卡，已坚持3天", second);
         Assert.Equal(3, Host.State.WithFeature<GardenState, int>(UserId, g => g.Flowers[0].KeepDays));
         Assert.Equal(team.Vital + 1, Host.State.WithShared<SocialCatalogue, int>(c => c.Teams[0].VitalValue));
     }

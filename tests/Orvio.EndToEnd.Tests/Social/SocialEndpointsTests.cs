@@ -15,13 +15,6 @@ public sealed class SocialEndpointsTests() : RegisteredUserTests(new DateTimeOff
         "vitalValue", "level", "levelStr", "levelShortStr", "allowOpen", "hasOpen", "status",
     ];
 
-    private static readonly string[] _roundKeys =
-    [
-        "id", "createTime", "updateTime", "managerId", "challengeId", "challengeRoundId", "roundNo", "code", "title", "brief",
-        "continueMinutes", "waitDays", "fightDays", "delayDays", "repeatTimes", "admissionFee", "participants", "winners", "jackpot",
-        "progress", "preReward", "startDate", "endDate", "allowOpen", "hasOpen", "userStatus", "status",
-    ];
-
     private static readonly string[] _partnerKeys =
     [
         "id", "createTime", "updateTime", "level", "progress", "maxProgress", "waveRange", "attack", "defense", "blood", "power",
@@ -88,30 +81,6 @@ public sealed class SocialEndpointsTests() : RegisteredUserTests(new DateTimeOff
             Assert.Equal(7000, reply.Code);
             Assert.Contains("邀请码", reply.Msg, StringComparison.Ordinal);
         }
-    }
-
-    [Fact]
-    public async Task RoundByCode_SeededCode_AnswersTheOpenRoundAndTheUsersPartOnceJoined()
-    {
-        var before = await Client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
-        var round = before.Records.GetProperty("data");
-        Host.State.WithFeature<SocialState>(Client.UserId!, s => s.Rounds.Add(new SocialState.RoundEntry
-        {
-            RoundId = round.GetProperty("id").GetString()!,
-            Progress = 2,
-            UserStatus = "Progress",
-        }));
-        var after = await Client.GetAsync("/core/challenge/code", new Dictionary<string, string> { ["code"] = SeededChallengeCode });
-        var own = await Client.GetAsync("/core/challenge/my");
-
-        Assert.False(before.Records.GetProperty("hasJoin").GetBoolean());
-        Assert.Equal(_roundKeys.Where(k => k != "userStatus"), Keys(round));
-        Assert.Equal(("21天早起挑战", "WaitStart", 21), (round.GetProperty("title").GetString(), round.GetProperty("status").GetString(), round.GetProperty("fightDays").GetInt32()));
-        Assert.True(round.GetProperty("endDate").GetInt64() > round.GetProperty("startDate").GetInt64());
-        Assert.True(after.Records.GetProperty("hasJoin").GetBoolean());
-        var mine = Assert.Single(own.Records.GetProperty("data").EnumerateArray());
-        Assert.Equal(_roundKeys, Keys(mine));
-        Assert.Equal(("Progress", 2), (mine.GetProperty("userStatus").GetString(), mine.GetProperty("progress").GetInt32()));
     }
 
     private static string[] Keys(JsonElement record) => [.. record.EnumerateObject().Select(p => p.Name)];

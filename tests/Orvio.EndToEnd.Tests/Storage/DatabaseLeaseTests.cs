@@ -28,10 +28,9 @@ public sealed class DatabaseLeaseTests : IDisposable
         Assert.Equal(6000, (await client.ConfirmAsync()).Code);
         Assert.Equal(0, host.State.WithTables(db => db.CatchRuns.Count()));
         using var db = new OrvioDbContext(kept.Database.ContextOptions);
-        // Every migration the server knows is applied, the older database's first.
-        var applied = db.Database.GetAppliedMigrations().ToList();
-        Assert.Equal(db.Database.GetMigrations(), applied);
-        Assert.Equal([Accounts.Id, OnceOnlyRecords.Id], applied.Take(2));
+        // Every migration the program knows, the older database's own first.
+        Assert.Equal(db.Database.GetMigrations(), db.Database.GetAppliedMigrations());
+        Assert.Equal([Accounts.Id, OnceOnlyRecords.Id], db.Database.GetAppliedMigrations().Take(2));
     }
 
     [Fact]

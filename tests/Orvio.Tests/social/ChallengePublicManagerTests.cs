@@ -58,6 +58,24 @@ public sealed class ChallengePublicManagerTests : IDisposable
         Assert.Contains(new KeyValuePair<string, string>("code", "CHB9S3YK"), Assert.Single(_bed.Api.Calls).Query);
     }
 
+    [Fact]
+    public void SyncDaoRangesNext_AfterAFailedPage_AsksTheSamePageAndAppendsIt()
+    {
+        var sut = CreateSut();
+        _bed.Answer(ChallengeApi.PublicPagePath, 6000, """{"page":0,"size":10,"next":true,"data":[{"id":"r1"}]}""");
+        _bed.Finish(sut.SyncDaoRanges);
+        _bed.Answer(ChallengeApi.PublicPagePath, 7003);
+        _bed.Finish(sut.SyncDaoRangesNext);
+        _bed.Answer(ChallengeApi.PublicPagePath, 6000, """{"page":1,"size":10,"next":false,"data":[{"id":"r2"}]}""");
+
+        _bed.Finish(sut.SyncDaoRangesNext);
+
+        Assert.Equal(["0", "1", "1"], _bed.CallsTo(ChallengeApi.PublicPagePath).Select(c => c.Query.Single(q => q.Key == "page").Value));
+        Assert.Equal(["r1", "r2"], sut.BaseData!.Select(r => r.Id));
+        Assert.False(sut.HasNext());
+        Assert.True(sut.IsDataChange);
+    }
+
     private ChallengeManager Own(string json)
     {
         _bed.Seed(nameof(ChallengeManager), json);
