@@ -96,6 +96,9 @@ public static class OrvioApp
         TimeMateDetailTemplate.Register();
         MessageBattleTemplate.Register();
         TreasureRangeTemplate.Register();
+        TimeGongyiTemplate.Register();
+        FriendsListTemplate.Register();
+        TimeSecretTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

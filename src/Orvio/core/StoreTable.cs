@@ -91,12 +91,11 @@ public static class StoreTable
         new(nameof(RewardWinningRecordManager),    NotAtStart, null,                                                  static () => RewardWinningRecordManager.Instance.DataClean(), ForgetWinning,  NoSync,   0,    null),
         new(nameof(RewardClaimRecordManager),      NotAtStart, null,                                                  static () => RewardClaimRecordManager.Instance.DataClean(),   ForgetClaims,   NoSync,   0,    null),
 
-        // Not built yet: only its save key goes with the account.
-        new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => SaveStore.Instance.DeleteKey(TimeSeedRankKey),   null,           NoSync,   0,    null),
+        new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => TimeSeedRankManager.Instance.DataClean(),        ForgetTimeSeeds, NoSync,  0,    null),
     ];
 
-    /// <summary>The won-reward and claim stores' neighbour in the account wipe, not built yet.</summary>
-    internal const string TimeSeedRankKey = "TimeSeedRankManager";
+    /// <summary>The time-seed board's store, kept in memory only.</summary>
+    internal const string TimeSeedRankKey = nameof(TimeSeedRankManager);
 
     /// <summary>The rows start-up loads at the given point, in table order.</summary>
     public static IEnumerable<StoreRow> Loaded(StoreLoadEnum load) => Rows.Where(r => r.Load == load);
@@ -113,6 +112,12 @@ public static class StoreTable
         dataInit();
         return Task.CompletedTask;
     };
+
+    private static void ForgetTimeSeeds()
+    {
+        TimeSeedRankManager.Instance.BaseData = null;
+        TimeSeedRankManager.Instance.IsDataChange = false;
+    }
 
     private static void ForgetWinning()
     {

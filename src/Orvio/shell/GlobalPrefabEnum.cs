@@ -45,4 +45,5 @@ public enum GlobalPrefabEnum
     TimeMateDetailPrefab = 36,
     ClickMuyuPrefab = 37,
     AdsPlayMessageWhitePrefab = 38,
+    TimeGongyiPrefab = 39,
 }

@@ -20,6 +20,9 @@ public static class MateApi
     public const string RunnerRankPath = "/core/runner/rank50";
     public const string RunnerMonthRankPath = "/core/runner/month/rank50";
     public const string RunnerMonthRankLastPath = "/core/runner/month/rank50/last";
+    public const string TimeSeedRankPath = "/core/time/seed/rank50";
+    public const string TimeSeedRankLastPath = "/core/time/seed/rank50/last";
+    public const string TimeSeedTopPath = "/open/time/seed/rank50";
     public const string SecretPagePath = "/core/time/secret/page1";
     public const string SecretPullPath = "/time/secret/pull";
     public const string SecretPushPath = "/time/secret/push";

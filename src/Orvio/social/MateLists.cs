@@ -5,20 +5,14 @@ namespace Orvio.Social;
 /// <summary>The in-list spinner row and the placeholder row of the partner's lists.</summary>
 internal static class MateLists
 {
-    public const string SpinnerName = "InnerLoading";
-    public const float SpinnerHeight = 120f;
-
     /// <summary>
     /// Makes a hidden spinner row as the first child of <paramref name="parent"/> and hands it to
     /// the loading mask, which shows it while the list loads; close with <see cref="CloseSpinner"/>.
     /// </summary>
     public static SceneObject OpenSpinner(SceneObject parent)
     {
-        var row = new SceneObject(SpinnerName, parent);
+        var row = GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.InnerLoadingPrefab).Instantiate(parent);
         row.SetActive(false);
-        Widgets.Band(row, SpinnerHeight);
-        row.AddComponent<Image>().Color = Color.Clear;
-        Widgets.Spinner(row, 64, Theme.PaperDeep, Theme.Jade, Theme.Paper, 12);
         row.SetSiblingIndex(0);
         LoadingManager.Instance.Open(0, row, string.Empty);
         return row;

@@ -99,6 +99,15 @@ public sealed class TimeMateDetailController : Behaviour
         }
     }
 
+    /// <summary>The partner level board.</summary>
+    public void OpenMateLevelRankPage() => MateBoards.OpenLevelBoard(this);
+
+    /// <summary>The time-seed public-welfare page, over this page.</summary>
+    public void OpenTimeSeedPage() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeGongyiPrefab);
+
+    /// <summary>The tree hole of time secrets, over this page.</summary>
+    public void OpenTimeSecret() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeSecretRouterPrefab);
+
     public void Close() => Popup?.Close();
 
     protected override void Awake() => Popup = Owner.GetComponent<Popup>();

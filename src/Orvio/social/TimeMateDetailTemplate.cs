@@ -20,6 +20,8 @@ public static class TimeMateDetailTemplate
     public const string ArenaText = "萌宠乱斗";
     public const string LevelRankText = "摸鱼之王总榜";
     public const string SeedRankText = "时光火种";
+    public const string SecretButtonName = "SecretButton";
+    public const string SecretText = "时光树洞";
 
     private const float RowHeight = 46f;
 
@@ -75,6 +77,14 @@ public static class TimeMateDetailTemplate
         well.CornerRadius = Theme.Radius;
         page.RunTimeText = Widgets.Text(summary, "RunTime", string.Empty, Theme.TextSmall, Theme.InkSoft);
         page.RunTimeText.LineSpacing = 1.3f;
+
+        var links = Widgets.Row(dialog.Body, "Links", Theme.Space(2));
+        links.AddComponent<LayoutElement>().PreferredHeight = 56;
+        var linkRow = links.GetComponent<HorizontalLayoutGroup>()!;
+        linkRow.ChildAlignment = TextAlign.Center;
+        Widgets.TextButton(links, LevelRankButtonName, LevelRankText + " ›", page.OpenMateLevelRankPage);
+        Widgets.TextButton(links, SeedRankButtonName, SeedRankText + " ›", page.OpenTimeSeedPage, Theme.GoldDeep);
+        Widgets.TextButton(links, SecretButtonName, SecretText + " ›", page.OpenTimeSecret, Theme.InkSoft);
 
         var buttons = dialog.Buttons;
         Widgets.SecondaryButton(buttons, ArenaButtonName, ArenaText, page.OpenArena, small: true);
