@@ -4,14 +4,14 @@ namespace Orvio.LocalServer.State;
 
 /// <summary>
 /// A partner battle, decided step by step from both sides' properties: the faster side strikes
-/// first, each strike may be dodged, hits roll within the attack range less half the defence, and
+/// first, each strike may be dodged, hits roll twice a value within the attack range less half the defence, and
 /// some hits are critical. It ends when a side's life runs out or after a bounded number of rounds
 /// (then the side with the larger share of life left wins; a tie goes to the defender).
 /// Deterministic under its seed.
 /// </summary>
 internal static class MateBattle
 {
-    public const int MaxRounds = 12;
+    public const int MaxRounds = 6;
 
     public sealed record Fighter(string Name, int Level, int Blood, int Attack, int Defense, int WaveRange, int Speed, int Hit, int Miss)
     {
@@ -51,7 +51,7 @@ internal static class MateBattle
 
                 var spread = a.AttackHigh - a.AttackLow + 1;
                 var hit = a.AttackLow + (int)(DemoDice.Roll(seed, key + "|" + roll++) % (ulong)spread);
-                var damage = Math.Max(1, hit - (d.Defense / 2));
+                var damage = Math.Max(1, (2 * hit) - (d.Defense / 2));
                 var critical = Percent(seed, key, roll++) < 12;
                 if (critical)
                 {

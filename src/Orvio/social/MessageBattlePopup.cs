@@ -239,7 +239,9 @@ public sealed class MessageBattlePopup : Behaviour
     private void Append(string? msg)
     {
         Content = Content + msg + "\n";
-        Message.Text = RichText.Escape(Content);
+
+        // The last line break would leave an empty line under the newest one.
+        Message.Text = RichText.Escape(Content.TrimEnd('\n'));
     }
 
     // The newest line is at the bottom: 0 there.

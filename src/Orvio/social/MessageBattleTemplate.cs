@@ -18,7 +18,7 @@ public static class MessageBattleTemplate
     public const string EnemySideName = "EnemyPart";
     public const string FailureText = "败";
 
-    private const float SideHeight = 236f;
+    private const float SideHeight = 250f;
     private const float ReportHeight = 420f;
     private static readonly Color _sideColor = Color.FromHex("#2f3a48");
 
@@ -76,6 +76,11 @@ public static class MessageBattleTemplate
     {
         var side = Widgets.Column(parent, name, Theme.Space(1), Padding.All(Theme.Space(2)));
         Widgets.Grow(side);
+
+        // Both sides as wide, whatever their texts.
+        var width = side.GetComponent<LayoutElement>()!;
+        width.PreferredWidth = 240;
+        width.MinWidth = 240;
         var back = side.AddComponent<Image>();
         back.Color = _sideColor;
         back.CornerRadius = Theme.Radius;

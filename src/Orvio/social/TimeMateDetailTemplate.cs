@@ -96,6 +96,10 @@ public static class TimeMateDetailTemplate
         var tile = Widgets.Column(parent, name, Theme.Space(0.5f), Padding.Symmetric(Theme.Space(1), Theme.Space(1.5f)));
         Widgets.Outlined(tile.AddComponent<Image>(), Theme.Card, Theme.RadiusSmall);
         tile.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        var width = tile.AddComponent<LayoutElement>();
+        width.PreferredWidth = 120;
+        width.MinWidth = 120;
+        width.FlexibleWidth = 1;
         Widgets.Text(tile, "Caption", caption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center).Wrap = false;
         var value = Widgets.Text(tile, "Value", string.Empty, Theme.TextLarge, color, TextAlign.Center, bold: true);
         value.Wrap = false;
