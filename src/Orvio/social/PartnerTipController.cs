@@ -91,5 +91,8 @@ public sealed class PartnerTipController : Behaviour
         await Delay(HoldMs);
         Bubble.SetActive(false);
         IsShowTip = false;
+
+        // A text still waiting gets its indicator back, or nothing would tell the user it is there.
+        CheckToShowImage();
     }
 }
