@@ -19,6 +19,7 @@ public sealed class MessageBattlePopup : Behaviour
     public const int LinePauseMs = 917;
     public const int FailureMarkDelayMs = 1500;
     public const double AnswerDelaySeconds = 0.2;
+    public const string LinesTitle = "探索战报";
 
     // The floating text's flight, in the design's pixels (y grows downward).
     private const float FloatRise = 20f;
@@ -64,6 +65,11 @@ public sealed class MessageBattlePopup : Behaviour
     public SceneObject EnemyFailureObj { get; set; } = null!;
 
     public Popup Popup { get; private set; } = null!;
+
+    /// <summary>The two sides' panels: a report handed over as lines (an exploration) has no sides to show.</summary>
+    public SceneObject? Sides { get; set; }
+
+    public Label? TitleText { get; set; }
 
     public TimeMateSimpleDomain? OurPartMate { get; private set; }
 
@@ -136,8 +142,19 @@ public sealed class MessageBattlePopup : Behaviour
     }
 
     /// <summary>Reveals <paramref name="pMessage"/> line by line (a pause after each line that is not blank), then shows the end buttons; returns at once.</summary>
-    public void SetInfo(IReadOnlyList<string?>? pMessage, string? pSubmitButtonText, Action? pOnSubmit, string? pCancelButtonText, Action? pOnCancel) =>
+    public void SetInfo(IReadOnlyList<string?>? pMessage, string? pSubmitButtonText, Action? pOnSubmit, string? pCancelButtonText, Action? pOnCancel)
+    {
+        if (OurPartMate is null && EnemyPartMate is null)
+        {
+            Sides?.SetActive(false);
+            if (TitleText is not null)
+            {
+                TitleText.Text = LinesTitle;
+            }
+        }
+
         Reveal(pMessage ?? [], pSubmitButtonText, pOnSubmit, pCancelButtonText, pOnCancel).Forget();
+    }
 
     /// <summary>Shows the end buttons whose text is not blank and keeps their actions.</summary>
     public void SetEnd(string? pSubmitButtonText, Action? pOnSubmit, string? pCancelButtonText, Action? pOnCancel)

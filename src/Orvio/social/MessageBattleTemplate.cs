@@ -63,6 +63,8 @@ public static class MessageBattleTemplate
         cancel.OnClick.AddListener(popup.Cancel);
         submit.OnClick.AddListener(popup.Submit);
         popup.Message = message;
+        popup.Sides = sides;
+        popup.TitleText = dialog.Title;
         popup.Scrollbar = content.Parent!.GetComponent<ScrollView>()!;
         popup.SubmitButton = submit.Owner;
         popup.SubmitButtonText = Label(submit.Owner);

@@ -61,6 +61,10 @@ public static class TimeMateDetailTemplate
         page.DefenseText = Stat(stats, "Defense", "防御", Theme.JadeDeep);
         page.PowerText = Stat(stats, "Power", "灵力", Theme.InkSoft);
 
+        // Its value carries its unit: a size smaller, and smaller still before it would run over.
+        page.PowerText.FontSize = Theme.TextBody;
+        page.PowerText.OneLineFontSize = Theme.TextCaption;
+
         var properties = Widgets.Column(dialog.Body, PropertiesName, Theme.Space(0.5f));
         properties.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < 6; i++)

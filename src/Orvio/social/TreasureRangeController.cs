@@ -127,15 +127,14 @@ public sealed class TreasureRangeController : Behaviour
         if (exploration.Won && exploration.Reward is { } reward)
         {
             report?.SetInfo(exploration.Lines, RewardSubmit, () => Claim(reward), null, null);
-        }
-        else
-        {
-            report?.SetInfo(exploration.Lines, null, null, FailedCancel, null);
+            return;
         }
 
-        // Brings the new explorations left, the floor and the balances.
-        PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
+        // The balances (explorations left, the floor) are synced once the report closes, as after a reveal.
+        report?.SetInfo(exploration.Lines, null, null, FailedCancel, SyncBalances);
     }
+
+    private static void SyncBalances() => PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
 
     private static void Claim(Player.RewardWinningRecordDomain reward)
     {

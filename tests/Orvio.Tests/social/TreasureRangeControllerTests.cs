@@ -60,7 +60,8 @@ public sealed class TreasureRangeControllerTests : IDisposable
         var report = _bed.Pages<MessageBattlePopup>().Single();
         Assert.Equal("踏入第1层\n守关的石灵挡住了去路\n成功通过第1层！\n", report.Content);
         Assert.Equal(("领取奖励", false), (report.SubmitButtonText.Text, report.CancelButton.ActiveSelf));
-        Assert.Single(_bed.CallsTo(GameData));
+        Assert.False(report.Sides!.ActiveSelf);
+        Assert.Empty(_bed.CallsTo(GameData));
         var calls = _bed.Api.Calls.Count;
 
         _bed.Tap(report.SubmitButton);
@@ -87,6 +88,13 @@ public sealed class TreasureRangeControllerTests : IDisposable
 
         var report = _bed.Pages<MessageBattlePopup>().Single();
         Assert.Equal((false, true, "挑战失败"), (report.SubmitButton.ActiveSelf, report.CancelButton.ActiveSelf, report.CancelButtonText.Text));
+
+        // Without a reveal the balances are synced once the report closes.
+        Assert.Empty(_bed.CallsTo(GameData));
+        _bed.RunFor(0.5);
+        _bed.Tap(report.CancelButton);
+        _bed.RunFor(0.3);
+        Assert.Single(_bed.CallsTo(GameData));
     }
 
     private TreasureRangeController CreateSut()
