@@ -19,7 +19,7 @@ internal static class MateBattle
 
         public int AttackHigh => Math.Max(AttackLow, (int)Math.Truncate((1 + (WaveRange / 100.0)) * Attack));
 
-        public string Props => string.Create(CultureInfo.InvariantCulture, $"攻击 {AttackLow}-{AttackHigh}  防御 {Defense}  速度 {Speed}");
+        public string Props => string.Create(CultureInfo.InvariantCulture, $"攻击 {AttackLow}-{AttackHigh}  防御 {Defense}");
     }
 
     /// <summary>One step as the client replays it; <paramref name="Target"/> true means the user's side is hit.</summary>

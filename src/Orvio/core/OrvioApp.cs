@@ -96,7 +96,6 @@ public static class OrvioApp
         TimeMateDetailTemplate.Register();
         MessageBattleTemplate.Register();
         TreasureRangeTemplate.Register();
-        TimeGongyiTemplate.Register();
         FriendsListTemplate.Register();
         TimeSecretTemplate.Register();
     }

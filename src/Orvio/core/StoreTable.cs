@@ -92,6 +92,7 @@ public static class StoreTable
         new(nameof(RewardClaimRecordManager),      NotAtStart, null,                                                  static () => RewardClaimRecordManager.Instance.DataClean(),   ForgetClaims,   NoSync,   0,    null),
 
         new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => TimeSeedRankManager.Instance.DataClean(),        ForgetTimeSeeds, NoSync,  0,    null),
+        new(nameof(TimeSecretManager),             NotAtStart, null,                                                  null,                                                         ForgetSecrets,  NoSync,   0,    null),
     ];
 
     /// <summary>The time-seed board's store, kept in memory only.</summary>
@@ -112,6 +113,13 @@ public static class StoreTable
         dataInit();
         return Task.CompletedTask;
     };
+
+    // The tree hole's list lives for the run only and is never written to the save file.
+    private static void ForgetSecrets()
+    {
+        TimeSecretManager.Instance.BaseData = null;
+        TimeSecretManager.Instance.IsDataChange = false;
+    }
 
     private static void ForgetTimeSeeds()
     {

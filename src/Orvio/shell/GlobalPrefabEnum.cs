@@ -45,5 +45,4 @@ public enum GlobalPrefabEnum
     TimeMateDetailPrefab = 36,
     ClickMuyuPrefab = 37,
     AdsPlayMessageWhitePrefab = 38,
-    TimeGongyiPrefab = 39,
 }

@@ -100,8 +100,8 @@ public static class MessageBattleTemplate
         // The floating text flies inside a holder of its own, over the picture.
         var holder = new SceneObject("Floater", side);
         holder.AddComponent<LayoutElement>().IgnoreLayout = true;
-        holder.Rect.Place(new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(0, 36));
-        var floater = Widgets.Text(holder, "FloaterText", string.Empty, Theme.TextLarge, Color.FromHex("#ff6b5a"), TextAlign.Center, bold: true);
+        holder.Rect.Place(new Vector2(0.5f, 0), new Vector2(220, 56), new Vector2(0, 24));
+        var floater = Widgets.Text(holder, "FloaterText", string.Empty, Theme.TextHeadline, Color.FromHex("#ff5f4d"), TextAlign.Center, bold: true);
         floater.Wrap = false;
 
         var failure = new SceneObject("Failure", side);

@@ -20,7 +20,8 @@ public static class TimeGongyiTemplate
 
     public static Template Create() => new(Name, Build);
 
-    public static void Register() => PageCatalogue.Register(GlobalPrefabEnum.TimeGongyiPrefab, Create());
+    /// <summary>Opens the page; it has no catalogue value, so its openers (the partner page, the wish exchange) call this.</summary>
+    public static TimeGongyiController? Open() => GlobalPrefabManager.Instance.OpenPage(Create()).GetComponent<TimeGongyiController>();
 
     private static void Build(SceneObject root)
     {

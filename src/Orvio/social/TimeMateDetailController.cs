@@ -103,7 +103,7 @@ public sealed class TimeMateDetailController : Behaviour
     public void OpenMateLevelRankPage() => MateBoards.OpenLevelBoard(this);
 
     /// <summary>The time-seed public-welfare page, over this page.</summary>
-    public void OpenTimeSeedPage() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeGongyiPrefab);
+    public void OpenTimeSeedPage() => TimeGongyiTemplate.Open();
 
     /// <summary>The tree hole of time secrets, over this page.</summary>
     public void OpenTimeSecret() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeSecretRouterPrefab);

@@ -71,9 +71,13 @@ public sealed class TimeSecretPushController : Behaviour
     {
         Popup = Owner.GetComponent<Popup>();
         RightBottom.Text = TimeSecretPullController.WrittenLine(TimeTools.GetPhoneTime());
-        Counter.RegisterChangeAction(count => NumberOfWords.Text = string.Format(CultureInfo.InvariantCulture, CountFormat, count));
+        // The count is what the send checks, the trimmed UTF-16 length, on every change (deleting too);
+        // the weighted guard only keeps the field from growing far past it.
+        Content.OnValueChanged.AddListener(ShowCount);
         Counter.RegisterValueChangeListener();
     }
+
+    private void ShowCount(string text) => NumberOfWords.Text = string.Format(CultureInfo.InvariantCulture, CountFormat, text.Trim().Length);
 
     private async Task Send()
     {

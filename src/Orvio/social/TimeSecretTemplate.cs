@@ -139,8 +139,8 @@ public static class TimeSecretTemplate
             label.Rect.StretchFull(left: Theme.Space(3), top: Theme.Space(2.5f), right: Theme.Space(3), bottom: Theme.Space(2.5f));
         }
 
+        // On the field's own object, so it guards typing as well as cutting longer texts.
         var counter = field.Owner.AddComponent<InputFieldExtend>();
-        counter.InputField = field;
 
         // The weight counts a Chinese character 2, so 500 of them fill it; the send checks 500 UTF-16 units.
         counter.MaxLimit = 2 * TimeSecretPushController.MaxLength;

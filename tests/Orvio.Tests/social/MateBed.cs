@@ -12,9 +12,8 @@ namespace Orvio.Tests.Social;
 /// realm, the partner page, the tree hole, the friends list, and what they open (the reveal, the
 /// offer box, the leaderboard, the placeholder and spinner rows).
 /// </summary>
-internal sealed class MateBed(Action? extra = null) : StubApiBed("1234567890123456", static () => new GlobalSettings(), new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.Zero), () =>
+internal sealed class MateBed() : StubApiBed("1234567890123456", static () => new GlobalSettings(), new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.Zero), static () =>
 {
-    extra?.Invoke();
     WidgetPages.Register();
     InnerLoadingTemplate.Register();
     CommonRankTemplate.Register();

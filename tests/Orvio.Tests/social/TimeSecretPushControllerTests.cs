@@ -29,6 +29,7 @@ public sealed class TimeSecretPushControllerTests : IDisposable
         _bed.RunFor(0.2);
 
         var sent = _bed.CallsTo(MateApi.SecretPushPath).Count();
+        Assert.Equal((letters + tail.Trim().Length).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 500", sut.NumberOfWords.Text);
         switch (outcome)
         {
             case "ask":

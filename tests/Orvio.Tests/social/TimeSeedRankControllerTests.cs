@@ -8,10 +8,7 @@ namespace Orvio.Tests.Social;
 /// <summary>The time-seed pages: the public-welfare figures and the top list fetched once a run.</summary>
 public sealed class TimeSeedRankControllerTests : IDisposable
 {
-    private readonly MateBed _bed = new(extra: static () =>
-    {
-        TimeGongyiTemplate.Register();
-    });
+    private readonly MateBed _bed = new();
 
     public void Dispose() => _bed.Dispose();
 
@@ -41,9 +38,10 @@ public sealed class TimeSeedRankControllerTests : IDisposable
         var user = PlayerManager.Instance.BaseData!;
         (user.GlobalTotalTimeSeed, user.MyCurrentMonthTimeSeed, user.TimeSeedHistory, user.CurrentMonthRank, user.LastMonthRank) = (12345, 8, 40, current, last);
 
-        var sut = _bed.Open<TimeGongyiController>(GlobalPrefabEnum.TimeGongyiPrefab);
+        TimeGongyiController? sut = null;
+        _bed.Harness.Run(() => sut = TimeGongyiTemplate.Open());
         _bed.Harness.Step();
 
-        Assert.Equal(("12345", "8 枚", "40 枚", currentText, lastText), (sut.GlobalAmount.Text, sut.CurrentMonthAmount.Text, sut.TotalAmount.Text, sut.CurrentMonthRank.Text, sut.LastMonthRank.Text));
+        Assert.Equal(("12345", "8 枚", "40 枚", currentText, lastText), (sut!.GlobalAmount.Text, sut.CurrentMonthAmount.Text, sut.TotalAmount.Text, sut.CurrentMonthRank.Text, sut.LastMonthRank.Text));
     }
 }
