@@ -50,18 +50,36 @@ public sealed class SecretEndpointsTests() : RegisteredUserTests(new DateTimeOff
     public async Task Pull_OwnAndPrivateSecrets_NeverPickedAnotherPlayersPublicOneIs()
     {
         const string text = "<b>写给未来的自己</b>：慢慢来，比较快";
+        const string hidden = "不想被别人看到的话";
         await Push(Client, text, isPublic: true);
-        await Push(Client, "不想被别人看到的话", isPublic: false);
+        await Push(Client, hidden, isPublic: false);
+        var written = Time.GetUtcNow().ToUnixTimeMilliseconds();
         using var other = new TestApiClient(Host.BaseAddress, Time);
         await other.RegisterAsync();
+        Host.State.WithFeature<UserGameState>(Client.UserId!, g => g.TimeDew = 20);
+        Host.State.WithFeature<UserGameState>(other.UserId!, g => g.TimeDew = 20);
 
-        var own = await Client.GetAsync("/time/secret/pull");
-        var picked = await other.GetAsync("/time/secret/pull");
+        var own = await Picks(Client, 8);
+        var theirs = await Picks(other, 12);
 
-        Assert.Equal((6000, 6000), (own.Code, picked.Code));
-        Assert.Equal(System.Text.Json.JsonValueKind.Null, own.Records.ValueKind);
-        Assert.Equal(text, picked.Records.GetProperty("key").GetString());
-        Assert.Equal(Time.GetUtcNow().ToUnixTimeMilliseconds(), picked.Records.GetProperty("value").GetInt64());
+        // The seeded owners' secrets keep a lone player's tree hole from being empty.
+        Assert.Equal(8, own.Count);
+        Assert.DoesNotContain(own, p => p.Key is text or hidden);
+        Assert.DoesNotContain(theirs, p => p.Key == hidden);
+        Assert.Contains((text, written), theirs);
+    }
+
+    private static async Task<List<(string? Key, long Value)>> Picks(TestApiClient client, int count)
+    {
+        var picks = new List<(string? Key, long Value)>();
+        for (var i = 0; i < count; i++)
+        {
+            var reply = await client.GetAsync("/time/secret/pull");
+            Assert.Equal(6000, reply.Code);
+            picks.Add((reply.Records.GetProperty("key").GetString(), reply.Records.GetProperty("value").GetInt64()));
+        }
+
+        return picks;
     }
 
     [Fact]
