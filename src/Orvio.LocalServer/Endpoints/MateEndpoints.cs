@@ -11,6 +11,9 @@ public sealed class MateEndpoints : IApiEndpoints
     public const string MatePath = "/core/mate";
     public const string FriendsPath = "/core/share/list2";
     public const string LevelRankPath = "/time/mate/level/rank";
+    public const string SeedRankPath = "/core/time/seed/rank50";
+    public const string SeedRankLastPath = "/core/time/seed/rank50/last";
+    public const string SeedTopPath = "/open/time/seed/rank50";
 
     public static void Map(IEndpointRouteBuilder api)
     {
@@ -18,6 +21,25 @@ public sealed class MateEndpoints : IApiEndpoints
         api.MapGet(FriendsPath, Friends);
         api.MapGet(LevelRankPath, (HttpContext http, ServerState state, TimeProvider time) =>
             Envelope.Success(MatePlayers.Board(state, ApiCaller.Get(http).UserId, Board.Level, MatePlayers.Month(time.GetLocalNow()))));
+        api.MapGet(SeedRankPath, (HttpContext http, ServerState state, TimeProvider time) => SeedBoard(http, state, time, Board.MonthSeeds));
+        api.MapGet(SeedRankLastPath, (HttpContext http, ServerState state, TimeProvider time) => SeedBoard(http, state, time, Board.LastMonthSeeds));
+
+        // The top list alone: no wrapper, no figures of the user.
+        api.MapGet(SeedTopPath, (HttpContext http, ServerState state, TimeProvider time) =>
+        {
+            var board = (MatePlayers.BoardReply)MatePlayers.Board(state, ApiCaller.Get(http).UserId, Board.MonthSeeds, SeedOnce(state, time));
+            return Envelope.Success(board.Data);
+        });
+    }
+
+    private static EnvelopeResult SeedBoard(HttpContext http, ServerState state, TimeProvider time, Board board) =>
+        Envelope.Success(MatePlayers.Board(state, ApiCaller.Get(http).UserId, board, SeedOnce(state, time)));
+
+    // The public-welfare boards of a new install show the seeded players; answers this month.
+    private static string SeedOnce(ServerState state, TimeProvider time)
+    {
+        MatePlayers.SeedOnce(state, time.GetLocalNow());
+        return MatePlayers.Month(time.GetLocalNow());
     }
 
     /// <summary>The user's partner (made at level 1 the first time); other players meet it from now on.</summary>

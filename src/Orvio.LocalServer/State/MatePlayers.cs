@@ -12,16 +12,16 @@ internal static class MatePlayers
     public const int BoardSize = 50;
     public const int OpponentCount = 8;
 
-    private static readonly (string Id, string Name, int Level)[] _seeds =
+    private static readonly (string Id, string Name, int Level, int Seeds)[] _seeds =
     [
-        ("npc-qinghe", "青禾", 1),
-        ("npc-mobai", "墨白", 2),
-        ("npc-songyan", "松烟", 3),
-        ("npc-xiaoman", "小满", 2),
-        ("npc-yunzhi", "云栀", 4),
-        ("npc-shuangjiang", "霜降", 5),
-        ("npc-tingfeng", "听风", 6),
-        ("npc-guyu", "谷雨", 8),
+        ("npc-qinghe", "青禾", 1, 12),
+        ("npc-mobai", "墨白", 2, 36),
+        ("npc-songyan", "松烟", 3, 21),
+        ("npc-xiaoman", "小满", 2, 48),
+        ("npc-yunzhi", "云栀", 4, 66),
+        ("npc-shuangjiang", "霜降", 5, 30),
+        ("npc-tingfeng", "听风", 6, 88),
+        ("npc-guyu", "谷雨", 8, 54),
     ];
 
     /// <summary>The name other players see: the nickname, or a neutral one.</summary>
@@ -65,7 +65,7 @@ internal static class MatePlayers
             return true;
         }
 
-        foreach (var (id, name, level) in _seeds)
+        foreach (var (id, name, level, seeds) in _seeds)
         {
             set.Add(new MatePlayerRow
             {
@@ -80,6 +80,8 @@ internal static class MatePlayers
                 Speed = 8 + level,
                 Wins = level * 2,
                 Floor = level,
+                SeedMonth = Month(now),
+                MonthSeeds = seeds,
                 UpdatedMs = now.ToUnixTimeMilliseconds(),
             });
         }
@@ -145,6 +147,9 @@ internal static class MatePlayers
     /// score of 0 is not ranked). Rows with equal scores share a rank. Figures of an earlier month
     /// than <paramref name="month"/> count as 0 for a month board.
     /// </summary>
+    /// <summary>A board as the rank reply writes it.</summary>
+    public sealed record BoardReply(object[] Data, string MyScore, int MyRank);
+
     public static object Board(ServerState state, string userId, Board board, string month) => state.WithTables(db =>
     {
         var previous = PreviousMonth(month);
@@ -156,13 +161,15 @@ internal static class MatePlayers
             State.Board.LastMonthWins => set.Select(r => new Scored { Row = r, Score = r.WinMonth == month ? r.LastMonthWins : r.WinMonth == previous ? r.MonthWins : 0 }),
             State.Board.Floor => set.Select(r => new Scored { Row = r, Score = r.Floor }),
             State.Board.MonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.MonthFloors : 0 }),
-            _ => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.LastMonthFloors : r.FloorMonth == previous ? r.MonthFloors : 0 }),
+            State.Board.LastMonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.LastMonthFloors : r.FloorMonth == previous ? r.MonthFloors : 0 }),
+            State.Board.MonthSeeds => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.MonthSeeds : 0 }),
+            _ => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.LastMonthSeeds : r.SeedMonth == previous ? r.MonthSeeds : 0 }),
         };
         var ranked = scored.Where(x => x.Score > 0);
         var top = ranked.OrderByDescending(x => x.Score).ThenBy(x => x.Row.UserId).Take(BoardSize).ToList();
 
         // Equal scores share a rank: the place of the first of them.
-        var data = top.Select(x => new
+        var data = top.Select(x => (object)new
         {
             id = x.Row.UserId,
             name = x.Row.Name,
@@ -172,7 +179,7 @@ internal static class MatePlayers
         }).ToArray();
         var mine = scored.Where(x => x.Row.UserId == userId).Select(x => x.Score).FirstOrDefault();
         var myRank = mine > 0 ? ranked.Count(x => x.Score > mine) + 1 : 0;
-        return new { data, myScore = mine.ToString(CultureInfo.InvariantCulture), myRank };
+        return new BoardReply(data, mine.ToString(CultureInfo.InvariantCulture), myRank);
     });
 
     private static void RollMonth(MatePlayerRow row, string month)
@@ -213,4 +220,6 @@ internal enum Board
     Floor,
     MonthFloors,
     LastMonthFloors,
+    MonthSeeds,
+    LastMonthSeeds,
 }

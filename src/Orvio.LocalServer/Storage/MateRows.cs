@@ -52,6 +52,13 @@ public sealed class MatePlayerRow
 
     public int LastMonthFloors { get; set; }
 
+    /// <summary>Time seeds gathered in <see cref="SeedMonth"/>, for the public-welfare board.</summary>
+    public string SeedMonth { get; set; } = string.Empty;
+
+    public int MonthSeeds { get; set; }
+
+    public int LastMonthSeeds { get; set; }
+
     public long UpdatedMs { get; set; }
 }
 

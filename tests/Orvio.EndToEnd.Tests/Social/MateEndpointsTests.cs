@@ -22,6 +22,22 @@ public sealed class MateEndpointsTests() : RegisteredUserTests(new DateTimeOffse
     }
 
     [Fact]
+    public async Task TimeSeedBoards_NewInstall_SeededPlayersInOrderTheUserUnrankedAndTheTopListBare()
+    {
+        var month = (await Client.GetAsync("/core/time/seed/rank50")).Records;
+        var last = (await Client.GetAsync("/core/time/seed/rank50/last")).Records;
+        var top = (await Client.GetAsync("/open/time/seed/rank50")).Records;
+
+        var scores = month.GetProperty("data").EnumerateArray().Select(r => int.Parse(r.GetProperty("score").GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(scores);
+        Assert.Equal(scores.OrderByDescending(s => s), scores);
+        Assert.Equal(("0", 0), (month.GetProperty("myScore").GetString(), month.GetProperty("myRank").GetInt32()));
+        Assert.Equal(0, last.GetProperty("data").GetArrayLength());
+        Assert.Equal(System.Text.Json.JsonValueKind.Array, top.ValueKind);
+        Assert.Equal(scores.Count, top.GetArrayLength());
+    }
+
+    [Fact]
     public void Grow_AFullBar_RaisesTheLevelAndTheStats()
     {
         var mate = new Orvio.LocalServer.State.SocialState().MateOnce("u1", Time.GetUtcNow());

@@ -35,6 +35,9 @@ public sealed class MateTables : Migration
                 FloorMonth = table.Column<string>(nullable: false),
                 MonthFloors = table.Column<int>(nullable: false),
                 LastMonthFloors = table.Column<int>(nullable: false),
+                SeedMonth = table.Column<string>(nullable: false),
+                MonthSeeds = table.Column<int>(nullable: false),
+                LastMonthSeeds = table.Column<int>(nullable: false),
                 UpdatedMs = table.Column<long>(nullable: false),
             },
             constraints: table => table.PrimaryKey("PK_mate_players", x => x.UserId));
