@@ -40,8 +40,8 @@ public static class MateBoards
         TimeSeedTitle,
         RankLoaders.Get(MateApi.TimeSeedRankPath, null, owner, RewardConfigBizCodeEnum.TimeSeedRank),
         RankLoaders.Get(MateApi.TimeSeedRankLastPath, null, owner, RewardConfigBizCodeEnum.TimeSeedRank),
-        null,
-        31);
+        // The template's row height: the short rows of a phone's board would be cramped here.
+        null);
 
     private static void Open(string title, RankLoader first, RankLoader? second, string? third, int lineHeight = 0) =>
         GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.CommonRankPagePrefab)
