@@ -117,6 +117,23 @@ public sealed class TimeMateArenaControllerTests : IDisposable
         Assert.Equal(2, _bed.CallsTo(MateApi.ArenaMyPath).Count());
     }
 
+    // The server keeps the day's battle limit: its refusal is shown as it wrote it, and no report opens.
+    [Fact]
+    public void Battle_DayUsedUpOnTheServer_ShowsItsMessageAndNoReport()
+    {
+        _bed.Reply(MateApi.ArenaPath, Opponents.Replace("LEVEL", "5", StringComparison.Ordinal));
+        _bed.Route(MateApi.BattlePath, (_, _) => Task.FromResult(Orvio.Tests.Core.ApiStub.Envelope(7000, "今日可战场次已用完，明日再来或观看视频增加场次吧")));
+        var sut = CreateSut();
+        _bed.RunFor(0.5);
+
+        _bed.Harness.Run(Rows(sut)[0].ToBattleExe);
+        _bed.RunFor(0.5);
+
+        Assert.Contains("今日可战场次已用完，明日再来或观看视频增加场次吧", _bed.Shell.Toasts.Select(t => t.Message));
+        Assert.Empty(_bed.Pages<MessageBattlePopup>());
+        Assert.True(Rows(sut)[0].BattleObj.ActiveSelf);
+    }
+
     [Fact]
     public void UpBattleTodayTimes_DaysExtrasUsedUp_WarnsAndHidesTheControl()
     {
