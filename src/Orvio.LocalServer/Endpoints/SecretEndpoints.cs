@@ -24,16 +24,6 @@ public sealed partial class SecretEndpoints : IApiEndpoints
     public const string Blank = "您的小纸团中还没写下内容哦!";
     public const string NoCrystals = "你的时光晶石已不足，抽空多摸摸鱼";
 
-    // A new install's tree hole is not empty: a few public secrets of the seeded partners' owners.
-    private static readonly (string UserId, string Text, int DaysAgo)[] _seeds =
-    [
-        ("npc-qinghe", "今天第一次连续专注了两个小时，原来我也可以这么安静。", 1),
-        ("npc-mobai", "想换工作很久了，明天就去把简历投出去，给自己打打气。", 2),
-        ("npc-xiaoman", "每天摸鱼二十五分钟，居然把一本书读完了。慢慢来，比较快。", 3),
-        ("npc-songyan", "如果你捡到这个纸团，愿你今天也被温柔以待。", 4),
-        ("npc-yunzhi", "考试前一周，紧张得睡不着。写下来好像就轻松了一点。", 5),
-    ];
-
     public static void Map(IEndpointRouteBuilder api)
     {
         api.MapGet(PagePath, Page);
@@ -121,7 +111,7 @@ public sealed partial class SecretEndpoints : IApiEndpoints
         var userId = ApiCaller.Get(http).UserId;
         var day = DemoDice.Day(time.GetLocalNow());
         var (seed, pulls) = state.WithFeature<MateDayState, (int, int)>(userId, d => (d.Seed, d.On(day).Pulls));
-        SeedOnce(state, time.GetUtcNow());
+        MatePlayers.SeedOnce(state, time.GetUtcNow());
         var found = state.WithTables(db =>
         {
             var others = db.Set<TimeSecretRow>().Where(s => s.IsPublic && s.UserId != userId);
@@ -160,25 +150,6 @@ public sealed partial class SecretEndpoints : IApiEndpoints
         state.WithFeature<MateDayState>(userId, d => d.On(day).Pulls++);
         return Envelope.Success(new { key = found.Content, value = found.WrittenMs });
     }
-
-    /// <summary>Writes the seeded secrets once; a second server doing it at the same time loses the race on the keys and runs again.</summary>
-    private static void SeedOnce(ServerState state, DateTimeOffset now) => state.WithTables(db =>
-    {
-        var set = db.Set<TimeSecretRow>();
-        if (set.Find("seed-0") is not null)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < _seeds.Length; i++)
-        {
-            var (userId, text, daysAgo) = _seeds[i];
-            set.Add(new TimeSecretRow { Id = "seed-" + i.ToString(CultureInfo.InvariantCulture), UserId = userId, Content = text, IsPublic = true, WrittenMs = now.AddDays(-daysAgo).ToUnixTimeMilliseconds() });
-        }
-
-        db.SaveChanges();
-        return true;
-    });
 
     private static EnvelopeResult Page(HttpContext http, ServerState state)
     {

@@ -24,6 +24,16 @@ internal static class MatePlayers
         ("npc-guyu", "谷雨", 8, 54),
     ];
 
+    // A new install's tree hole is not empty either: a few public secrets of the seeded partners' owners.
+    private static readonly (string UserId, string Text, int DaysAgo)[] _secrets =
+    [
+        ("npc-qinghe", "今天第一次连续专注了两个小时，原来我也可以这么安静。", 1),
+        ("npc-mobai", "想换工作很久了，明天就去把简历投出去，给自己打打气。", 2),
+        ("npc-xiaoman", "每天摸鱼二十五分钟，居然把一本书读完了。慢慢来，比较快。", 3),
+        ("npc-songyan", "如果你捡到这个纸团，愿你今天也被温柔以待。", 4),
+        ("npc-yunzhi", "考试前一周，紧张得睡不着。写下来好像就轻松了一点。", 5),
+    ];
+
     /// <summary>The name other players see: the nickname, or a neutral one.</summary>
     public static string NameOf(UserRecord user) => string.IsNullOrWhiteSpace(user.Nickname) ? "无名岚客" : user.Nickname.Trim();
 
@@ -56,7 +66,10 @@ internal static class MatePlayers
 
     public static int BloodOf(SocialState.Partner mate) => mate.Blood + mate.BloodUpper;
 
-    /// <summary>Writes the seeded opponents once; a second server doing it at the same time loses the race on the keys and runs again.</summary>
+    /// <summary>
+    /// Writes the seeded opponents and their secrets once per install; a second server doing it at the
+    /// same time loses the race on the keys and runs again.
+    /// </summary>
     public static void SeedOnce(ServerState state, DateTimeOffset now) => state.WithTables(db =>
     {
         var set = db.Set<MatePlayerRow>();
@@ -83,6 +96,19 @@ internal static class MatePlayers
                 SeedMonth = Month(now),
                 MonthSeeds = seeds,
                 UpdatedMs = now.ToUnixTimeMilliseconds(),
+            });
+        }
+
+        for (var i = 0; i < _secrets.Length; i++)
+        {
+            var (userId, text, daysAgo) = _secrets[i];
+            db.Set<TimeSecretRow>().Add(new TimeSecretRow
+            {
+                Id = "seed-" + i.ToString(CultureInfo.InvariantCulture),
+                UserId = userId,
+                Content = text,
+                IsPublic = true,
+                WrittenMs = now.AddDays(-daysAgo).ToUnixTimeMilliseconds(),
             });
         }
 

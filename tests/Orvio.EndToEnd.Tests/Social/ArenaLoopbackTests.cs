@@ -2,6 +2,7 @@ using Orvio.Core;
 using Orvio.EndToEnd.Tests.Client;
 using Orvio.Focus;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 using Orvio.Shell;
 using Orvio.Social;
 
@@ -69,23 +70,22 @@ public sealed class ArenaLoopbackTests : IAsyncLifetime
         await writer.RegisterAsync();
         var thrown = await writer.PostFormAsync("/time/secret/push", new Dictionary<string, string> { ["content"] = text, ["isPublic"] = "True" });
         Assert.Equal(6000, thrown.Code);
-        _client.Host.State.WithFeature<UserGameState>(_client.UserId!, g => g.TimeDew = 20);
-        PlayerManager.Instance.BaseData!.TimeDews = 20;
 
-        // The tree hole picks among the public secrets of others, seeded ones included: pick until it comes.
+        // The writer's own pick seeds a new install's public secrets; without them the writer's is the only one to pick.
+        Assert.Equal(6000, (await writer.GetAsync("/time/secret/pull")).Code);
+        _client.Host.State.WithTables(db =>
+        {
+            db.Set<TimeSecretRow>().RemoveRange(db.Set<TimeSecretRow>().Where(s => s.Id.StartsWith("seed-")));
+            return db.SaveChanges();
+        });
+
         var picked = new List<string>();
-        for (var i = 0; i < 12 && !picked.Contains(TimeSecretPullController.Indent + text); i++)
+        for (var i = 0; i < 2; i++)
         {
             TimeSecretController? hole = null;
             _client.Harness.Run(() => hole = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeSecretRouterPrefab).GetComponent<TimeSecretController>());
             _client.RunUntil(() => hole!.LoadingObj is null && hole.RecordContent.ChildCount > 0, "the tree hole's list");
             _client.Harness.Run(hole!.PullPage);
-            if (_client.Shell.MessageBoxes.LastOrDefault() is { OnSubmit: { } pay })
-            {
-                _client.Shell.MessageBoxes.Clear();
-                _client.Harness.Run(pay);
-            }
-
             _client.RunUntil(() => Reading() is not null, "the picked secret");
             var reading = Reading()!;
             picked.Add(reading.Content.Text);
@@ -93,8 +93,8 @@ public sealed class ArenaLoopbackTests : IAsyncLifetime
             _client.RunUntil(() => Reading() is null, "the reading popup to close");
         }
 
-        Assert.Contains(TimeSecretPullController.Indent + text, picked);
-        Assert.True(TodayLimitManager.Instance.GetToday().PullPaper < 3);
+        Assert.Equal([TimeSecretPullController.Indent + text, TimeSecretPullController.Indent + text], picked);
+        Assert.Equal(1, TodayLimitManager.Instance.GetToday().PullPaper);
     }
 
     private TimeSecretPullController? Reading() =>

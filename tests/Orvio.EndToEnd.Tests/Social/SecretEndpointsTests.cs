@@ -1,6 +1,7 @@
 using Orvio.EndToEnd.Tests.Support;
 using Orvio.LocalServer.Endpoints;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.EndToEnd.Tests.Social;
 
@@ -50,37 +51,32 @@ public sealed class SecretEndpointsTests() : RegisteredUserTests(new DateTimeOff
     public async Task Pull_OwnAndPrivateSecrets_NeverPickedAnotherPlayersPublicOneIs()
     {
         const string text = "<b>写给未来的自己</b>：慢慢来，比较快";
-        const string hidden = "不想被别人看到的话";
         await Push(Client, text, isPublic: true);
-        await Push(Client, hidden, isPublic: false);
+        await Push(Client, "不想被别人看到的话", isPublic: false);
         var written = Time.GetUtcNow().ToUnixTimeMilliseconds();
         using var other = new TestApiClient(Host.BaseAddress, Time);
         await other.RegisterAsync();
-        Host.State.WithFeature<UserGameState>(Client.UserId!, g => g.TimeDew = 20);
-        Host.State.WithFeature<UserGameState>(other.UserId!, g => g.TimeDew = 20);
 
-        var own = await Picks(Client, 8);
-        var theirs = await Picks(other, 12);
-
-        // The seeded owners' secrets keep a lone player's tree hole from being empty.
-        Assert.Equal(8, own.Count);
-        Assert.DoesNotContain(own, p => p.Key is text or hidden);
-        Assert.DoesNotContain(theirs, p => p.Key == hidden);
-        Assert.Contains((text, written), theirs);
-    }
-
-    private static async Task<List<(string? Key, long Value)>> Picks(TestApiClient client, int count)
-    {
-        var picks = new List<(string? Key, long Value)>();
-        for (var i = 0; i < count; i++)
+        // The first pick seeds a new install's public secrets; without them only the user's own two are left.
+        var seeded = await Client.GetAsync("/time/secret/pull");
+        Assert.StartsWith("seed-", SecretIdOf(seeded.Records.GetProperty("key").GetString()!), StringComparison.Ordinal);
+        Host.State.WithTables(db =>
         {
-            var reply = await client.GetAsync("/time/secret/pull");
-            Assert.Equal(6000, reply.Code);
-            picks.Add((reply.Records.GetProperty("key").GetString(), reply.Records.GetProperty("value").GetInt64()));
-        }
+            db.Set<TimeSecretRow>().RemoveRange(db.Set<TimeSecretRow>().Where(s => s.Id.StartsWith("seed-")));
+            return db.SaveChanges();
+        });
 
-        return picks;
+        var own = await Client.GetAsync("/time/secret/pull");
+        var picked = await other.GetAsync("/time/secret/pull");
+
+        Assert.Equal((6000, 6000), (own.Code, picked.Code));
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, own.Records.ValueKind);
+        Assert.Equal(text, picked.Records.GetProperty("key").GetString());
+        Assert.Equal(written, picked.Records.GetProperty("value").GetInt64());
     }
+
+    private string SecretIdOf(string content) =>
+        Host.State.WithTables(db => db.Set<TimeSecretRow>().Where(s => s.Content == content).Select(s => s.Id).First());
 
     [Fact]
     public async Task Pull_BeyondTheFreeOnes_ChargesOneCrystalAndNoneLeftIsRefused()
