@@ -95,6 +95,11 @@ public sealed class SocialState
             {
                 Progress -= MaxProgress;
                 Level++;
+
+                // Each level makes the partner a little stronger in the arena and the realm.
+                Attack += 2;
+                Defense += 1;
+                Blood += 10;
             }
 
             if (points > 0)

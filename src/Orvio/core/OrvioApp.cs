@@ -106,6 +106,12 @@ public static class OrvioApp
         DaoRangeDetailTemplate.Register();
         DaoRangeAddTemplate.Register();
         DaoRangeSearchTemplate.Register();
+        TimeMateDetailTemplate.Register();
+        MessageBattleTemplate.Register();
+        TreasureRangeTemplate.Register();
+        FriendsListTemplate.Register();
+        TimeSecretTemplate.Register();
+        TimeGongyiTemplate.Register();
     }
 
     /// <summary>The home frame and the loading page; the loading page is activated last, which starts the chain.</summary>

@@ -92,12 +92,12 @@ public static class StoreTable
         new(nameof(RewardClaimRecordManager),      NotAtStart, null,                                                  static () => RewardClaimRecordManager.Instance.DataClean(),   ForgetClaims,   NoSync,   0,    null),
         new(nameof(UserQuestionManager),           NotAtStart, null,                                                  static () => UserQuestionManager.Instance.DataClean(),        static () => UserQuestionManager.Instance.Forget(), NoSync, 0, null),
 
-        // Not built yet: only its save key goes with the account.
-        new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => SaveStore.Instance.DeleteKey(TimeSeedRankKey),   null,           NoSync,   0,    null),
+        new(TimeSeedRankKey,                       NotAtStart, null,                                                  static () => TimeSeedRankManager.Instance.DataClean(),        ForgetTimeSeeds, NoSync,  0,    null),
+        new(nameof(TimeSecretManager),             NotAtStart, null,                                                  null,                                                         ForgetSecrets,  NoSync,   0,    null),
     ];
 
-    /// <summary>The won-reward and claim stores' neighbour in the account wipe, not built yet.</summary>
-    internal const string TimeSeedRankKey = "TimeSeedRankManager";
+    /// <summary>The time-seed board's store, kept in memory only.</summary>
+    internal const string TimeSeedRankKey = nameof(TimeSeedRankManager);
 
     /// <summary>The rows start-up loads at the given point, in table order.</summary>
     public static IEnumerable<StoreRow> Loaded(StoreLoadEnum load) => Rows.Where(r => r.Load == load);
@@ -114,6 +114,19 @@ public static class StoreTable
         dataInit();
         return Task.CompletedTask;
     };
+
+    // The tree hole's list lives for the run only and is never written to the save file.
+    private static void ForgetSecrets()
+    {
+        TimeSecretManager.Instance.BaseData = null;
+        TimeSecretManager.Instance.IsDataChange = false;
+    }
+
+    private static void ForgetTimeSeeds()
+    {
+        TimeSeedRankManager.Instance.BaseData = null;
+        TimeSeedRankManager.Instance.IsDataChange = false;
+    }
 
     private static void ForgetWinning()
     {

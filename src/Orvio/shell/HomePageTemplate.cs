@@ -163,6 +163,7 @@ public static class HomePageTemplate
 
         var chevron = Widgets.Picture(card, "Chevron", Art.Chevron, 32);
         chevron.Color = Theme.InkFaint;
+        Social.PartnerTipTemplate.Attach(halo.Owner, card);
     }
 
     // A half-width card: a picture on the right, a title and a hint on the left.

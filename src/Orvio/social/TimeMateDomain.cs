@@ -53,4 +53,26 @@ public class TimeMateDomain : BaseDomain
     public int SpeedUpper { get; set; }
 
     public int SpeedLower { get; set; }
+
+    /// <summary>The six property lines in their fixed order; life has an upper value only.</summary>
+    public List<TimeMatePropertyDomain> GetProperties() =>
+    [
+        new("生命", BloodUpper, null),
+        new("防御", DefenseUpper, DefenseLower),
+        new("攻击", AttackUpper, AttackLower),
+        new("命中", HitUpper, HitLower),
+        new("闪避", MissUpper, MissLower),
+        new("速度", SpeedUpper, SpeedLower),
+    ];
+
+    public int GetAttackUpper() => Spread(Attack, 1) + AttackUpper;
+
+    public int GetAttackLower() => Spread(Attack, -1) + AttackLower;
+
+    public int GetDefenseUpper() => Spread(Defense, 1) + DefenseUpper;
+
+    public int GetDefenseLower() => Spread(Defense, -1) + DefenseLower;
+
+    // The product in double precision, truncated toward zero before the bonus is added.
+    private int Spread(int value, int sign) => (int)Math.Truncate((1 + (sign * WaveRange / 100.0)) * value);
 }

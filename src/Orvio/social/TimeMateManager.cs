@@ -9,6 +9,9 @@ public sealed class TimeMateManager : BaseDataManager<TimeMateManager, TimeMateD
 {
     public const string MatePath = MateApi.MatePath;
 
+    /// <summary>The user's arena rank from the arena's last own figures in this run; 0 before any.</summary>
+    public int ArenaRank { get; set; }
+
     internal const string NoRecordLog = "伙伴信息同步失败：the reply holds no partner record";
 
     /// <summary>

@@ -48,7 +48,7 @@ public sealed class StoreTableTests
         Assert.DoesNotContain("CoreRewardConfigManager", wiped);
         Assert.DoesNotContain("CoreRewardConfigMonthManager", wiped);
         Assert.DoesNotContain("UserTipsManager", wiped);
-        Assert.All(StoreTable.Loaded(StoreLoadEnum.NotAtStart).Where(r => r.Name != StoreTable.TimeSeedRankKey), r => Assert.NotNull(r.Forget));
+        Assert.All(StoreTable.Loaded(StoreLoadEnum.NotAtStart), r => Assert.NotNull(r.Forget));
     }
 
     // A store added to the program but not to the table would be neither loaded, wiped nor synced.
@@ -60,7 +60,7 @@ public sealed class StoreTableTests
             .Select(t => t.Name)
             .Order(StringComparer.Ordinal);
 
-        Assert.Equal(stores, StoreTable.Rows.Select(r => r.Name).Where(n => n != StoreTable.TimeSeedRankKey).Order(StringComparer.Ordinal));
+        Assert.Equal(stores, StoreTable.Rows.Select(r => r.Name).Order(StringComparer.Ordinal));
         Assert.Equal(StoreTable.Rows.Count, StoreTable.Rows.Select(r => r.Name).Distinct().Count());
     }
 

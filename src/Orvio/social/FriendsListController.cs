@@ -1,0 +1,70 @@
+using Orvio.Shell;
+
+namespace Orvio.Social;
+
+/// <summary>
+/// The invited-friends popup (catalogue value <see cref="GlobalPrefabEnum.MyFriendsPagePrefab"/>):
+/// every opening reloads the list, with the in-list spinner for at least 0.5 s; a failed reload
+/// shows the friends stored before.
+/// </summary>
+public sealed class FriendsListController : Behaviour
+{
+    public const string EmptyText = "您还未接引任何新道友，快去接引吧，有丰厚奖励哦";
+    public const double SpinnerMinimumSeconds = 0.5;
+
+    public SceneObject FriendsParent { get; set; } = null!;
+
+    public Template FriendsItemPrefab { get; set; } = null!;
+
+    public Popup? Popup { get; private set; }
+
+    public void DataInit()
+    {
+        if (FriendsManager.Instance.BaseData is not { Count: > 0 } friends)
+        {
+            MateLists.DefaultText(FriendsParent, EmptyText, true);
+            return;
+        }
+
+        foreach (var friend in friends)
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            FriendsItemPrefab.Instantiate(FriendsParent).GetComponent<FriendsItemController>()?.DataInit(friend);
+        }
+    }
+
+    public void Close() => Popup?.Close();
+
+    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
+
+    protected override void Start()
+    {
+        Popup?.RegisterClickBgAction();
+        Load().Forget();
+    }
+
+    private async Task Load()
+    {
+        FriendsParent.DestroyChildren();
+        var started = Engine.RealTimeSinceStartup;
+        var spinner = MateLists.OpenSpinner(FriendsParent);
+        try
+        {
+            await FriendsManager.Instance.SyncRemoteData(true);
+            await WaitUntil(() => Engine.RealTimeSinceStartup - started > SpinnerMinimumSeconds);
+        }
+        finally
+        {
+            MateLists.CloseSpinner(spinner);
+        }
+
+        if (!IsDestroyed)
+        {
+            DataInit();
+        }
+    }
+}
