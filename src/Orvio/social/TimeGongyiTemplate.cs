@@ -23,7 +23,7 @@ public static class TimeGongyiTemplate
     public static void Register() => PageCatalogue.Register(GlobalPrefabEnum.TimeGongyiPrefab, Create());
 
     /// <summary>Opens the page (the partner page and the wish exchange lead here).</summary>
-    public static TimeGongyiController? Open() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeGongyiPrefab).GetComponent<TimeGongyiController>();
+    public static TimeGongyiController? Open() => GlobalPrefabManager.Instance.OpenPage(Create()).GetComponent<TimeGongyiController>();
 
     private static void Build(SceneObject root)
     {
