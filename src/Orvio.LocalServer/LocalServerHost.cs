@@ -99,8 +99,9 @@ public sealed class LocalServerHost : IAsyncDisposable
         app.UseMiddleware<ErrorEnvelopeMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
 
-        // The transaction is the outer filter, so the guard's session lookup and the endpoint share it.
-        var api = app.MapGroup(string.Empty).AddEndpointFilter<RequestTransaction>().AddEndpointFilter<ApiGuard>();
+        // The guard is the outer filter: its session lookup and signature check run before the
+        // transaction, so on SQLite they do not hold the one writer's turn.
+        var api = app.MapGroup(string.Empty).AddEndpointFilter<ApiGuard>().AddEndpointFilter<RequestTransaction>();
         // Every endpoint group of the API maps itself (one file per group, see IApiEndpoints).
         foreach (var group in typeof(IApiEndpoints).Assembly.GetTypes()
                      .Where(t => t.IsClass && typeof(IApiEndpoints).IsAssignableFrom(t))

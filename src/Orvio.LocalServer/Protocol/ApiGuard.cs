@@ -23,7 +23,14 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
         var refusal = CheckFixedHeaders(http.Request);
         if (refusal is null && http.GetEndpoint()?.Metadata.GetMetadata<NoSessionRequired>() is null)
         {
-            refusal = CheckSession(http);
+            try
+            {
+                refusal = CheckSession(http);
+            }
+            catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
+            {
+                return RequestTransaction.Fail(logger, http, e);
+            }
         }
 
         if (refusal is not null)
@@ -60,13 +67,12 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
     {
         var request = http.Request;
         var token = BearerToken.Read(request);
-        var session = token is null ? null : state.FindSession(token);
+        var (session, user) = token is null ? (null, null) : state.FindLogin(token);
         if (session is null)
         {
             return Envelope.Failure(ResultCodes.LoginExpired, "not logged in");
         }
 
-        var user = state.FindLiveUser(session.UserId);
         if (user is null)
         {
             return Envelope.Failure(ResultCodes.LoginExpired, "login expired");
@@ -84,7 +90,6 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
             return Envelope.Failure(ResultCodes.AccessDenied, "u does not belong to this login");
         }
 
-        state.TakeUserTurn(user.Id);
         ApiCaller.Set(http, new ApiCaller(session));
         return null;
     }

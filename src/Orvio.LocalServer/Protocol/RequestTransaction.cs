@@ -19,7 +19,17 @@ internal sealed class RequestTransaction(ServerState state, ILogger<RequestTrans
             await FormReader.ReadAsync(http);
 
             // Refusals are committed too: a spent video id must stay spent.
-            return await state.InTransactionAsync(async () => await next(context), result => result is EnvelopeResult);
+            return await state.InTransactionAsync(
+                async () =>
+                {
+                    if (ApiCaller.Find(http) is { } caller)
+                    {
+                        state.TakeUserTurn(caller.UserId);
+                    }
+
+                    return await next(context);
+                },
+                result => result is EnvelopeResult);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
@@ -28,17 +38,23 @@ internal sealed class RequestTransaction(ServerState state, ILogger<RequestTrans
         }
         catch (Exception e)
         {
-            if (ServerState.IsLostRace(e) || IsDatabaseFault(e))
-            {
-                logger.LogWarning("{Path} failed in the database: {Kind}: {Message}", http.Request.Path.Value, e.GetType().Name, OneLine(e));
-            }
-            else
-            {
-                logger.LogError(e, "{Path} failed", http.Request.Path.Value);
-            }
-
-            return Envelope.Failure(ResultCodes.ServerError, "服务器开小差了，请稍后再试");
+            return Fail(logger, http, e);
         }
+    }
+
+    /// <summary>The answer to a request that failed (also in the guard, before the transaction); a database fault is logged in one line.</summary>
+    internal static EnvelopeResult Fail(ILogger logger, HttpContext http, Exception e)
+    {
+        if (ServerState.IsLostRace(e) || IsDatabaseFault(e))
+        {
+            logger.LogWarning("{Path} failed in the database: {Kind}: {Message}", http.Request.Path.Value, e.GetType().Name, OneLine(e));
+        }
+        else
+        {
+            logger.LogError(e, "{Path} failed", http.Request.Path.Value);
+        }
+
+        return Envelope.Failure(ResultCodes.ServerError, "服务器开小差了，请稍后再试");
     }
 
     private static bool IsDatabaseFault(Exception e) =>

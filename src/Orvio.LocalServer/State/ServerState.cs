@@ -28,7 +28,7 @@ public sealed class ServerState
         _ = uow.Db.Users.Any(u => u.Code == "0");
         _ = uow.Db.Sessions.Find("0");
         _ = uow.Db.Sessions.Where(s => s.UserId == "0").OrderByDescending(s => s.CreateTimeMs).Skip(MaxSessionsPerUser - 1).ToList();
-        _ = uow.Db.UserFeatures.Find("0", "0");
+        _ = uow.Feature<UserGameState>("0");
         _ = uow.Db.SharedFeatures.Find("0");
 
         // Writes too, so the update pipeline is built; the transaction is rolled back.
@@ -171,6 +171,48 @@ public sealed class ServerState
             });
             return new Session(credentials.Token, userId, credentials.SigningHeader, credentials.SigningValue, now);
         });
+    }
+
+    /// <summary>
+    /// The guard's check of a login, outside any request transaction (on SQLite outside the
+    /// writer's turn), on its own connection, which sees committed data. It decides only whether
+    /// a request may go on; once-only rules and balances are read again inside the transaction.
+    /// The session is null when the token names none; the user is null when it is gone or expired.
+    /// A user whose activity stamp is due, or whose lifetime ran out, goes through
+    /// <see cref="FindLiveUser"/> in a transaction of its own, since that writes.
+    /// </summary>
+    internal (Session? Session, UserRecord? User) FindLogin(string token)
+    {
+        LoginRows? found;
+        using (var db = Database.Contexts.CreateDbContext())
+        {
+            var hash = HashToken(token);
+
+            // One statement: the session and its user, read without tracking.
+            found = db.Sessions.AsNoTracking()
+                .Where(s => s.TokenHash == hash)
+                .Join(db.Users.AsNoTracking(), s => s.UserId, u => u.Id, (s, u) => new LoginRows(s, u))
+                .FirstOrDefault();
+        }
+
+        if (found is null)
+        {
+            return (null, null);
+        }
+
+        var row = found.Session;
+        var session = new Session(token, row.UserId, row.SigningHeader, row.SigningValue, DateTimeOffset.FromUnixTimeMilliseconds(row.CreateTimeMs));
+        var user = found.User;
+        if (user.Expired)
+        {
+            return (session, null);
+        }
+
+        var now = _time.GetUtcNow();
+        var stampDue = now.ToUnixTimeMilliseconds() - user.LastActiveMs >= (long)_activityGranularity.TotalMilliseconds;
+        var lifetimeOver = _inactiveUserLifetime is { } lifetime && user.SocialCode is null
+            && now - DateTimeOffset.FromUnixTimeMilliseconds(user.LastActiveMs) > lifetime;
+        return (session, stampDue || lifetimeOver ? FindLiveUser(user.Id) : ToRecord(user));
     }
 
     public Session? FindSession(string token) => Run(uow =>
@@ -412,4 +454,6 @@ public sealed class ServerState
             }
         }
     }
+
+    private sealed record LoginRows(SessionRow Session, UserRow User);
 }

@@ -7,11 +7,17 @@ namespace Orvio.LocalServer.Storage;
 /// <summary>
 /// SQLite's one writer, with group commit. Transactions take turns on one connection, each
 /// inside a savepoint of a shared batch transaction; a transaction that ends while others wait
-/// hands the turn on and the batch stays open, and the last one in a row commits the batch with
-/// one flush (synchronous=FULL). Every member waits for that commit before its reply is
-/// written, so a reply that says done is still on disk; one that failed is rolled back to its
-/// savepoint and takes nothing of the others with it. Turns are queued in this process without
-/// blocking a thread, rather than meet SQLite's busy lock, whose retry sleeps 150 ms a time.
+/// hands the turn on and the batch stays open, and the last one in a row commits the batch.
+/// Every member waits until that commit is flushed to disk before its reply is written, so a
+/// reply that says done is still on disk; one that failed is rolled back to its savepoint and
+/// takes nothing of the others with it. Turns are queued in this process without blocking a
+/// thread, rather than meet SQLite's busy lock, whose retry sleeps 150 ms a time.
+/// <para>
+/// The flush of the log (what synchronous=FULL does inside the commit) is made after the turn
+/// is handed on: the connection commits with synchronous=NORMAL, which keeps the file sound
+/// (checkpoints still flush), and the committer then flushes the log file itself. So the next
+/// batch runs while the disk flushes the last one, instead of every request waiting for it.
+/// </para>
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
@@ -21,6 +27,9 @@ internal sealed class SqliteWriter : IDisposable
 
     private readonly SemaphoreSlim _turn = new(1, 1);
     private readonly SqliteConnection _connection;
+    private readonly string _logFile;
+    private readonly Lock _logLock = new();
+    private FileStream? _log;
     private int _waiting;
     private int _members;
     private SqliteTransaction? _batch;
@@ -29,6 +38,7 @@ internal sealed class SqliteWriter : IDisposable
     public SqliteWriter(string connectionString)
     {
         _connection = new SqliteConnection(connectionString);
+        _logFile = new SqliteConnectionStringBuilder(connectionString).DataSource + "-wal";
         Contexts = new PooledDbContextFactory<OrvioDbContext>(OrvioDbContext.CreateOptions(builder => builder.UseSqlite(_connection)));
     }
 
@@ -99,13 +109,24 @@ internal sealed class SqliteWriter : IDisposable
             return durable;
         }
 
-        CommitBatch();
+        var committed = CommitBatch();
         _turn.Release();
+        if (committed is not null)
+        {
+            Flush(committed);
+        }
+
         return durable;
     }
 
     public void Dispose()
     {
+        lock (_logLock)
+        {
+            _log?.Dispose();
+            _log = null;
+        }
+
         _batch?.Dispose();
         _connection.Dispose();
         _turn.Dispose();
@@ -118,6 +139,9 @@ internal sealed class SqliteWriter : IDisposable
             if (_connection.State != System.Data.ConnectionState.Open)
             {
                 _connection.Open();
+                using var command = _connection.CreateCommand();
+                command.CommandText = "PRAGMA synchronous=NORMAL;";
+                command.ExecuteNonQuery();
             }
 
             // BEGIN IMMEDIATE: the batch takes the write lock at once.
@@ -129,9 +153,10 @@ internal sealed class SqliteWriter : IDisposable
         catch
         {
             // Members before this one still wait for their commit.
+            TaskCompletionSource? committed = null;
             if (_batch is not null && _members > 0)
             {
-                CommitBatch();
+                committed = CommitBatch();
             }
             else
             {
@@ -139,25 +164,52 @@ internal sealed class SqliteWriter : IDisposable
             }
 
             _turn.Release();
+            if (committed is not null)
+            {
+                Flush(committed);
+            }
+
             throw;
         }
     }
 
-    private void CommitBatch()
+    // Commits the batch; its members are told once it is flushed. Null when the commit failed (they were told).
+    private TaskCompletionSource? CommitBatch()
     {
         var durable = _durable!;
         try
         {
             _batch!.Commit();
-            durable.TrySetResult();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             Abandon(e);
-            return;
+            return null;
         }
 
         Reset();
+        return durable;
+    }
+
+    // Flushes the log, which holds the committed batch (and perhaps later ones: that does no harm).
+    private void Flush(TaskCompletionSource durable)
+    {
+        try
+        {
+            FileStream log;
+            lock (_logLock)
+            {
+                log = _log ??= new FileStream(_logFile, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+            }
+
+            log.Flush(flushToDisk: true);
+            durable.TrySetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Not known to be on disk: the members answer with an error, and a retry finds its once-only rows.
+            durable.TrySetException(e);
+        }
     }
 
     private void Abandon(Exception? e)

@@ -16,6 +16,7 @@ namespace Orvio.LocalServer.Storage;
 internal sealed class UnitOfWork : IDisposable
 {
     private readonly Dictionary<(string? UserId, string Feature), TrackedFeature> _features = [];
+    private readonly Dictionary<string, Dictionary<string, UserFeatureRow>> _userRows = new(StringComparer.Ordinal);
     private readonly IDbContextTransaction _transaction;
     private readonly SqliteWriter? _writer;
     private bool _done;
@@ -102,7 +103,7 @@ internal sealed class UnitOfWork : IDisposable
         }
         else
         {
-            var own = Db.UserFeatures.Find(userId, key.Item2);
+            var own = UserFeatureRows(userId).GetValueOrDefault(key.Item2);
             (row, json) = (own, own?.Json);
         }
 
@@ -112,6 +113,18 @@ internal sealed class UnitOfWork : IDisposable
         var loaded = json ?? JsonSerializer.Serialize(value, Envelope.JsonOptions);
         _features[key] = new TrackedFeature(value, loaded, row);
         return value;
+    }
+
+    // A request mostly uses several of its user's documents: they come in one query, the first time one is asked for.
+    private Dictionary<string, UserFeatureRow> UserFeatureRows(string userId)
+    {
+        if (!_userRows.TryGetValue(userId, out var rows))
+        {
+            rows = Db.UserFeatures.Where(f => f.UserId == userId).ToDictionary(f => f.Feature, StringComparer.Ordinal);
+            _userRows[userId] = rows;
+        }
+
+        return rows;
     }
 
     /// <summary>Writes the changed documents and commits. Throws when another transaction changed the same rows first.</summary>

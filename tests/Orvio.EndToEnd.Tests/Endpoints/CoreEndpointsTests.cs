@@ -96,6 +96,25 @@ public sealed class CoreEndpointsTests : IAsyncLifetime
         Assert.Equal(expectedCode, (await client.ConfirmAsync()).Code);
     }
 
+    // The guard checks logins outside the request's transaction; the activity it stamps must still be stored.
+    [Fact]
+    public async Task Request_OfAnActiveAnonymousUser_KeepsItAliveUntilItsLifetimePassesUnused()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2030, 3, 1, 8, 0, 0, TimeSpan.Zero));
+        await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = clock, InactiveUserLifetime = TimeSpan.FromDays(30) });
+        using var client = new TestApiClient(host.BaseAddress, clock);
+        await client.RegisterAsync();
+
+        clock.Advance(TimeSpan.FromDays(29));
+        Assert.Equal(6000, (await client.GetAsync("/core/user/attribute")).Code);
+        clock.Advance(TimeSpan.FromDays(29));
+        Assert.Equal(6000, (await client.GetAsync("/core/user/attribute")).Code);
+        clock.Advance(TimeSpan.FromDays(31));
+
+        Assert.Equal(9001, (await client.GetAsync("/core/user/attribute")).Code);
+        Assert.True(host.State.FindUser(client.UserId!)!.Expired);
+    }
+
     [Fact]
     public async Task Login_RegistrationWithSocialCode_AnswersTheBoundAccount()
     {
