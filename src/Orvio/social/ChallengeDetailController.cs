@@ -272,6 +272,21 @@ public sealed class ChallengeDetailController : Behaviour
         board?.DataInit(RankLoaders.ById(ChallengeApi.MemberRankPath, round.Id, board), MembersTitle, MembersFourth, null, null, 0, null);
     }
 
+    /// <summary>Whether this popup has reported a share already.</summary>
+    public bool IsShare { get; private set; }
+
+    /// <summary>Shares the invitation to the challenge; the first share from this popup is reported.</summary>
+    public void OpenSharePage()
+    {
+        if (ChallengeObj is not { } round)
+        {
+            return;
+        }
+
+        InvitationText.Share(isTeam: false, round.Code, round.Title, report: !IsShare);
+        IsShare = true;
+    }
+
     /// <summary>Puts the share code on the clipboard, at most once in 3 s.</summary>
     public void CopyCode() =>
         LockUtils.LimitPass(() =>

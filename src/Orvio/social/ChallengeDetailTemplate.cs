@@ -24,6 +24,9 @@ public static class ChallengeDetailTemplate
     public const string QuitName = "QuitButton";
     public const string MembersName = "MembersButton";
     public const string CopyName = "CopyCodeButton";
+
+    // The share group among the state buttons stays hidden; sharing is offered beside the code instead.
+    public const string ShareTextName = "ShareCodeButton";
     public const string HistoryName = "History";
     public const float HistoryHeight = 300f;
     public const float HistoryRowHeight = 84f;
@@ -49,6 +52,7 @@ public static class ChallengeDetailTemplate
         OneLine(codeRow, "CodeLabel", "挑战编号", Theme.TextSmall, Theme.InkFaint);
         page.CodeText = OneLine(codeRow, "Code", string.Empty, Theme.TextSmall, Theme.JadeDeep, bold: true);
         Widgets.TextButton(codeRow, CopyName, "复制", page.CopyCode);
+        Widgets.TextButton(codeRow, ShareTextName, "分享", page.OpenSharePage);
 
         page.BriefText = Widgets.Text(dialog.Body, "Brief", string.Empty, Theme.TextSmall, Theme.InkSoft, TextAlign.Center);
 
@@ -72,7 +76,7 @@ public static class ChallengeDetailTemplate
         page.ReJoinObj = Widgets.PrimaryButton(actions, ReJoinName, "参加新一期", page.JoinChallengeAction).Owner;
         page.RewardObj = Widgets.RewardButton(actions, RewardName, "领取奖励", page.ReceiveReward).Owner;
         page.Reward1Obj = Widgets.RewardButton(actions, Reward1Name, "领取本金", page.ReceiveReward1).Owner;
-        page.ShareObj = Widgets.SecondaryButton(actions, ShareName, "分享", page.CopyCode).Owner;
+        page.ShareObj = Widgets.SecondaryButton(actions, ShareName, "分享", page.OpenSharePage).Owner;
         page.ManageObj = Widgets.SecondaryButton(actions, ManageName, "编辑", page.OpenManagePage).Owner;
         page.DestroyObj = Widgets.SecondaryButton(actions, DestroyName, "解散", page.DestroyChallenge).Owner;
         var waiting = new SceneObject(WaitRewardName, actions);

@@ -50,6 +50,23 @@ public sealed class ChallengeDetailControllerTests : IDisposable
     }
 
     [Fact]
+    public void ShareBesideTheCode_TappedTwice_SharesTheInvitationTwiceAndReportsOnce()
+    {
+        PlayerManager.Instance.BaseData!.Code = "U9";
+        var sut = _bed.OpenDetail(ChallengeBed.Round("r1"), isPublicContent: true);
+        _bed.RunFor(1);
+
+        _bed.Harness.Tap(sut.Owner.GetComponentsInChildren<Orvio.Engine.Button>().Single(b => b.Owner.Name == ChallengeDetailTemplate.ShareTextName).Owner);
+        _bed.Harness.Run(sut.OpenSharePage);
+
+        var services = _bed.Harness.Services;
+        Assert.Equal(2, services.FakeShare.Shares.Count);
+        Assert.Contains("z=c&k=CHR1&s=U9 \n", services.FakeShare.Shares[0].Text, StringComparison.Ordinal);
+        Assert.Contains("挑战代号「挑战r1」", services.FakeShare.Shares[0].Text, StringComparison.Ordinal);
+        Assert.Equal([("U9", "WechatSession")], services.FakeAttribution.ShareReports);
+    }
+
+    [Fact]
     public void ApplyButtons_ManagerOfAnEmptyRunningChallenge_MayAlsoDissolve()
     {
         var round = ChallengeBed.Round("r1", "Progress", ChallengeBed.UserId, participants: 0);
