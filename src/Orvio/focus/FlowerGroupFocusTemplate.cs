@@ -214,22 +214,8 @@ public static class FlowerGroupFocusTemplate
         var today = Widgets.Text(body, "Today", FlowerItemFocusController.NotYetText, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
         today.Wrap = false;
 
-        var bubble = new SceneObject("Dialog", root);
+        var (bubble, group, bubbleText) = Widgets.SpeechBubble(root, "Dialog");
         bubble.Rect.Place(new Vector2(0.5f, 0), new Vector2(SlotWidth + 24, 0), new Vector2(0, -12));
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var bubbleImage = bubble.AddComponent<Image>();
-        bubbleImage.Color = Theme.Card;
-        bubbleImage.CornerRadius = Theme.RadiusSmall;
-        bubbleImage.OutlineColor = Theme.Jade;
-        bubbleImage.OutlineWidth = Theme.LineWidth;
-        bubbleImage.RaycastTarget = false;
-        var bubbleColumn = bubble.AddComponent<VerticalLayoutGroup>();
-        bubbleColumn.Padding = Padding.All(Theme.Space(1.5f));
-        bubbleColumn.ChildForceExpandWidth = true;
-        var group = bubble.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        var bubbleText = Widgets.Text(bubble, "Text", string.Empty, Theme.TextCaption, Theme.Ink, TextAlign.TopLeft);
 
         slot.Protect = protect;
         slot.ProtectImage = protectImage;

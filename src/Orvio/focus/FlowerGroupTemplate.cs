@@ -180,23 +180,9 @@ public static class FlowerGroupTemplate
         hurt.Wrap = false;
         hurt.Owner.SetActive(false);
 
-        var bubble = new SceneObject("Dialog", root);
+        var (bubble, group, bubbleText) = Widgets.SpeechBubble(root, "Dialog");
         bubble.Rect.Place(new Vector2(0.5f, 0), new Vector2(PotWidth + 28, 0), Vector2.Zero);
         bubble.Rect.Pivot = new Vector2(0.5f, 1);
-        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var bubbleImage = bubble.AddComponent<Image>();
-        bubbleImage.Color = Theme.Card;
-        bubbleImage.CornerRadius = Theme.RadiusSmall;
-        bubbleImage.OutlineColor = Theme.Jade;
-        bubbleImage.OutlineWidth = Theme.LineWidth;
-        bubbleImage.RaycastTarget = false;
-        var bubbleColumn = bubble.AddComponent<VerticalLayoutGroup>();
-        bubbleColumn.Padding = Padding.All(Theme.Space(1.5f));
-        bubbleColumn.ChildForceExpandWidth = true;
-        var group = bubble.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        var bubbleText = Widgets.Text(bubble, "Text", string.Empty, Theme.TextCaption, Theme.Ink, TextAlign.TopLeft);
 
         pot.Protect = protect;
         pot.ProtectImage = protectImage;

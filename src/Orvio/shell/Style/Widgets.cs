@@ -648,6 +648,30 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// A speech bubble over a pot or slot: a card outlined in jade that grows with its text,
+    /// hidden (alpha 0) and never catching taps; the caller places it and fades its group.
+    /// </summary>
+    public static (SceneObject Bubble, CanvasGroup Group, Label Text) SpeechBubble(SceneObject parent, string name)
+    {
+        var bubble = new SceneObject(name, parent);
+        bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var bubbleImage = bubble.AddComponent<Image>();
+        bubbleImage.Color = Theme.Card;
+        bubbleImage.CornerRadius = Theme.RadiusSmall;
+        bubbleImage.OutlineColor = Theme.Jade;
+        bubbleImage.OutlineWidth = Theme.LineWidth;
+        bubbleImage.RaycastTarget = false;
+        var bubbleColumn = bubble.AddComponent<VerticalLayoutGroup>();
+        bubbleColumn.Padding = Padding.All(Theme.Space(1.5f));
+        bubbleColumn.ChildForceExpandWidth = true;
+        var group = bubble.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        var bubbleText = Text(bubble, "Text", string.Empty, Theme.TextCaption, Theme.Ink, TextAlign.TopLeft);
+        return (bubble, group, bubbleText);
+    }
+
     /// <summary>A box with a check mark and its text to the right, sized to its content; the mark shows while on.</summary>
     public static Toggle CheckToggle(SceneObject parent, string name, string text)
     {
