@@ -37,29 +37,7 @@ public sealed class MyExchangeController : Behaviour
 
     private async Task Refresh()
     {
-        var opened = Engine.RealTimeSinceStartup;
-        var spinner = SpinnerPrefab?.Invoke(ItemParent);
-        spinner?.SetAsFirstSibling();
-        LoadingManager.Instance.Open(0, spinner);
-        try
-        {
-            await CoreStoreUserOrderManager.Instance.SyncRemoteData(true);
-            var left = MinSpinnerSeconds - (Engine.RealTimeSinceStartup - opened);
-            if (left > 0)
-            {
-                await EngineTask.Delay(left * 1000, DestroyToken);
-            }
-        }
-        finally
-        {
-            LoadingManager.Instance.Close();
-            if (spinner is { IsDestroyed: false })
-            {
-                SceneObject.Destroy(spinner);
-            }
-        }
-
-        if (IsDestroyed)
+        if (!await ListSpinner.Hold(this, SpinnerPrefab?.Invoke(ItemParent), MinSpinnerSeconds, () => CoreStoreUserOrderManager.Instance.SyncRemoteData(true)))
         {
             return;
         }

@@ -97,26 +97,9 @@ public sealed class TimeStoreController : Behaviour
 
     private async Task Refresh()
     {
-        var opened = Engine.RealTimeSinceStartup;
-        var spinner = SpinnerPrefab?.Invoke(GoodsContent);
-        spinner?.SetAsFirstSibling();
-        LoadingManager.Instance.Open(0, spinner);
-        try
+        if (!await ListSpinner.Hold(this, SpinnerPrefab?.Invoke(GoodsContent), MinSpinnerSeconds, () => CoreStoreManager.Instance.SyncRemoteData(true)))
         {
-            await CoreStoreManager.Instance.SyncRemoteData(true);
-            var left = MinSpinnerSeconds - (Engine.RealTimeSinceStartup - opened);
-            if (left > 0)
-            {
-                await EngineTask.Delay(left * 1000, DestroyToken);
-            }
-        }
-        finally
-        {
-            LoadingManager.Instance.Close();
-            if (spinner is { IsDestroyed: false })
-            {
-                SceneObject.Destroy(spinner);
-            }
+            return;
         }
 
         await GoodsShow();

@@ -455,27 +455,7 @@ public sealed class ChallengeDetailController : Behaviour
 
         var placeholder = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, HistoryParent);
         placeholder.GetComponent<DefaultTextController>()?.DataInit(HistoryLoading, true);
-        placeholder.SetActive(false);
-        LoadingManager.Instance.Open(0, placeholder);
-        var engine = Engine;
-        var started = engine.RealTimeSinceStartup;
-        ResponseBody<RecordListReply<ChallengeHistoryItemDomain>> reply;
-        try
-        {
-            reply = await ChallengeApi.History(round.ChallengeId, this);
-            await engine.Timers.WaitUntil(() => engine.RealTimeSinceStartup - started > HistoryMinSeconds, CancellationToken.None);
-        }
-        finally
-        {
-            if (!IsDestroyed && !placeholder.IsDestroyed)
-            {
-                placeholder.SetActive(false);
-            }
-
-            LoadingManager.Instance.Close();
-        }
-
-        if (IsDestroyed)
+        if (await ListSpinner.Fetch(this, placeholder, HistoryMinSeconds, () => ChallengeApi.History(round.ChallengeId, this)) is not { } reply)
         {
             return;
         }

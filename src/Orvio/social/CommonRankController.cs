@@ -126,45 +126,21 @@ public sealed class CommonRankController : Behaviour
 
         LowerRightButton?.SetActive(false);
         var load = ++_loads;
-        var started = Engine.RealTimeSinceStartup;
-        var spinner = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.InnerLoadingPrefab, RankParent);
-        spinner.SetAsFirstSibling();
-        spinner.SetActive(false);
-        LoadingManager.Instance.Open(0, spinner);
-        var answered = false;
-        loader((rows, score, rank) =>
-        {
-            // A loader answers once; a second answer would close someone else's loading entry.
-            if (answered)
-            {
-                return;
-            }
+        var answer = new TaskCompletionSource<(List<CommonRankDomain>? Rows, string? Score, int Rank)>();
+        Completed(load, answer.Task).Forget();
 
-            answered = true;
-            Completed(load, started, spinner, rows, score, rank).Forget();
-        });
+        // A loader answers once; a later answer is dropped.
+        loader((rows, score, rank) => answer.TrySetResult((rows, score, rank)));
     }
 
-    private async Task Completed(int load, double started, SceneObject spinner, List<CommonRankDomain>? rows, string? score, int rank)
+    private async Task Completed(int load, Task<(List<CommonRankDomain>? Rows, string? Score, int Rank)> answer)
     {
-        var engine = GameEngine.Current;
-        try
-        {
-            await engine.Timers.WaitUntil(() => engine.RealTimeSinceStartup - started > MinSpinnerSeconds, CancellationToken.None);
-        }
-        finally
-        {
-            LoadingManager.Instance.Close();
-            if (!spinner.IsDestroyed)
-            {
-                SceneObject.Destroy(spinner);
-            }
-        }
-
-        if (IsDestroyed || load != _loads)
+        if (!await ListSpinner.Hold(this, ListSpinner.InnerRow(RankParent), MinSpinnerSeconds, () => answer) || load != _loads)
         {
             return;
         }
+
+        var (rows, score, rank) = await answer;
 
         SetText(MyScoreText, score ?? string.Empty);
         SetText(MyRankText, rank.ToString(CultureInfo.InvariantCulture));

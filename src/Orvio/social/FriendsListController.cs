@@ -50,19 +50,7 @@ public sealed class FriendsListController : Behaviour
     private async Task Load()
     {
         FriendsParent.DestroyChildren();
-        var started = Engine.RealTimeSinceStartup;
-        var spinner = MateLists.OpenSpinner(FriendsParent);
-        try
-        {
-            await FriendsManager.Instance.SyncRemoteData(true);
-            await WaitUntil(() => Engine.RealTimeSinceStartup - started > SpinnerMinimumSeconds);
-        }
-        finally
-        {
-            MateLists.CloseSpinner(spinner);
-        }
-
-        if (!IsDestroyed)
+        if (await ListSpinner.Hold(this, ListSpinner.InnerRow(FriendsParent), SpinnerMinimumSeconds, () => FriendsManager.Instance.SyncRemoteData(true)))
         {
             DataInit();
         }

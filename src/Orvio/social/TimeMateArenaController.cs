@@ -96,19 +96,7 @@ public sealed class TimeMateArenaController : Behaviour
     private async Task LoadList()
     {
         ArenaParent.DestroyChildren();
-        var started = Engine.RealTimeSinceStartup;
-        var spinner = MateLists.OpenSpinner(ArenaParent);
-        var reply = await MateApi.Arena(this);
-        try
-        {
-            await WaitUntil(() => Engine.RealTimeSinceStartup - started > ListMinimumSeconds);
-        }
-        finally
-        {
-            MateLists.CloseSpinner(spinner);
-        }
-
-        if (IsDestroyed)
+        if (await ListSpinner.Fetch(this, ListSpinner.InnerRow(ArenaParent), ListMinimumSeconds, () => MateApi.Arena(this)) is not { } reply)
         {
             return;
         }
