@@ -6,6 +6,28 @@ namespace Orvio.Core;
 /// <summary>Small text and collection helpers.</summary>
 public static class OrvioUtils
 {
+    private static readonly (string Full, string Half)[] _halfWidthMarks = [("，", ","), ("。", "."), ("！", "!"), ("？", "?"), ("（", "("), ("）", ")")];
+
+    /// <summary>
+    /// A title as the server takes it: trimmed, with full-width commas, stops, marks and brackets
+    /// made plain; a blank one comes back as it is (none as empty).
+    /// </summary>
+    public static string HalfWidthMarks(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return text ?? string.Empty;
+        }
+
+        var converted = text.Trim();
+        foreach (var (full, half) in _halfWidthMarks)
+        {
+            converted = converted.Replace(full, half, StringComparison.Ordinal);
+        }
+
+        return converted;
+    }
+
     /// <summary>True when there is no collection or it holds nothing.</summary>
     public static bool IsEmpty<T>([NotNullWhen(false)] IEnumerable<T>? collection) => collection is null || !collection.Any();
 

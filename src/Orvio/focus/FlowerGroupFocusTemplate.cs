@@ -199,17 +199,7 @@ public static class FlowerGroupFocusTemplate
         plant.Rect.Place(new Vector2(0.5f, 1), plant.Rect.SizeDelta);
         var flower = plant.FindChild("Flower")!.GetComponent<Image>()!;
 
-        var title = Widgets.Text(body, "Title", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);
-        title.Owner.GetOrAddComponent<LayoutElement>().PreferredHeight = 68;
-
-        var progressBox = new SceneObject("Progress", body);
-        progressBox.AddComponent<LayoutElement>().PreferredHeight = 32;
-        var progress = Widgets.Text(progressBox, "Label", string.Empty, Theme.TextSmall, Theme.JadeDeep, TextAlign.Center, bold: true);
-        progress.Wrap = false;
-        progress.Rect.StretchFull();
-        var slash = Widgets.Text(progress.Owner, "Slash", "/", Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
-        slash.Wrap = false;
-        slash.Rect.StretchFull();
+        var (title, progress) = FlowerGroupTemplate.TitleAndProgress(body, 32, Theme.TextSmall);
 
         var today = Widgets.Text(body, "Today", FlowerItemFocusController.NotYetText, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
         today.Wrap = false;

@@ -162,17 +162,7 @@ public static class FlowerGroupTemplate
         growth.Rect.Place(new Vector2(0.5f, 0), new Vector2(PotWidth, 48), new Vector2(0, 60));
         growth.Owner.SetActive(false);
 
-        var title = Widgets.Text(body, "Title", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);
-        title.Owner.GetOrAddComponent<LayoutElement>().PreferredHeight = 68;
-
-        var progressBox = new SceneObject("Progress", body);
-        progressBox.AddComponent<LayoutElement>().PreferredHeight = 34;
-        var progress = Widgets.Text(progressBox, "Label", string.Empty, Theme.TextBody, Theme.JadeDeep, TextAlign.Center, bold: true);
-        progress.Wrap = false;
-        progress.Rect.StretchFull();
-        var slash = Widgets.Text(progress.Owner, "Slash", "/", Theme.TextBody, Theme.InkFaint, TextAlign.Center);
-        slash.Wrap = false;
-        slash.Rect.StretchFull();
+        var (title, progress) = TitleAndProgress(body, 34, Theme.TextBody);
 
         var status = Widgets.Text(body, "Status", string.Empty, Theme.TextCaption, Theme.InkFaint, TextAlign.Center);
         status.Wrap = false;
@@ -426,5 +416,22 @@ public static class FlowerGroupTemplate
         var fitter = label.Owner.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         return label;
+    }
+
+    /// <summary>A pot's bold name and under it its progress line with the "/" between the two figures.</summary>
+    internal static (Label Title, Label Progress) TitleAndProgress(SceneObject body, float progressHeight, float textSize)
+    {
+        var title = Widgets.Text(body, "Title", string.Empty, Theme.TextBody, Theme.Ink, TextAlign.Center, bold: true);
+        title.Owner.GetOrAddComponent<LayoutElement>().PreferredHeight = 68;
+
+        var progressBox = new SceneObject("Progress", body);
+        progressBox.AddComponent<LayoutElement>().PreferredHeight = progressHeight;
+        var progress = Widgets.Text(progressBox, "Label", string.Empty, textSize, Theme.JadeDeep, TextAlign.Center, bold: true);
+        progress.Wrap = false;
+        progress.Rect.StretchFull();
+        var slash = Widgets.Text(progress.Owner, "Slash", "/", textSize, Theme.InkFaint, TextAlign.Center);
+        slash.Wrap = false;
+        slash.Rect.StretchFull();
+        return (title, progress);
     }
 }

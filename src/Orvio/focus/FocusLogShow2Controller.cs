@@ -9,7 +9,7 @@ namespace Orvio.Focus;
 public sealed class FocusLogShow2Controller : Behaviour
 {
     /// <summary>Frames between appending a line and scrolling to it, so that the layout has taken it in.</summary>
-    public const int ScrollFrames = 3;
+    public const int ScrollFrames = FocusLogLines.ScrollFrames;
 
     /// <summary>The pause after each written line of <see cref="AddMessages"/>.</summary>
     public const double LinePauseMs = 1000;
@@ -59,16 +59,7 @@ public sealed class FocusLogShow2Controller : Behaviour
     /// Appends one line; the task completes once it is scrolled into view (at once, changing
     /// nothing, for a blank item). It never pauses beyond that, and is cancelled with the panel.
     /// </summary>
-    public Task AddMessage(string? item)
-    {
-        if (string.IsNullOrWhiteSpace(item))
-        {
-            return Task.CompletedTask;
-        }
-
-        Message.Text += item + "\n";
-        return ScrollToNewest();
-    }
+    public Task AddMessage(string? item) => FocusLogLines.Add(this, Message, Scrollbar, item);
 
     /// <summary>
     /// Appends the lines one at a time: each written line is followed by a pause of one second
@@ -113,8 +104,8 @@ public sealed class FocusLogShow2Controller : Behaviour
         _onCancel = pOnCancel;
         Shrink(true);
         ScrollToNewest().Forget();
-        ShowButton(SubmitButton, SubmitButtonText, pSubmitButtonText);
-        ShowButton(CancelButton, CancelButtonText, pCancelButtonText);
+        FocusLogLines.ShowButton(SubmitButton, SubmitButtonText, pSubmitButtonText);
+        FocusLogLines.ShowButton(CancelButton, CancelButtonText, pCancelButtonText);
     }
 
     public void Submit() => Press(_onSubmit);
@@ -147,17 +138,7 @@ public sealed class FocusLogShow2Controller : Behaviour
     }
 
     /// <summary>Drops the last line.</summary>
-    public void RemoveEndLine()
-    {
-        var text = OrvioUtils.PreClearString(Message.Text + "\n") ?? string.Empty;
-        if (text.Length > 0)
-        {
-            text = text[..^1];
-        }
-
-        var lastBreak = text.LastIndexOf('\n');
-        Message.Text = lastBreak < 0 ? string.Empty : text[..(lastBreak + 1)];
-    }
+    public void RemoveEndLine() => FocusLogLines.RemoveEndLine(Message);
 
     private async Task RunProcess()
     {
@@ -236,21 +217,6 @@ public sealed class FocusLogShow2Controller : Behaviour
         CancelButton?.Owner.SetActive(false);
     }
 
-    private static void ShowButton(Button? button, Label? label, string? text)
-    {
-        if (button is null || string.IsNullOrWhiteSpace(text))
-        {
-            return;
-        }
-
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-
-        button.Owner.SetActive(true);
-    }
-
     // The text gives the footer its height once, however often buttons or the progress ask for it.
     private void Shrink(bool shrink)
     {
@@ -267,9 +233,5 @@ public sealed class FocusLogShow2Controller : Behaviour
         }
     }
 
-    private async Task ScrollToNewest()
-    {
-        await Engine.Timers.Frames(ScrollFrames, DestroyToken);
-        Scrollbar.VerticalNormalized = 0f;
-    }
+    private Task ScrollToNewest() => FocusLogLines.ScrollToNewest(this, Scrollbar);
 }

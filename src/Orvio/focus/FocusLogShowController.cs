@@ -10,7 +10,7 @@ namespace Orvio.Focus;
 public sealed class FocusLogShowController : Behaviour
 {
     /// <summary>Frames between appending a line and scrolling to it, so that the layout has taken it in.</summary>
-    public const int ScrollFrames = FocusLogShow2Controller.ScrollFrames;
+    public const int ScrollFrames = FocusLogLines.ScrollFrames;
 
     /// <summary>The longest wait after a written line of <see cref="AddMessages"/> while the popup is not tapped.</summary>
     public const double LinePauseMs = FocusLogShow2Controller.LinePauseMs;
@@ -43,16 +43,7 @@ public sealed class FocusLogShowController : Behaviour
     public void Tap() => IsTapped = true;
 
     /// <summary>Appends one line; the task completes once it is scrolled into view (at once for a blank item, changing nothing).</summary>
-    public Task AddMessage(string? item)
-    {
-        if (string.IsNullOrWhiteSpace(item))
-        {
-            return Task.CompletedTask;
-        }
-
-        Message.Text += item + "\n";
-        return ScrollToNewest();
-    }
+    public Task AddMessage(string? item) => FocusLogLines.Add(this, Message, Scrollbar, item);
 
     /// <summary>
     /// Appends the lines one at a time; after a written line it waits until the popup is tapped
@@ -99,8 +90,8 @@ public sealed class FocusLogShowController : Behaviour
             _onCancel.AddListener(pOnCancel);
         }
 
-        ShowButton(SubmitButton, SubmitButtonText, pSubmitButtonText);
-        ShowButton(CancelButton, CancelButtonText, pCancelButtonText);
+        FocusLogLines.ShowButton(SubmitButton, SubmitButtonText, pSubmitButtonText);
+        FocusLogLines.ShowButton(CancelButton, CancelButtonText, pCancelButtonText);
     }
 
     /// <summary>Closes the popup and runs the submit actions 200 ms later.</summary>
@@ -110,32 +101,7 @@ public sealed class FocusLogShowController : Behaviour
     public void Cancel() => Popup.CloseWithAnswer(_onCancel.Invoke, ButtonActionDelaySeconds);
 
     /// <summary>Drops the last line.</summary>
-    public void RemoveEndLine()
-    {
-        var text = OrvioUtils.PreClearString(Message.Text + "\n") ?? string.Empty;
-        if (text.Length > 0)
-        {
-            text = text[..^1];
-        }
+    public void RemoveEndLine() => FocusLogLines.RemoveEndLine(Message);
 
-        var lastBreak = text.LastIndexOf('\n');
-        Message.Text = lastBreak < 0 ? string.Empty : text[..(lastBreak + 1)];
-    }
-
-    private static void ShowButton(Button button, Label label, string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return;
-        }
-
-        label.Text = text;
-        button.Owner.SetActive(true);
-    }
-
-    private async Task ScrollToNewest()
-    {
-        await Engine.Timers.Frames(ScrollFrames, DestroyToken);
-        Scrollbar.VerticalNormalized = 0f;
-    }
+    private Task ScrollToNewest() => FocusLogLines.ScrollToNewest(this, Scrollbar);
 }

@@ -47,23 +47,13 @@ public static class TodayFocusTemplate
         Widgets.PopupPage(root);
         var page = root.AddComponent<TodayFocusController>();
 
-        var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 640);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(5), Theme.Space(4), Theme.Space(4));
+        var dialog = Widgets.PopupDialog(root, Title, page.Close, 640);
         var caption = Widgets.Text(dialog.Body, "Caption", Caption, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
         caption.Wrap = false;
 
         var tip = BuildTip(dialog.Body, page);
 
-        var list = new SceneObject(ListName, dialog.Body);
-        var element = list.AddComponent<LayoutElement>();
-        element.PreferredHeight = ListHeight;
-        element.FlexibleWidth = 1;
-        var well = list.AddComponent<Image>();
-        well.Color = Theme.PaperDeep;
-        well.CornerRadius = Theme.Radius;
-        list.AddComponent<RectMask>();
-        var content = Widgets.ScrollList(list, "Scroll", Theme.Space(1.5f));
-        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(2));
+        var content = Widgets.ScrollWell(dialog.Body, ListName, ListHeight, "Scroll", Theme.Space(1.5f), Theme.Space(2));
 
         var foot = dialog.Buttons;
         foot.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = false;

@@ -17,16 +17,7 @@ public sealed class GuidTipsOpenController : Behaviour
     public static GuidTipsOpenController Create(SceneObject parent, UserTipsEnum tipsEnum, float size = Theme.IconButtonSize * 0.75f)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var node = new SceneObject(ObjectName, parent);
-        Widgets.Sized(node, size, size);
-        var face = node.AddComponent<Image>();
-        face.Color = Theme.JadeLight;
-        face.CornerRadius = size / 2f;
-        face.OutlineColor = Theme.Jade;
-        face.OutlineWidth = Theme.LineWidth;
-        var mark = Widgets.Text(node, "Mark", "引", size * 0.5f, Theme.JadeDeep, TextAlign.Center, bold: true);
-        mark.Rect.StretchFull();
-        mark.Wrap = false;
+        var node = Widgets.RoundMark(parent, ObjectName, size, Theme.JadeLight, Theme.Jade, "引", size * 0.5f, Theme.JadeDeep);
         var controller = node.AddComponent<GuidTipsOpenController>();
         controller.TipsEnum = tipsEnum;
         node.AddComponent<Button>().OnClick.AddListener(controller.OpenTips);

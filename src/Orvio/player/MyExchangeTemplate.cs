@@ -24,8 +24,7 @@ public static class MyExchangeTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<MyExchangeController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var wrapper = Widgets.TitledColumn(root, PageTitle, page.Close).Wrapper;
         page.ItemParent = Widgets.ScrollList(wrapper, "Orders", Theme.Space(2));
         page.ItemParent.Parent!.AddComponent<RectMask>();
         page.ItemPrefab = OrderRow;

@@ -65,8 +65,7 @@ public static class ScheduleConfigTemplate
         var popup = Widgets.FullPage(root);
         var form = root.AddComponent<ScheduleAddOrUpdateController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        var bar = Widgets.TitleBar(wrapper, ScheduleAddOrUpdateController.NewTitle, popup.Close);
+        var (wrapper, bar) = Widgets.TitledColumn(root, ScheduleAddOrUpdateController.NewTitle, popup.Close);
         form.PageTitle = bar.Title;
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));

@@ -40,8 +40,7 @@ public static class SchedulePageTemplate
         Widgets.FullPage(root);
         var page = root.AddComponent<SchedulePageController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var wrapper = Widgets.TitledColumn(root, PageTitle, page.Close).Wrapper;
 
         var head = Widgets.Column(wrapper, "Head", Theme.Space(1.5f), new Padding(Theme.PageMargin, Theme.Space(2), Theme.PageMargin, 0));
         head.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

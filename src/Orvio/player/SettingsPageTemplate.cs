@@ -35,8 +35,7 @@ public static class SettingsPageTemplate
         Widgets.FullPage(root);
         var page = root.AddComponent<SettingsPageController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var wrapper = Widgets.TitledColumn(root, PageTitle, page.Close).Wrapper;
         page.Wrapper = wrapper;
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
@@ -67,17 +66,6 @@ public static class SettingsPageTemplate
         Widgets.Text(foot, "DeleteHint", DeleteHint, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
     }
 
-    private static ListRowParts Row(SceneObject body, string name, string title, Action onClick, Sprite? icon = null)
-    {
-        var row = Widgets.ListRow(body, name, title, string.Empty, icon, string.Empty, onClick);
-        Widgets.Outlined(row.Root.GetComponent<Image>()!, Theme.Card, Theme.Radius);
-        if (row.Icon is { } mark)
-        {
-            mark.Color = Theme.Jade;
-            Widgets.Sized(mark.Owner, 48, 48);
-        }
-        row.Subtitle.Owner.SetActive(false);
-        row.Value.FontSize = Theme.TextBody;
-        return row;
-    }
+    private static ListRowParts Row(SceneObject body, string name, string title, Action onClick, Sprite? icon = null) =>
+        Widgets.CardRow(body, name, title, null, onClick, icon);
 }

@@ -59,8 +59,7 @@ public static class TimeStoreTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<TimeStoreController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        var bar = Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var (wrapper, bar) = Widgets.TitledColumn(root, PageTitle, page.Close);
         page.UserTipsOpenObj = HelpTipsOpenController.Create(bar.Actions, HelpTipsEnum.TimeStoreTip).Owner;
 
         // Fixed heights, so the list below starts exactly under the wallet card.

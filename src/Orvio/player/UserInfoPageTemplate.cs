@@ -44,8 +44,7 @@ public static class UserInfoPageTemplate
         Widgets.FullPage(root);
         var page = root.AddComponent<UserInfoPageController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var wrapper = Widgets.TitledColumn(root, PageTitle, page.Close).Wrapper;
         page.Wrapper = wrapper;
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
@@ -103,17 +102,6 @@ public static class UserInfoPageTemplate
 
     private static void Group(SceneObject body, string name) => Widgets.Spacer(body, Theme.Space(1), name);
 
-    private static ListRowParts Row(SceneObject body, string name, string title, string? subtitle, Action onClick, Sprite? icon = null)
-    {
-        var row = Widgets.ListRow(body, name, title, subtitle, icon, string.Empty, onClick);
-        Widgets.Outlined(row.Root.GetComponent<Image>()!, Theme.Card, Theme.Radius);
-        if (row.Icon is { } mark)
-        {
-            mark.Color = Theme.Jade;
-            Widgets.Sized(mark.Owner, 48, 48);
-        }
-        row.Value.Color = Theme.InkSoft;
-        row.Value.FontSize = Theme.TextBody;
-        return row;
-    }
+    private static ListRowParts Row(SceneObject body, string name, string title, string? subtitle, Action onClick, Sprite? icon = null) =>
+        Widgets.CardRow(body, name, title, subtitle, onClick, icon);
 }

@@ -15,8 +15,7 @@ public static class UserQaTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<UserQaController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var wrapper = Widgets.TitledColumn(root, PageTitle, page.Close).Wrapper;
         page.ContentParent = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
         page.QaItemPrefab = Row;
     }

@@ -38,8 +38,7 @@ public static class BackRunPageTemplate
         Widgets.FullPage(root);
         var page = root.AddComponent<BackRunPageController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, Title, page.Close);
+        var wrapper = Widgets.TitledColumn(root, Title, page.Close).Wrapper;
 
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
         BuildAnswer(body);

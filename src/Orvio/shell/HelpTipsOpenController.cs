@@ -18,16 +18,7 @@ public sealed class HelpTipsOpenController : Behaviour
     /// <summary>A round "?" button under <paramref name="parent"/> for the help tip of <paramref name="tipsEnum"/>.</summary>
     public static HelpTipsOpenController Create(SceneObject parent, HelpTipsEnum tipsEnum, float size = Theme.IconButtonSize * 0.75f)
     {
-        var node = new SceneObject(ObjectName, parent);
-        Widgets.Sized(node, size, size);
-        var face = node.AddComponent<Image>();
-        face.Color = Theme.Card;
-        face.CornerRadius = size / 2f;
-        face.OutlineColor = Theme.InkFaint;
-        face.OutlineWidth = Theme.LineWidth;
-        var mark = Widgets.Text(node, "Mark", "?", size * 0.6f, Theme.InkSoft, TextAlign.Center, bold: true);
-        mark.Rect.StretchFull();
-        mark.Wrap = false;
+        var node = Widgets.RoundMark(parent, ObjectName, size, Theme.Card, Theme.InkFaint, "?", size * 0.6f, Theme.InkSoft);
         var controller = node.AddComponent<HelpTipsOpenController>();
         controller.TipsEnum = tipsEnum;
         node.AddComponent<Button>().OnClick.AddListener(controller.Open);

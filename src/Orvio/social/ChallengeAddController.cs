@@ -23,8 +23,6 @@ public sealed class ChallengeAddController : Behaviour
     public const string NumberMissing = "挑战天数、等待天数与挑战本金需要为数值类型";
     public const string BindOffer = "您当前的岚客玉符不足以缴纳挑战保证金，绑定微信后，将免费获得足够岚客玉符参与挑战，是否立即绑定？";
 
-    private static readonly (string From, string To)[] _symbols = [("，", ","), ("。", "."), ("！", "!"), ("？", "?"), ("（", "("), ("）", ")")];
-
     // A clamp's own write comes back as a value change while the clamp runs; it is skipped.
     private bool _clamping;
 
@@ -54,21 +52,7 @@ public sealed class ChallengeAddController : Behaviour
     public string? ChallengeId { get; private set; }
 
     /// <summary>A title trimmed, with full-width commas, stops, marks and brackets made plain; a blank one as it is.</summary>
-    public static string SymbolConvert(string? title)
-    {
-        if (string.IsNullOrWhiteSpace(title))
-        {
-            return title ?? string.Empty;
-        }
-
-        var converted = title.Trim();
-        foreach (var (from, to) in _symbols)
-        {
-            converted = converted.Replace(from, to, StringComparison.Ordinal);
-        }
-
-        return converted;
-    }
+    public static string SymbolConvert(string? title) => OrvioUtils.HalfWidthMarks(title);
 
     /// <summary>Turns the form into the edit of <paramref name="challengeDomain"/>; the clamps run on the filled values.</summary>
     public void UpdateInit(ChallengeDomain challengeDomain)

@@ -34,8 +34,7 @@ public static class ChallengeAddTemplate
         var form = new SceneObject("Form", root);
         form.Rect.StretchFull();
         ChallengeAddController? controller = null;
-        var dialog = Widgets.Dialog(form, "Dialog", Title, () => controller?.Close(), dim: false, width: 640);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(5), Theme.Space(4), Theme.Space(4));
+        var dialog = Widgets.PopupDialog(form, Title, () => controller?.Close(), 640);
         var body = dialog.Body;
 
         var title = Field(body, "挑战内容", TitleField, "例如：早起打卡", TitleLimit);

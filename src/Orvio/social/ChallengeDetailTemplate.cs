@@ -41,8 +41,7 @@ public static class ChallengeDetailTemplate
     {
         Widgets.PopupPage(root);
         var page = root.AddComponent<ChallengeDetailController>();
-        var dialog = Widgets.Dialog(root, "Dialog", string.Empty, page.Close, dim: false, width: 660);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(5), Theme.Space(4), Theme.Space(4));
+        var dialog = Widgets.PopupDialog(root, string.Empty, page.Close, 660);
         dialog.Title.Owner.SetActive(true);
         page.Title = dialog.Title;
 
@@ -98,16 +97,7 @@ public static class ChallengeDetailTemplate
             Cell(historyHead, name, text, width, Theme.TextCaption, Theme.InkFaint);
         }
 
-        var well = new SceneObject(HistoryName, dialog.Body);
-        var element = well.AddComponent<LayoutElement>();
-        element.PreferredHeight = HistoryHeight;
-        element.FlexibleWidth = 1;
-        var wellImage = well.AddComponent<Image>();
-        wellImage.Color = Theme.PaperDeep;
-        wellImage.CornerRadius = Theme.Radius;
-        well.AddComponent<RectMask>();
-        var rows = Widgets.ScrollList(well, "Rows", Theme.Space(1));
-        rows.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(1.5f));
+        var rows = Widgets.ScrollWell(dialog.Body, HistoryName, HistoryHeight, "Rows", Theme.Space(1), Theme.Space(1.5f));
         page.HistoryParent = rows;
         page.HistoryItemPrefab = CreateHistoryRow();
     }

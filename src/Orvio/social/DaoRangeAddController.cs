@@ -26,8 +26,6 @@ public sealed class DaoRangeAddController : Behaviour
     public const int TitleLimit = 20;
     public const int BriefLimit = 120;
 
-    private static readonly (string Full, string Half)[] _marks = [("，", ","), ("。", "."), ("！", "!"), ("？", "?"), ("（", "("), ("）", ")")];
-
     public InputField TitleText { get; set; } = null!;
 
     public InputField BriefText { get; set; } = null!;
@@ -48,18 +46,7 @@ public sealed class DaoRangeAddController : Behaviour
     public static string SymbolConvert(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return text;
-        }
-
-        var converted = text.Trim();
-        foreach (var (full, half) in _marks)
-        {
-            converted = converted.Replace(full, half, StringComparison.Ordinal);
-        }
-
-        return converted;
+        return OrvioUtils.HalfWidthMarks(text);
     }
 
     /// <summary>Turns the form to editing <paramref name="daoRangeDomain"/>.</summary>

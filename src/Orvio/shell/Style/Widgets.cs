@@ -255,6 +255,16 @@ public static class Widgets
     }
 
     /// <summary>
+    /// The opening of a titled full page: the page's "Wrapper" column with its title bar on top,
+    /// the back button closing the page. The page's body goes into the wrapper below the bar.
+    /// </summary>
+    public static (SceneObject Wrapper, TitleBarParts Bar) TitledColumn(SceneObject root, string title, Action onBack)
+    {
+        var wrapper = Column(root, "Wrapper", 0);
+        return (wrapper, TitleBar(wrapper, title, onBack));
+    }
+
+    /// <summary>
     /// The head band of a full page, of the height given: a back button on the left and, centred
     /// between the side buttons' room, a small caption over the bold title; a line underneath.
     /// </summary>
@@ -460,6 +470,73 @@ public static class Widgets
         }
 
         return new DialogParts(root, card, titleLabel, body, buttons, close);
+    }
+
+    /// <summary>
+    /// The card of a popup page that brings its own background: <see cref="Dialog"/> named
+    /// "Dialog", undimmed, with the roomier top inset the list and form popups share.
+    /// </summary>
+    public static DialogParts PopupDialog(SceneObject parent, string? title, Action? onClose, float width)
+    {
+        var dialog = Dialog(parent, "Dialog", title, onClose, dim: false, width: width);
+        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(5), Theme.Space(4), Theme.Space(4));
+        return dialog;
+    }
+
+    /// <summary>
+    /// The round face of a small outlined mark button (a page's "?" help, a guide's "引"), the
+    /// mark centred on one line; the caller adds its controller and the button.
+    /// </summary>
+    public static SceneObject RoundMark(SceneObject parent, string name, float size, Color face, Color outline, string mark, float markSize, Color markColor)
+    {
+        var node = new SceneObject(name, parent);
+        Sized(node, size, size);
+        var image = node.AddComponent<Image>();
+        image.Color = face;
+        image.CornerRadius = size / 2f;
+        image.OutlineColor = outline;
+        image.OutlineWidth = Theme.LineWidth;
+        var label = Text(node, "Mark", mark, markSize, markColor, TextAlign.Center, bold: true);
+        label.Rect.StretchFull();
+        label.Wrap = false;
+        return node;
+    }
+
+    /// <summary>
+    /// A tappable row of a settings-like page: an outlined card with the jade icon, the title (and
+    /// the subtitle, when given) and an empty value on the right in body size.
+    /// </summary>
+    public static ListRowParts CardRow(SceneObject parent, string name, string title, string? subtitle, Action onClick, Sprite? icon = null)
+    {
+        var row = ListRow(parent, name, title, subtitle, icon, string.Empty, onClick);
+        Outlined(row.Root.GetComponent<Image>()!, Theme.Card, Theme.Radius);
+        if (row.Icon is { } mark)
+        {
+            mark.Color = Theme.Jade;
+            Sized(mark.Owner, 48, 48);
+        }
+
+        row.Value.FontSize = Theme.TextBody;
+        return row;
+    }
+
+    /// <summary>
+    /// A sunken, rounded well of a fixed height across a dialog's body, clipping a scroll list;
+    /// returns the list's content, inset by <paramref name="inset"/> on every side.
+    /// </summary>
+    public static SceneObject ScrollWell(SceneObject parent, string name, float height, string listName, float spacing, float inset)
+    {
+        var well = new SceneObject(name, parent);
+        var element = well.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.FlexibleWidth = 1;
+        var image = well.AddComponent<Image>();
+        image.Color = Theme.PaperDeep;
+        image.CornerRadius = Theme.Radius;
+        well.AddComponent<RectMask>();
+        var content = ScrollList(well, listName, spacing);
+        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(inset);
+        return content;
     }
 
     /// <summary>A bar filled from the left by the returned image's FillAmount.</summary>
