@@ -162,16 +162,8 @@ public static class FlowerGroupFocusTemplate
         column.ChildForceExpandWidth = true;
         column.ChildAlignment = TextAlign.Top;
 
-        var ring = new SceneObject("SelectedMark", body);
+        var ring = FlowerGroupTemplate.SelectedMark(body, 4, 0.35f);
         ring.AddComponent<LayoutElement>().IgnoreLayout = true;
-        ring.Rect.StretchFull(-4, -4, -4, -4);
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.Color = Theme.JadeLight.WithAlpha(0.35f);
-        ringImage.CornerRadius = Theme.Radius + 4;
-        ringImage.OutlineColor = Theme.Jade;
-        ringImage.OutlineWidth = 4;
-        ringImage.RaycastTarget = false;
-        ring.SetActive(false);
 
         var tagRow = Widgets.Row(body, "TagRow", 0);
         tagRow.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;

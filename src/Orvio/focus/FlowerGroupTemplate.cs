@@ -45,13 +45,7 @@ public static class FlowerGroupTemplate
     /// <summary>Builds the page under <paramref name="parent"/>, hidden until its tab is selected.</summary>
     public static FlowerGroupController Build(SceneObject parent, string name)
     {
-        // Built asleep: the page wakes when its tab shows it, with every part in place.
-        var page = new SceneObject(name, parent);
-        page.SetActive(false);
-        page.Rect.StretchFull();
-        page.AddComponent<Image>().Color = Theme.Paper;
-        var column = page.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
+        var page = Widgets.TabPage(parent, name).Owner;
         var garden = page.AddComponent<FlowerGroupController>();
         garden.FlowerProtectStages = [-34f, -34f, -44f, -60f, -74f, -80f];
         garden.FlowerDialogHeightStages = [96f, 92f, 72f, 40f, 26f, 22f];
@@ -79,15 +73,7 @@ public static class FlowerGroupTemplate
         Widgets.Sized(root, PotWidth, PotHeight);
         var pot = root.AddComponent<FlowerItemController>();
 
-        var ring = new SceneObject("SelectedMark", root);
-        ring.Rect.StretchFull(-6, -6, -6, -6);
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.Color = Theme.JadeLight.WithAlpha(0.45f);
-        ringImage.CornerRadius = Theme.Radius + 6;
-        ringImage.OutlineColor = Theme.Jade;
-        ringImage.OutlineWidth = 4;
-        ringImage.RaycastTarget = false;
-        ring.SetActive(false);
+        var ring = SelectedMark(root, 6, 0.45f);
 
         var body = new SceneObject("Body", root);
         body.Rect.StretchFull();
@@ -416,6 +402,24 @@ public static class FlowerGroupTemplate
         var fitter = label.Owner.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         return label;
+    }
+
+    /// <summary>
+    /// The hidden jade ring around a selected pot, reaching <paramref name="spread"/> past its
+    /// edges, with a pale fill of <paramref name="alpha"/>; taps go through it.
+    /// </summary>
+    internal static SceneObject SelectedMark(SceneObject parent, float spread, float alpha)
+    {
+        var ring = new SceneObject("SelectedMark", parent);
+        ring.Rect.StretchFull(-spread, -spread, -spread, -spread);
+        var image = ring.AddComponent<Image>();
+        image.Color = Theme.JadeLight.WithAlpha(alpha);
+        image.CornerRadius = Theme.Radius + spread;
+        image.OutlineColor = Theme.Jade;
+        image.OutlineWidth = 4;
+        image.RaycastTarget = false;
+        ring.SetActive(false);
+        return ring;
     }
 
     /// <summary>A pot's bold name and under it its progress line with the "/" between the two figures.</summary>

@@ -103,16 +103,6 @@ public static class FlowerSowSeedTemplate
     private static void Label(SceneObject parent, string text) =>
         Widgets.Text(parent, "Heading", text, Theme.TextBody, Theme.Ink, bold: true).Wrap = false;
 
-    private static InputField NumberField(SceneObject parent, string name, string hint, string unit, int limit, string text)
-    {
-        var field = Widgets.Input(parent, name, hint, limit);
-        field.ContentType = InputContentType.IntegerNumber;
-        field.SetTextWithoutNotify(text);
-        field.Owner.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        field.TextLabel!.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(8));
-        var label = Widgets.Text(field.Owner, "Unit", unit, Theme.TextBody, Theme.InkSoft, TextAlign.Right);
-        label.Wrap = false;
-        label.Rect.StretchFull(right: Theme.Space(3));
-        return field;
-    }
+    private static InputField NumberField(SceneObject parent, string name, string hint, string unit, int limit, string text) =>
+        Widgets.NumberInput(parent, name, hint, unit, limit, text);
 }

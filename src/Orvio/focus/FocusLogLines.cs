@@ -22,6 +22,28 @@ public static class FocusLogLines
         return ScrollToNewest(owner, scroll);
     }
 
+    /// <summary>
+    /// Appends the lines one at a time, each scrolled into view; after each written line
+    /// <paramref name="pause"/> is awaited (a blank one adds an empty line and no pause).
+    /// </summary>
+    public static async Task AddEach(Behaviour owner, Label message, ScrollView scroll, IReadOnlyList<string?>? messages, Func<Task> pause)
+    {
+        if (messages is null || messages.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var item in messages)
+        {
+            message.Text += item + "\n";
+            ScrollToNewest(owner, scroll).Forget();
+            if (!string.IsNullOrWhiteSpace(item))
+            {
+                await pause();
+            }
+        }
+    }
+
     /// <summary>Drops the last line.</summary>
     public static void RemoveEndLine(Label message)
     {

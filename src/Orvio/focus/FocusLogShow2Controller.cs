@@ -65,23 +65,8 @@ public sealed class FocusLogShow2Controller : Behaviour
     /// Appends the lines one at a time: each written line is followed by a pause of one second
     /// (a blank one adds an empty line and no pause). The task completes after the last pause.
     /// </summary>
-    public async Task AddMessages(IReadOnlyList<string?>? messages)
-    {
-        if (messages is null || messages.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var item in messages)
-        {
-            Message.Text += item + "\n";
-            ScrollToNewest().Forget();
-            if (!string.IsNullOrWhiteSpace(item))
-            {
-                await Delay(LinePauseMs);
-            }
-        }
-    }
+    public Task AddMessages(IReadOnlyList<string?>? messages) =>
+        FocusLogLines.AddEach(this, Message, Scrollbar, messages, () => Delay(LinePauseMs));
 
     /// <summary>Hides both buttons and hands the text and the scroll view to <paramref name="showMessageAction"/>.</summary>
     public void SetMessage(Action<Label, ScrollView> showMessageAction)

@@ -49,24 +49,8 @@ public sealed class FocusLogShowController : Behaviour
     /// Appends the lines one at a time; after a written line it waits until the popup is tapped
     /// or a second has passed (a blank one adds an empty line and no wait).
     /// </summary>
-    public async Task AddMessages(IReadOnlyList<string?>? messages)
-    {
-        if (messages is null || messages.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var item in messages)
-        {
-            Message.Text += item + "\n";
-            ScrollToNewest().Forget();
-            if (!string.IsNullOrWhiteSpace(item) && !IsTapped)
-            {
-                var until = Engine.RealTimeSinceStartup + (LinePauseMs / 1000);
-                await WaitUntil(() => IsTapped || Engine.RealTimeSinceStartup > until);
-            }
-        }
-    }
+    public Task AddMessages(IReadOnlyList<string?>? messages) =>
+        FocusLogLines.AddEach(this, Message, Scrollbar, messages, WaitForTapOrPause);
 
     /// <summary>Hides both buttons and hands the text and the scroll view to <paramref name="showMessageAction"/>.</summary>
     public void SetMessage(Action<Label, ScrollView> showMessageAction)
@@ -103,5 +87,14 @@ public sealed class FocusLogShowController : Behaviour
     /// <summary>Drops the last line.</summary>
     public void RemoveEndLine() => FocusLogLines.RemoveEndLine(Message);
 
-    private Task ScrollToNewest() => FocusLogLines.ScrollToNewest(this, Scrollbar);
+    private Task WaitForTapOrPause()
+    {
+        if (IsTapped)
+        {
+            return Task.CompletedTask;
+        }
+
+        var until = Engine.RealTimeSinceStartup + (LinePauseMs / 1000);
+        return WaitUntil(() => IsTapped || Engine.RealTimeSinceStartup > until);
+    }
 }

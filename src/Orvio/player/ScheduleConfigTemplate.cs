@@ -200,16 +200,6 @@ public static class ScheduleConfigTemplate
         on.AddComponent<PointerEvents>().Click += _ => open();
     }
 
-    private static InputField NumberField(SceneObject parent, string name, string hint, string unit, int limit, string text)
-    {
-        var field = Widgets.Input(parent, name, hint, limit);
-        field.ContentType = InputContentType.IntegerNumber;
-        field.SetTextWithoutNotify(text);
-        field.Owner.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        field.TextLabel!.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(8));
-        var label = Widgets.Text(field.Owner, "Unit", unit, Theme.TextBody, Theme.InkSoft, TextAlign.Right);
-        label.Wrap = false;
-        label.Rect.StretchFull(right: Theme.Space(3));
-        return field;
-    }
+    private static InputField NumberField(SceneObject parent, string name, string hint, string unit, int limit, string text) =>
+        Widgets.NumberInput(parent, name, hint, unit, limit, text);
 }

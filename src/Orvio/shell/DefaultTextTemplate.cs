@@ -10,11 +10,8 @@ public static class DefaultTextTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.TopBand(Height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Height;
-        element.MinHeight = Height;
-        element.FlexibleWidth = 1;
+        Widgets.Band(root, Height);
+        root.GetComponent<LayoutElement>()!.MinHeight = Height;
         var background = root.AddComponent<Image>();
         background.Color = Theme.PaperDeep;
         background.CornerRadius = Theme.Radius;

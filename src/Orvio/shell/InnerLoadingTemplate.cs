@@ -15,11 +15,8 @@ public static class InnerLoadingTemplate
 
     private static void Build(SceneObject root)
     {
-        root.Rect.TopBand(Height);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Height;
-        element.MinHeight = Height;
-        element.FlexibleWidth = 1;
+        Widgets.Band(root, Height);
+        root.GetComponent<LayoutElement>()!.MinHeight = Height;
         var spinner = Widgets.Spinner(root, SpinnerSize, Theme.PaperDeep, Theme.Jade, Theme.Paper, 12);
         spinner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SpinnerSize, SpinnerSize));
     }

@@ -16,13 +16,9 @@ public static class DaoRangePageTemplate
     /// <summary>Builds the tab's page under <paramref name="parent"/>, hidden until its tab is chosen.</summary>
     public static DaoRangePageController Build(SceneObject parent, string name)
     {
-        var page = new SceneObject(name, parent);
-        page.SetActive(false);
-        page.Rect.StretchFull();
-        page.AddComponent<Image>().Color = Theme.Paper;
-        var column = page.AddComponent<VerticalLayoutGroup>();
-        column.ChildForceExpandWidth = true;
+        var column = Widgets.TabPage(parent, name);
         column.ChildForceExpandHeight = false;
+        var page = column.Owner;
 
         var head = Widgets.Row(page, "Head", Theme.Space(1.5f), Padding.Symmetric(Theme.PageMargin, 0));
         head.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;

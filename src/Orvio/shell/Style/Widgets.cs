@@ -521,6 +521,38 @@ public static class Widgets
     }
 
     /// <summary>
+    /// A whole-number field stretching across its row, filled with <paramref name="text"/> without
+    /// notifying, its unit written inside on the right.
+    /// </summary>
+    public static InputField NumberInput(SceneObject parent, string name, string hint, string unit, int limit, string text)
+    {
+        var field = Input(parent, name, hint, limit);
+        field.ContentType = InputContentType.IntegerNumber;
+        field.SetTextWithoutNotify(text);
+        field.Owner.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        field.TextLabel!.Rect.StretchFull(left: Theme.Space(3), right: Theme.Space(8));
+        var label = Text(field.Owner, "Unit", unit, Theme.TextBody, Theme.InkSoft, TextAlign.Right);
+        label.Wrap = false;
+        label.Rect.StretchFull(right: Theme.Space(3));
+        return field;
+    }
+
+    /// <summary>
+    /// A bottom tab's page on paper, built asleep so it wakes when its tab shows it with every
+    /// part in place; returns its column, children at full width.
+    /// </summary>
+    public static VerticalLayoutGroup TabPage(SceneObject parent, string name)
+    {
+        var page = new SceneObject(name, parent);
+        page.SetActive(false);
+        page.Rect.StretchFull();
+        page.AddComponent<Image>().Color = Theme.Paper;
+        var column = page.AddComponent<VerticalLayoutGroup>();
+        column.ChildForceExpandWidth = true;
+        return column;
+    }
+
+    /// <summary>
     /// A sunken, rounded well of a fixed height across a dialog's body, clipping a scroll list;
     /// returns the list's content, inset by <paramref name="inset"/> on every side.
     /// </summary>
