@@ -5,10 +5,10 @@ namespace Orvio.DrawBench;
 
 /// <summary>
 /// Desktop speed figures under a virtual screen, from bench/Orvio.DrawBench:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- [all|draw-window|draw-target|draw-focus|draw-board|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]</c>.
 /// draw-window and draw-target draw the bench page of cards; draw-focus draws the real focus page,
 /// as opened and scrolled to its end, into both (draw-focus[-end]-window and draw-focus[-end]-target,
-/// one each); open-chooser times the focus target chooser's opening, open-garden the garden page's; draw-focus-still-window draws the focus page without ticking it (the same frame over
+/// one each); draw-board opens the leaderboard popup with 1,000 rows and scrolls it; open-chooser times the focus target chooser's opening, open-garden the garden page's; draw-focus-still-window draws the focus page without ticking it (the same frame over
 /// and over, for memory). states holds the real program in each state a user leaves it in (seconds each,
 /// default 30) and measures its CPU; memory samples its resident size on the home page (minutes,
 /// default 30). smoke runs the draws, the start-up and the idle window once, briefly, judging
@@ -43,6 +43,14 @@ public static class Program
             case "draw-focus":
                 RunFocus(frames);
                 return 0;
+            case "draw-board":
+                using (var game = new BoardOpenGame(frames))
+                {
+                    game.Run();
+                    Console.WriteLine(game.Report);
+                }
+
+                return 0;
             case "open-chooser":
                 using (var game = new ChooserOpenGame(Math.Min(frames, 200)))
                 {
@@ -74,7 +82,7 @@ public static class Program
                 return 0;
             case "smoke" or "--smoke":
                 // A handful of frames of each draw and one start: a bench that broke fails here.
-                var failed = RunSelf("draw-window", 5) | RunSelf("draw-focus-window", 5) | RunSelf("draw-focus-end-target", 5);
+                var failed = RunSelf("draw-window", 5) | RunSelf("draw-focus-window", 5) | RunSelf("draw-focus-end-target", 5) | RunSelf("draw-board", 5);
                 Console.WriteLine(ProcessBench.Startup(1, localServer: false));
                 Console.WriteLine(ProcessBench.Idle(1, warmUpSeconds: 1));
                 return failed ? 1 : 0;
@@ -82,6 +90,7 @@ public static class Program
                 RunSelf("draw-window", frames);
                 RunSelf("draw-target", frames);
                 RunFocus(frames);
+                RunSelf("draw-board", frames);
                 RunSelf("open-chooser", frames);
                 RunSelf("open-garden", frames);
                 Console.WriteLine(ProcessBench.Startup(7, localServer: false));
@@ -90,7 +99,7 @@ public static class Program
                 Console.WriteLine(StateBench.Run(30));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]");
+                Console.Error.WriteLine("usage: Orvio.DrawBench [all|draw-window|draw-target|draw-focus|draw-board|open-chooser|open-garden|startup|idle|states|memory|smoke] [frames|seconds|minutes]");
                 return 2;
         }
     }

@@ -102,9 +102,11 @@ public static class ChallengeDetailTemplate
         page.HistoryItemPrefab = CreateHistoryRow();
     }
 
+    // The widths add up to what a row has inside the well, so no column is squeezed and a
+    // four-character round state ("挑战结束") stays on one line.
     private static (string Name, string Text, float Width)[] HistoryColumns =>
     [
-        ("Code", "期数", 100), ("Date", "日期", 150), ("Participants", "报名", 70), ("Winners", "胜者", 70), ("Jackpot", "奖池", 90), ("PreReward", "奖励", 100),
+        ("Code", "期数", 100), ("Date", "日期", 140), ("Participants", "报名", 64), ("Winners", "胜者", 64), ("Jackpot", "奖池", 84), ("PreReward", "奖励", 104),
     ];
 
     private static void BuildHistoryRow(SceneObject root)

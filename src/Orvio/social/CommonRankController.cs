@@ -49,6 +49,12 @@ public sealed class CommonRankController : Behaviour
 
     public int LineHeight { get; private set; }
 
+    /// <summary>The template's row height, used when the opener gives none.</summary>
+    public float RowHeight { get; set; } = 88f;
+
+    /// <summary>Builds only the rows in view; a board may hold a thousand.</summary>
+    public VirtualList RankList => RankParent.GetOrAddComponent<VirtualList>();
+
     public Popup? Popup { get; private set; }
 
     /// <summary>Fills the popup and loads the first board.</summary>
@@ -145,6 +151,8 @@ public sealed class CommonRankController : Behaviour
         SetText(MyScoreText, score ?? string.Empty);
         SetText(MyRankText, rank.ToString(CultureInfo.InvariantCulture));
         LowerRightButton?.SetActive(ButtonNowAction is not null);
+        var list = RankList;
+        list.Clear();
         foreach (var child in RankParent.Children.ToArray())
         {
             SceneObject.Destroy(child);
@@ -157,15 +165,12 @@ public sealed class CommonRankController : Behaviour
             return;
         }
 
-        foreach (var row in rows)
+        var shown = rows.ToArray();
+        var withFourth = FourthTextStr is not null;
+        list.Show(shown.Length, LineHeight > 0 ? LineHeight : RowHeight, RankItemPrefab.Instantiate, (item, index) =>
         {
-            if (IsDestroyed)
-            {
-                return;
-            }
-
-            var fourth = FourthTextStr is null ? null : FourthColumn(row);
-            RankItemPrefab.Instantiate(RankParent).GetComponent<TimeSeedRankItemController>()?.DataInit(row, fourth, LineHeight);
-        }
+            var row = shown[index];
+            item.GetComponent<TimeSeedRankItemController>()?.DataInit(row, withFourth ? FourthColumn(row) : null, LineHeight);
+        });
     }
 }

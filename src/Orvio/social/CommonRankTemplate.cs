@@ -64,6 +64,7 @@ public static class CommonRankTemplate
         list.AddComponent<RectMask>();
         var rows = Widgets.ScrollList(list, RowsName, Theme.Space(1));
         rows.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(1.5f));
+        rows.AddComponent<VirtualList>();
 
         var foot = dialog.Buttons;
         var footRow = foot.GetComponent<HorizontalLayoutGroup>()!;
@@ -86,6 +87,7 @@ public static class CommonRankTemplate
         page.TitleText = dialog.Title;
         page.RankParent = rows;
         page.RankItemPrefab = CreateRow();
+        page.RowHeight = RowHeight;
         page.ThirdText = third;
         page.FourthText = fourth;
         page.MyRankText = myRank;

@@ -43,6 +43,9 @@ public sealed class TimeSeedRankItemController : Behaviour
             element.MinHeight = lineHeight;
         }
 
+        // A row scrolled out of view comes back bound to another rank: nothing of the last one stays.
+        SetText(ExtAttrText, string.Empty);
+        RewardParent?.DestroyChildren();
         if (rankDomain.HasReward())
         {
             AddRewards(rankDomain);

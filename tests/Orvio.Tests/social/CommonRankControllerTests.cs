@@ -87,6 +87,35 @@ public sealed class CommonRankControllerTests : IDisposable
         Assert.Equal("行动次数", sut.FourthText!.Text);
     }
 
+    [Fact]
+    public void DataInit_ThousandRows_BuildsOnlyTheRowsInViewAndScrollsToTheLast()
+    {
+        var sut = CreateSut(withSecond: false);
+        var rows = Enumerable.Range(1, 1000).Select(i => BoardBed.Row(i, "岚客" + i, (5000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), rewards: i <= 3 ? "TimeDew,5;" : null)).ToList();
+
+        Answer(_first[0], rows, "12", 999);
+        _bed.RunFor(0.5);
+        var scroll = sut.RankParent.Parent!.GetComponent<ScrollView>()!;
+        var pitch = CommonRankTemplate.RowHeight + sut.RankParent.GetComponent<VerticalLayoutGroup>()!.Spacing;
+        var inView = (int)Math.Ceiling(CommonRankTemplate.ListHeight / pitch) + 1;
+
+        Assert.InRange(Rows(sut).Count, inView - 1, inView + (2 * sut.RankList.Margin));
+        Assert.Equal("#<b>1|<b>岚客1|4999", Rows(sut)[0]);
+        var group = sut.RankParent.GetComponent<VerticalLayoutGroup>()!;
+        Assert.Equal((1000 * pitch) - group.Spacing + group.Padding.Vertical, sut.RankParent.Rect.Height, 1);
+
+        _bed.Harness.Run(() => scroll.SetContentOffset(new System.Numerics.Vector2(0, scroll.MaxOffset.Y)));
+        _bed.Harness.Step();
+        Assert.Equal("1000|<size=-1><b>岚客1000|4000", Rows(sut)[^1]);
+        Assert.InRange(Rows(sut).Count, 1, inView + (2 * sut.RankList.Margin));
+
+        _bed.Harness.Run(() => scroll.SetContentOffset(System.Numerics.Vector2.Zero));
+        _bed.Harness.Step();
+        var cells = sut.RankParent.GetComponentsInChildren<TimeSeedRankItemController>()
+            .Select(i => i.RewardParent!.GetComponentsInChildren<TimeRewardItemController>().Count).ToList();
+        Assert.Equal([1, 1, 1, 0], cells.Take(4));
+    }
+
     private static List<string> Rows(CommonRankController sut) =>
         [.. sut.RankParent.GetComponentsInChildren<TimeSeedRankItemController>().Select(i => $"{i.RankText!.Text}|{i.UsernameText!.Text}|{i.ScoreText!.Text}")];
 

@@ -60,6 +60,21 @@ public sealed class TimeSeedRankItemControllerTests : IDisposable
         Assert.Equal(31, sut.Owner.GetComponent<LayoutElement>()!.PreferredHeight);
     }
 
+    [Theory]
+    [InlineData("TimeDew,5;Bonus,1;", null, 0, "7")]
+    [InlineData(null, "TimeDew,5;", 1, "")]
+    [InlineData("TimeDew,5;", "Bonus,2;", 1, "")]
+    public void DataInit_RowBoundAgain_KeepsNothingOfTheRankBefore(string? before, string? after, int cells, string extra)
+    {
+        var sut = CreateSut(BoardBed.Row(1, "前", "9", extra: "3", rewards: before), fourth: true);
+
+        var next = BoardBed.Row(40, "后", "1", extra: "7", rewards: after);
+        _bed.Harness.Run(() => sut.DataInit(next, label => label.Text = next.ExtendAttr1!, 0));
+
+        Assert.Equal(cells, sut.RewardParent!.GetComponentsInChildren<TimeRewardItemController>().Count);
+        Assert.Equal((extra, "40"), (sut.ExtAttrText!.Text, sut.RankText!.Text));
+    }
+
     private TimeSeedRankItemController CreateSut(CommonRankDomain row, bool fourth, int lineHeight = 0)
     {
         TimeSeedRankItemController? sut = null;
