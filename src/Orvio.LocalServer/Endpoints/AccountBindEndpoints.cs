@@ -65,7 +65,7 @@ public sealed class AccountBindEndpoints : IApiEndpoints
 
             db.Set<BindRewardRow>().Add(new BindRewardRow { UserId = userId, Rewards = BindRewards, GrantedMs = now.ToUnixTimeMilliseconds() });
             state.WithFeature<UserGameState>(userId, game => game.Credit(BindRewards, wishes: false, strict: true));
-            return Envelope.Success(new { success = true, rewards = WonRecord.Create(now, "BindWx", BindRewards) });
+            return Envelope.Success(new { success = true, rewards = WonRecord.Grant(state, userId, now, "BindWx", BindRewards) });
         });
     }
 }

@@ -127,7 +127,7 @@ public sealed class ArenaEndpoints : IApiEndpoints
                 state.WithFeature<SocialState>(userId, s => AddBonus(s.MateOnce(userId, now), bonus));
             }
 
-            reward = WonRecord.Create(now, BattleBizCode, text);
+            reward = WonRecord.Grant(state, userId, now, BattleBizCode, text);
         }
 
         return Envelope.Success(new

@@ -388,7 +388,7 @@ public sealed class ChallengeEndpoints : IApiEndpoints
         }
 
         state.WithFeature<UserGameState>(userId, game => game.Credit(outcome.Rewards, wishes: false, strict: true));
-        return Envelope.Success(WonRecord.Create(time.GetUtcNow(), "Challenge", outcome.Rewards));
+        return Envelope.Success(WonRecord.Grant(state, userId, time.GetUtcNow(), "Challenge", outcome.Rewards));
     }
 
     private static string Pair(string code, int amount) =>

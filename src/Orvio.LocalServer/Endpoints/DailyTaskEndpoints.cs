@@ -102,7 +102,7 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
         }
 
         state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
-        return Envelope.Success(WonRecord.Create(today.ToUniversalTime(), BizCode, rewards));
+        return Envelope.Success(WonRecord.Grant(state, userId, today.ToUniversalTime(), BizCode, rewards));
     }
 
     // The day's tasks with what the day's activity so far makes of them.

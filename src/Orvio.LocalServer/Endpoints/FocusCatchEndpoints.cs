@@ -151,7 +151,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
 
         return outcome.Refusal is { } refusal
             ? Envelope.Failure(ResultCodes.Refused, refusal)
-            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), ChestBizCode, outcome.Rewards!));
+            : Envelope.Success(WonRecord.Grant(state, userId, time.GetUtcNow(), ChestBizCode, outcome.Rewards!));
     }
 
     /// <summary>Spends one compound's worth of fragments for a jade tally (and now and then a few time crystals).</summary>
@@ -178,7 +178,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
 
         return rewards is null
             ? Envelope.Failure(ResultCodes.Refused, $"玉符碎片不足{size}枚，尚不能合成")
-            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), ChestBizCode, rewards));
+            : Envelope.Success(WonRecord.Grant(state, userId, time.GetUtcNow(), ChestBizCode, rewards));
     }
 
     private static string CatchLine(CatchState.CatchResult result, int? newLevel)

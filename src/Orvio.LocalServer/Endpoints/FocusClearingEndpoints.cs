@@ -77,7 +77,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
             return (null, rewards);
         });
 
-        return Reply(time, outcome, "FocusClearing");
+        return Reply(state, userId, time, outcome, "FocusClearing");
     }
 
     private static async Task<EnvelopeResult> RareAsync(HttpContext http, ServerState state, TimeProvider time)
@@ -131,7 +131,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
             return (null, rewards);
         });
 
-        return Reply(time, outcome, "FocusClearingRare");
+        return Reply(state, userId, time, outcome, "FocusClearingRare");
     }
 
     // The draw's key (user, kind, phase) makes a second draw of the same bag fail, also when two arrive at once.
@@ -150,8 +150,8 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
             .FirstOrDefault());
     }
 
-    private static EnvelopeResult Reply(TimeProvider time, (string? Refusal, string? Rewards) outcome, string bizCode) =>
+    private static EnvelopeResult Reply(ServerState state, string userId, TimeProvider time, (string? Refusal, string? Rewards) outcome, string bizCode) =>
         outcome.Refusal is { } refusal
             ? Envelope.Failure(ResultCodes.Refused, refusal)
-            : Envelope.Success(WonRecord.Create(time.GetUtcNow(), bizCode, outcome.Rewards!));
+            : Envelope.Success(WonRecord.Grant(state, userId, time.GetUtcNow(), bizCode, outcome.Rewards!));
 }

@@ -274,7 +274,7 @@ public sealed class GardenEndpoints : IApiEndpoints
             flower.UpdateTime = now;
             var rewards = HarvestRewards(flower.Id, flower.LifeDay, flower.LoseDays);
             state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: false, strict: true));
-            return Envelope.Success(WonRecord.Create(now, "FlowerHarvest", rewards));
+            return Envelope.Success(WonRecord.Grant(state, userId, now, "FlowerHarvest", rewards));
         });
     }
 
@@ -311,7 +311,7 @@ public sealed class GardenEndpoints : IApiEndpoints
                 return Envelope.Failure(ResultCodes.Refused, NoCoins);
             }
 
-            var record = WonRecord.Create(now, "PranaBox", rewards.ToString());
+            var record = WonRecord.Grant(state, userId, now, "PranaBox", rewards.ToString());
             garden.JarDraws.Add(new GardenState.JarDraw { Id = "j" + Guid.NewGuid().ToString("N")[..16], Time = now, Rewards = rewards.ToString() });
             return Envelope.Success(record);
         });

@@ -100,6 +100,6 @@ public sealed class MailEndpoints : IApiEndpoints
 
         state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
         state.WithFeature<MailboxState>(userId, box => box.Mails.First(m => string.Equals(m.Id, mailId, StringComparison.Ordinal)).HasGet = true);
-        return Envelope.Success(WonRecord.Create(now, BizCode, rewards));
+        return Envelope.Success(WonRecord.Grant(state, userId, now, BizCode, rewards));
     }
 }

@@ -83,7 +83,7 @@ public sealed class RealmEndpoints : IApiEndpoints
                 g.Credit(text, wishes: false, strict: false);
             });
             MatePlayers.CountFloor(state, userId, target, time.GetLocalNow());
-            reward = WonRecord.Create(now, ExploreBizCode, text);
+            reward = WonRecord.Grant(state, userId, now, ExploreBizCode, text);
         }
         else
         {

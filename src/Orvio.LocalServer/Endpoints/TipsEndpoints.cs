@@ -103,6 +103,6 @@ public sealed class TipsEndpoints : IApiEndpoints
             return true;
         });
 
-        return granted ? Envelope.Success(WonRecord.Create(now, GuideRewardBizCode, guide.Rewards)) : Envelope.Success(null);
+        return granted ? Envelope.Success(WonRecord.Grant(state, userId, now, GuideRewardBizCode, guide.Rewards)) : Envelope.Success(null);
     }
 }

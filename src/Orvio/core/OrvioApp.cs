@@ -77,8 +77,8 @@ public static class OrvioApp
         PlayerContext.Instance.MarkHomeMenu = static isActive => MenuSwitchGroup.Instance?.MarkMenu(PageType.Home, isActive);
     }
 
-    /// <summary>The catalogue pages built so far; a value without its page opens the placeholder.</summary>
-    private static void RegisterPages()
+    /// <summary>Every catalogue value's page template.</summary>
+    internal static void RegisterPages()
     {
         PageCatalogue.Register(GlobalPrefabEnum.UserProtocolPrefab, UserProtocolTemplate.Create());
         PageCatalogue.Register(GlobalPrefabEnum.UpdatePrefab, UpdateAppTipsTemplate.Create());

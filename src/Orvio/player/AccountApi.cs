@@ -13,8 +13,8 @@ public static class AccountApi
     public static Task<ResponseBody<BindReply>> BindWx(string code) =>
         OrvioRequest.PostReply<BindReply>(BindPath, new Dictionary<string, string?>(StringComparer.Ordinal) { ["code"] = code }, RequestOptions.WithTips);
 
-    public static Task<ResponseBody<UserQuestionPageReply>> QuestionPage(int page, int size, bool tips) =>
-        OrvioRequest.GetReply<UserQuestionPageReply>(QuestionPagePath, new RequestOptions
+    public static Task<ResponseBody<PageReply<UserQuestionDomain>>> QuestionPage(int page, int size, bool tips) =>
+        OrvioRequest.GetReply<PageReply<UserQuestionDomain>>(QuestionPagePath, new RequestOptions
         {
             Tips = tips,
             Query = new Dictionary<string, string?>(StringComparer.Ordinal)

@@ -7,6 +7,7 @@ public static class PlayerApi
 {
     public const string RankRewardPath = "/time/seed/user/rank/reward/config";
     public const string MonthGoodsPath = "/open/reward/config/month";
+    public const string WinningsPath = "/core/user/time/reward/list";
     public const string TaskPath = "/core/user/task";
     public const string MailPath = "/core/user/email";
     public const string TipsPath = "/user/tips";
@@ -18,6 +19,10 @@ public static class PlayerApi
 
     public static Task<ResponseBody<RecordListReply<CoreRewardConfigMonthDomain>>> MonthGoods(bool tips) =>
         OrvioRequest.GetReply<RecordListReply<CoreRewardConfigMonthDomain>>(MonthGoodsPath, RequestOptions.Tipped(tips));
+
+    /// <summary>The user's won rewards, newest first; always with tips.</summary>
+    public static Task<ResponseBody<RecordListReply<RewardWinningRecordDomain>>> Winnings() =>
+        OrvioRequest.GetReply<RecordListReply<RewardWinningRecordDomain>>(WinningsPath, RequestOptions.WithTips);
 
     public static Task<ResponseBody<RecordListReply<UserTaskDomain>>> Tasks(bool tips) =>
         OrvioRequest.GetReply<RecordListReply<UserTaskDomain>>(TaskPath, RequestOptions.Tipped(tips));

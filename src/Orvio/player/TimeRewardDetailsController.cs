@@ -1,17 +1,24 @@
 namespace Orvio.Player;
 
 /// <summary>
-/// The gold-jar winnings: one row per win the won-reward store holds, in stored order. With no
-/// win the template's placeholder stays; with wins it is removed before the rows are added.
+/// The gold-jar winnings: one row per win the won-reward store holds, in stored order. It shows
+/// what the store holds at once, then asks the server for the list and shows that when it comes.
+/// With no win the template's placeholder shows; with wins it gives way to the rows.
 /// </summary>
 public sealed class TimeRewardDetailsController : Behaviour
 {
+    private readonly List<SceneObject> _rows = [];
+    private SceneObject? _placeholder;
+
     /// <summary>The rows' parent; its first child is the placeholder shown while there is no win.</summary>
     public SceneObject DetailParent { get; set; } = null!;
 
     public Func<SceneObject, TimeRewardDetailController> RewardDetailPrefab { get; set; } = null!;
 
     public Shell.Popup? Popup { get; private set; }
+
+    /// <summary>True once the server's list has been asked for and its answer handled, whatever it was.</summary>
+    public bool IsSynced { get; private set; }
 
     public void Close() => Popup?.Close();
 
@@ -20,18 +27,42 @@ public sealed class TimeRewardDetailsController : Behaviour
     protected override void Start()
     {
         Popup?.RegisterClickBgAction();
-        var name = RewardWinningBizCodeEnum.PranaBox.ToString();
-        var wins = (RewardWinningRecordManager.Instance.BaseData ?? [])
-            .Where(w => string.Equals(w.BizCode, name, StringComparison.Ordinal))
-            .ToList();
-        if (wins.Count > 0 && DetailParent.Children.Count > 0)
+        _placeholder = DetailParent.Children.Count > 0 ? DetailParent.Children[0] : null;
+        ShowWins();
+        Sync().Forget();
+    }
+
+    private async Task Sync()
+    {
+        var synced = await RewardWinningRecordManager.Instance.SyncRemoteData();
+        if (IsDestroyed)
         {
-            SceneObject.Destroy(DetailParent.Children[0]);
+            return;
         }
 
+        if (synced)
+        {
+            ShowWins();
+        }
+
+        IsSynced = true;
+    }
+
+    private void ShowWins()
+    {
+        foreach (var row in _rows)
+        {
+            SceneObject.Destroy(row);
+        }
+
+        _rows.Clear();
+        var wins = RewardWinningRecordManager.Instance.FindByBizCode(RewardWinningBizCodeEnum.PranaBox);
+        _placeholder?.SetActive(wins.Count == 0);
         foreach (var win in wins)
         {
-            RewardDetailPrefab(DetailParent).DataInit(win);
+            var row = RewardDetailPrefab(DetailParent);
+            row.DataInit(win);
+            _rows.Add(row.Owner);
         }
     }
 }

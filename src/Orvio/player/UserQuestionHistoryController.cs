@@ -3,58 +3,56 @@ using Orvio.Shell;
 namespace Orvio.Player;
 
 /// <summary>
-/// The history of the user's feedback, page by page: the first page when it opens (at most once
-/// every 120 s while the store holds entries), a further page when the list is scrolled to its
-/// end, each load behind a spinner row for a minimum time.
+/// The history of the user's feedback, page by page on the shared paged list: the first page when
+/// it opens, a further page when the list is dragged at its end, each load behind a spinner row
+/// for a minimum time; the list's end says so, an empty history says that instead.
 /// </summary>
 public sealed class UserQuestionHistoryController : Behaviour
 {
     public const string EmptyText = "暂时还没有反馈内容";
-    public const string BottomText = "已到达底部";
-    public const double RefreshCycleSeconds = 120;
-    public const double DragCycleSeconds = 0.5;
+    public const string BottomText = PagedTabList<UserQuestionDomain>.BottomText;
     public const double RefreshMinimumSeconds = 0.39;
     public const double MoreMinimumSeconds = 0.7;
 
-    // One guard for every history popup: a drag handler that is already loading is not entered again.
-    private static readonly object _locker = new();
-
-    private double _lastPublicLoadTime = -600;
-    private double _lastDragTime;
-    private SceneObject? _loadingObj;
-    private bool _isLoading;
+    private PagedTabList<UserQuestionDomain> _list = null!;
 
     public SceneObject RecordContent { get; set; } = null!;
 
     public Func<SceneObject, UserQuestionItemController> RecordPrefab { get; set; } = null!;
 
-    /// <summary>Makes a hidden spinner row under the list.</summary>
-    public Func<SceneObject, SceneObject> SpinnerPrefab { get; set; } = null!;
-
     public ScrollView Scroll { get; set; } = null!;
 
     public Popup? Popup { get; private set; }
 
-    public bool IsLoading => _isLoading || _loadingObj is not null;
+    public bool IsLoading => _list.IsBusy;
 
     public void Close() => Popup?.Close();
 
     /// <summary>While the list moves: at its end, and no sooner than 0.5 s after the last time, loads more.</summary>
-    public void OnDrag()
+    public void OnDrag() => _list.OnDrag();
+
+    protected override void Awake()
     {
-        lock (_locker)
+        Popup = Owner.GetComponent<Popup>();
+        var store = UserQuestionManager.Instance;
+
+        // One list only: the history is the user's own, so both sides of the paged list are it.
+        var side = new PagedTabList<UserQuestionDomain>.Side
         {
-            if (Scroll.VerticalNormalized > 0 || Engine.RealTimeSinceStartup - _lastDragTime <= DragCycleSeconds)
-            {
-                return;
-            }
-
-            _lastDragTime = Engine.RealTimeSinceStartup;
-            LoadMore().Forget();
-        }
+            Records = () => store.BaseData,
+            Reload = () => store.SyncData(true),
+            FetchNext = () => store.SyncDataNext(true),
+            HasNext = store.HasNext,
+        };
+        _list = new PagedTabList<UserQuestionDomain>(this, RecordContent, Scroll, side, side)
+        {
+            ReloadSpinnerSeconds = RefreshMinimumSeconds,
+            PageSpinnerSeconds = MoreMinimumSeconds,
+            AddRow = (_, entry, _) => RecordPrefab(RecordContent).DataInit(entry),
+            AddListEnd = (_, count) => ListEnd(count),
+            AddPageEnd = () => _list.AddBottomRow(),
+        };
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void OnEnable() => Scroll.OnValueChanged.AddListener(OnScrolled);
 
@@ -62,162 +60,22 @@ public sealed class UserQuestionHistoryController : Behaviour
 
     protected override void Start()
     {
-        if (!Refresh())
-        {
-            BuildRows().Forget();
-        }
-
+        _list.RefreshOrList();
         Popup?.RegisterClickBgAction();
     }
 
     private void OnScrolled(System.Numerics.Vector2 position) => OnDrag();
 
-    // False when it did not run: entries are held and the last refresh is recent.
-    private bool Refresh()
+    private void ListEnd(int count)
     {
-        var now = Engine.RealTimeSinceStartup;
-        if (UserQuestionManager.Instance.HasLocalData() && now - _lastPublicLoadTime < RefreshCycleSeconds)
+        if (count == 0)
         {
-            return false;
+            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, RecordContent)
+                .GetComponent<DefaultTextController>()?.DataInit(EmptyText, false);
         }
-
-        _lastPublicLoadTime = now;
-        _lastDragTime = now;
-        RefreshLoad().Forget();
-        return true;
-    }
-
-    private async Task RefreshLoad()
-    {
-        var spinner = AddSpinner(top: true);
-        try
+        else if (!UserQuestionManager.Instance.HasNext())
         {
-            await UserQuestionManager.Instance.SyncData(true);
-            await EngineTask.WaitUntil(() => Engine.RealTimeSinceStartup - _lastDragTime > RefreshMinimumSeconds, DestroyToken);
+            _list.AddBottomRow();
         }
-        finally
-        {
-            RemoveSpinner(spinner);
-        }
-
-        await BuildRows();
-    }
-
-    private async Task BuildRows()
-    {
-        _isLoading = true;
-        try
-        {
-            foreach (var child in RecordContent.Children.ToList())
-            {
-                if (child != _loadingObj)
-                {
-                    SceneObject.Destroy(child);
-                }
-            }
-
-            var store = UserQuestionManager.Instance;
-            if (store.HasLocalData())
-            {
-                foreach (var entry in store.BaseData!.ToList())
-                {
-                    if (IsDestroyed)
-                    {
-                        return;
-                    }
-
-                    RecordPrefab(RecordContent).DataInit(entry);
-                }
-
-                if (!store.HasNext())
-                {
-                    Placeholder(BottomText);
-                }
-            }
-            else
-            {
-                Placeholder(EmptyText);
-            }
-
-            await NextFrame();
-        }
-        finally
-        {
-            _isLoading = false;
-        }
-    }
-
-    private async Task LoadMore()
-    {
-        if (_isLoading || _loadingObj is not null || !UserQuestionManager.Instance.HasNext())
-        {
-            return;
-        }
-
-        var spinner = AddSpinner(top: false);
-        List<UserQuestionDomain>? entries;
-        try
-        {
-            entries = await UserQuestionManager.Instance.SyncDataNext(true);
-            await EngineTask.WaitUntil(() => Engine.RealTimeSinceStartup - _lastDragTime > MoreMinimumSeconds, DestroyToken);
-        }
-        finally
-        {
-            RemoveSpinner(spinner);
-        }
-
-        if (entries is not { Count: > 0 })
-        {
-            return;
-        }
-
-        foreach (var entry in entries)
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
-
-            RecordPrefab(RecordContent).DataInit(entry);
-        }
-
-        if (!UserQuestionManager.Instance.HasNext())
-        {
-            Placeholder(BottomText);
-        }
-    }
-
-    private SceneObject AddSpinner(bool top)
-    {
-        var spinner = SpinnerPrefab(RecordContent);
-        if (top)
-        {
-            spinner.SetSiblingIndex(0);
-        }
-
-        spinner.SetActive(false);
-        _loadingObj = spinner;
-        LoadingManager.Instance.Open(0, spinner);
-        return spinner;
-    }
-
-    private void RemoveSpinner(SceneObject spinner)
-    {
-        LoadingManager.Instance.Close();
-        if (_loadingObj == spinner)
-        {
-            _loadingObj = null;
-        }
-
-        if (!spinner.IsDestroyed)
-        {
-            SceneObject.Destroy(spinner);
-        }
-    }
-
-    private void Placeholder(string text)
-    {
-        var row = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, RecordContent);
-        row.GetComponent<DefaultTextController>()?.DataInit(text, false);
     }
 }

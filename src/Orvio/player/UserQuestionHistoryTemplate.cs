@@ -4,16 +4,13 @@ namespace Orvio.Player;
 
 /// <summary>
 /// The feedback history's look: a title bar with the way back and the entries as cards (the
-/// date, the text cut to two lines, a jade "有回复" pill), a spinner row while a page loads.
+/// date, the text cut to two lines, a jade "有回复" pill), the shared spinner row while a page loads.
 /// </summary>
 public static class UserQuestionHistoryTemplate
 {
     public const string Name = "UserQuestionHistory";
     public const string PageTitle = "我的反馈";
     public const string RowName = "QuestionItem";
-    public const string SpinnerRowName = "LoadingRow";
-
-    public const float SpinnerRowHeight = 96f;
 
     public static Template Create() => new(Name, Build);
 
@@ -27,7 +24,6 @@ public static class UserQuestionHistoryTemplate
         page.RecordContent = content;
         page.Scroll = content.Parent!.GetComponent<ScrollView>()!;
         page.RecordPrefab = Row;
-        page.SpinnerPrefab = SpinnerRow;
     }
 
     private static UserQuestionItemController Row(SceneObject parent)
@@ -47,15 +43,5 @@ public static class UserQuestionHistoryTemplate
         item.StatusText = Widgets.Badge(head, "Status", UserQuestionItemController.RepliedText, Theme.Jade);
         item.Subtitle = Widgets.Text(card, "Subtitle", string.Empty, Theme.TextBody, Theme.Ink);
         return item;
-    }
-
-    private static SceneObject SpinnerRow(SceneObject parent)
-    {
-        var row = new SceneObject(SpinnerRowName, parent);
-        var element = row.AddComponent<LayoutElement>();
-        element.PreferredHeight = SpinnerRowHeight;
-        element.FlexibleWidth = 1;
-        Widgets.Spinner(row, 56, Theme.PaperDeep, Theme.Jade, Theme.Paper, 8);
-        return row;
     }
 }

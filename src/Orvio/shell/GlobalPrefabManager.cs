@@ -26,7 +26,6 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
     public static readonly Color PolicyBarColor = Color.FromHex("#1E55A5");
 
     private readonly Dictionary<GlobalPrefabEnum, Template> _templates = new();
-    private readonly Dictionary<GlobalPrefabEnum, Template> _placeholders = new();
 
     /// <summary>The main canvas: default parent of every page.</summary>
     public SceneObject Canvas => Engine.Canvas;
@@ -64,10 +63,13 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
         _templates[globalPrefab] = template;
     }
 
-    /// <summary>Whether the value has a page template of its own yet (otherwise it opens the placeholder).</summary>
+    /// <summary>Whether the value has been given its page template.</summary>
     public bool IsRegistered(GlobalPrefabEnum globalPrefab) => _templates.ContainsKey(globalPrefab);
 
-    /// <summary>The template of a catalogue value; a page not built yet gets a placeholder that says so.</summary>
+    /// <summary>
+    /// The template of a catalogue value. The app registers one for every value, so a value
+    /// without one is a fault: it fails loudly, naming the value, rather than opening nothing.
+    /// </summary>
     public Template GetPrefabFromEnum(GlobalPrefabEnum globalPrefab)
     {
         if (!Enum.IsDefined(globalPrefab))
@@ -80,13 +82,7 @@ public sealed partial class GlobalPrefabManager : Singleton<GlobalPrefabManager>
             return template;
         }
 
-        if (!_placeholders.TryGetValue(globalPrefab, out var placeholder))
-        {
-            placeholder = PlaceholderPage.Create(globalPrefab);
-            _placeholders[globalPrefab] = placeholder;
-        }
-
-        return placeholder;
+        throw new ArgumentOutOfRangeException(nameof(globalPrefab), globalPrefab, "No page template is registered for this value.");
     }
 
     /// <summary>Opens the page of a catalogue value; see <see cref="OpenPage(Template, SceneObject?, bool)"/>.</summary>

@@ -4,8 +4,8 @@ namespace Orvio.Shell;
 
 /// <summary>
 /// The main page's frame that start-up opens onto: the top bar with the user's nickname and
-/// counters, a page area for the six tabs and the bottom tab bar. The home tab has its own page;
-/// until another tab's page is built, its page is a calm placeholder with the tab's name.
+/// counters, a page area for the tabs' pages and the bottom tab bar. A tab without a page is a
+/// module that is not open yet: selecting it only says so.
 /// </summary>
 public static class HomeFrameTemplate
 {
@@ -16,8 +16,6 @@ public static class HomeFrameTemplate
     public const string TaskButtonName = "TaskButton";
     public const string TaskText = "任务";
     public const float TopBarHeight = 184f;
-    public const string ComingTitle = "{0}正在路上";
-    public const string ComingHint = "新的页面即将开放，敬请期待";
 
     /// <summary>The tabs in the bar's order: type, label and icon.</summary>
     public static IReadOnlyList<(PageType Type, string Label, Sprite Icon)> Tabs { get; } =
@@ -49,7 +47,7 @@ public static class HomeFrameTemplate
         var items = new List<MenuSwitchItem>();
         for (var i = 0; i < Tabs.Count; i++)
         {
-            var (type, label, _) = Tabs[i];
+            var type = Tabs[i].Type;
             var tab = bar.Items[i];
             var item = tab.Owner.AddComponent<MenuSwitchItem>();
             item.PageType = type;
@@ -61,7 +59,7 @@ public static class HomeFrameTemplate
                 PageType.Flower => Orvio.Focus.FlowerGroupTemplate.Build(pages, PageName(type)).Owner,
                 PageType.Challenge => Social.ChallengePageTemplate.Build(pages, PageName(type)).Owner,
                 PageType.Dao => Orvio.Social.DaoRangePageTemplate.Build(pages, PageName(type)).Owner,
-                _ => BuildPlaceholder(pages, type, label),
+                _ => null,
             };
             items.Add(item);
         }
@@ -183,34 +181,5 @@ public static class HomeFrameTemplate
         var label = Widgets.Text(pill, "Amount", "0 枚", Theme.TextBody, Theme.Ink, TextAlign.Left, bold: true);
         label.Wrap = false;
         return label;
-    }
-
-    private static SceneObject BuildPlaceholder(SceneObject parent, PageType type, string label)
-    {
-        var page = new SceneObject(PageName(type), parent);
-        page.Rect.StretchFull();
-        page.AddComponent<Image>().Color = Theme.Paper;
-        Widgets.TitleBar(page, label);
-
-        var body = new SceneObject("Coming", page);
-        body.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, -20));
-        var halo = new SceneObject("Halo", body);
-        halo.Rect.Place(new Vector2(0.5f, 0), new Vector2(300, 300), new Vector2(0, 0));
-        var haloImage = halo.AddComponent<Image>();
-        haloImage.Color = Theme.JadeLight;
-        haloImage.CornerRadius = 150;
-        haloImage.RaycastTarget = false;
-        var picture = Widgets.Picture(halo, "Picture", type == PageType.Flower ? Art.Flower(4) : Art.Partner, 220);
-        picture.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 220));
-
-        var title = Widgets.Text(body, "Title", string.Format(System.Globalization.CultureInfo.InvariantCulture, ComingTitle, label), Theme.TextHeadline, Theme.Ink, TextAlign.Center, bold: true);
-        title.Wrap = false;
-        title.Rect.TopBand(64, top: 340);
-        var hint = Widgets.Text(body, "Hint", ComingHint, Theme.TextBody, Theme.InkSoft, TextAlign.Center);
-        hint.Wrap = false;
-        hint.Rect.TopBand(44, top: 420);
-
-        page.SetActive(false);
-        return page;
     }
 }

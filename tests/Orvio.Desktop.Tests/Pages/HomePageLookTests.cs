@@ -107,7 +107,7 @@ public sealed class HomePageLookTests
     }
 
     [Fact]
-    public void Frame_TabWithoutItsPageYet_ShowsItsPlaceholderBetweenTheTopBarAndTheTabBar()
+    public void Frame_TabNotOpenYet_ToastsOverTheHomePageItKeeps()
     {
         using var engine = CreateSut(out _, out _);
         engine.Run(() => MenuSwitchGroup.Instance!.JumpToPage(PageType.Book));
@@ -115,11 +115,11 @@ public sealed class HomePageLookTests
 
         var picture = Save(engine, "book-tab");
 
-        var page = MenuSwitchGroup.Instance!.ActivePage!.Rect.WorldRect;
-        var bar = engine.Find("Canvas/SafeArea/MainPage/" + HomeFrameTemplate.TopBarName)!.Rect.WorldRect;
-        var tabs = engine.Find("Canvas/SafeArea/MainPage/" + HomeFrameTemplate.TabBarName)!.Rect.WorldRect;
-        Assert.Equal((bar.Bottom, tabs.Y), (page.Y, page.Bottom));
-        AssertInk(picture, MenuSwitchGroup.Instance.ActivePage.FindDeep("Title")!.Rect.WorldRect, "the tab's title");
+        Assert.True(MenuSwitchGroup.Instance!.IsPage(PageType.Home));
+        Assert.True(MenuSwitchGroup.Instance.ActivePage!.ActiveInHierarchy);
+        var toast = engine.Roots.SelectMany(r => r.GetComponentsInChildren<Label>()).Single(l => l.PlainText == MenuSwitchGroup.NotOpenToast);
+        AssertInside(new RectF(0, 0, Width, Height), toast.Owner.Rect.WorldRect, "the toast");
+        AssertInk(picture, toast.Owner.Rect.WorldRect, "the toast's text");
     }
 
     [Fact]

@@ -203,20 +203,6 @@ public sealed class ShellPagesLookTests
         AssertInk(picture, ((ShellPage)notice).Page.FindDeep("Hint")!.Rect.WorldRect, "notice hint", Theme.InkSoft);
     }
 
-    [Fact]
-    public void Placeholder_Drawn_SaysThePageIsComing()
-    {
-        using var engine = CreateSut();
-        var page = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeStorePrefab, null, true);
-        Settle(engine);
-
-        var picture = Save(engine, "placeholder");
-
-        AssertInk(picture, page.FindDeep("Message")!.Rect.WorldRect, "placeholder message", Theme.InkSoft);
-        var button = page.FindDeep("ConfirmButton")!.Rect.WorldRect;
-        Assert.True(Near(picture.At(button.X + 12, button.Center.Y), Theme.Jade), picture.Describe((int)button.X + 12, (int)button.Center.Y));
-    }
-
     // Saved for a look; a blank picture fails here, before any part of it is checked.
     private Picture Save(GameEngine engine, string name)
     {

@@ -74,6 +74,14 @@ public sealed class OrvioAppTests : IDisposable
         Assert.False(dot.ActiveSelf);
     }
 
+    [Fact]
+    public void Start_RegistersATemplateForEveryCatalogueValue()
+    {
+        CreateSut();
+
+        Assert.Equal([], Enum.GetValues<GlobalPrefabEnum>().Where(v => !PageCatalogue.IsRegistered(v)));
+    }
+
     public void Dispose() => _bed.Dispose();
 
     private StartupTestBed CreateSut()

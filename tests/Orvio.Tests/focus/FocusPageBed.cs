@@ -13,7 +13,7 @@ internal sealed class FocusPageBed : StubApiBed
     public const string UserId = "2026122766667777";
 
     public FocusPageBed(DateTimeOffset? phoneTime = null, TimeSpan? frame = null)
-        : base(UserId, () => new GlobalSettings { GuideShowStore = true }, phoneTime ?? new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.Zero), frame: frame)
+        : base(UserId, () => new GlobalSettings { GuideShowStore = true }, phoneTime ?? new DateTimeOffset(2026, 12, 27, 9, 0, 0, TimeSpan.Zero), static () => Orvio.Tests.Shell.BarePages.Register(GlobalPrefabEnum.TimeStorePrefab), frame)
     {
         TimeMateManager.Instance.BaseData = new TimeMateDomain { Level = 2, Progress = 10 };
     }

@@ -95,6 +95,7 @@ public sealed class UserQuestionHistoryControllerTests : IDisposable
         {
             ShellBootstrap.Install();
             WidgetPages.Register();
+            InnerLoadingTemplate.Register();
             RecordingShell.Install();
             sut = GlobalPrefabManager.Instance.OpenPage(UserQuestionHistoryTemplate.Create(), null, true).GetComponent<UserQuestionHistoryController>()!;
         });

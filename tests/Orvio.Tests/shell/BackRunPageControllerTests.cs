@@ -74,7 +74,6 @@ public sealed class BackRunPageControllerTests : IDisposable
 
         Assert.True(first.IsDestroyed);
         Assert.NotNull(_bed.Harness.Find(BackRunPageTemplate.Name).GetComponent<BackRunPageController>());
-        Assert.Null(_bed.Harness.TryFind(PlaceholderPage.TitleText));
     }
 
     public void Dispose() => _bed.Dispose();

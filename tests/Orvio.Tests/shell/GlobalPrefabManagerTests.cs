@@ -46,27 +46,16 @@ public sealed class GlobalPrefabManagerTests : IDisposable
     }
 
     [Fact]
-    public void OpenPage_PageNotBuiltYet_ShowsThePlaceholderThatTheBackKeyCloses()
+    public void OpenPage_ValueWithoutATemplate_FailsNamingTheValueAndOpensNothing()
     {
-        var sut = CreateSut();
-        var page = sut.OpenPage(GlobalPrefabEnum.TimeStorePrefab, null, quickClose: true);
-        _harness.RunFor(0.3);
+        var sut = GlobalPrefabManager.Instance;
+        var before = sut.Canvas.ChildCount;
 
-        Assert.Equal(PlaceholderPage.MessageText, _harness.TextOf("Canvas/TimeStorePrefab/Dialog/Card/Body/Message"));
-        _harness.Back();
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => sut.OpenPage(GlobalPrefabEnum.TimeStorePrefab));
 
-        Assert.True(page.GetComponent<Popup>()!.IsClosing);
-    }
-
-    [Fact]
-    public void OpenPage_PlaceholderButton_ClosesIt()
-    {
-        var page = CreateSut().OpenPage(GlobalPrefabEnum.TreasureRangePrefab);
-        _harness.RunFor(0.3);
-
-        _harness.Tap("ConfirmButton");
-
-        Assert.True(page.GetComponent<Popup>()!.IsClosing);
+        Assert.Equal("globalPrefab", error.ParamName);
+        Assert.Equal(GlobalPrefabEnum.TimeStorePrefab, error.ActualValue);
+        Assert.Equal(before, sut.Canvas.ChildCount);
     }
 
     [Theory]
@@ -82,9 +71,9 @@ public sealed class GlobalPrefabManagerTests : IDisposable
     }
 
     [Fact]
-    public void Register_ValueGivenItsTemplate_OpensThatTemplateInsteadOfThePlaceholder()
+    public void Register_ValueGivenItsTemplate_OpensThatTemplate()
     {
-        var sut = CreateSut();
+        var sut = GlobalPrefabManager.Instance;
         var store = new Template("StorePage", root => root.Rect.StretchFull());
 
         PageCatalogue.Register(GlobalPrefabEnum.TimeStorePrefab, store);
@@ -202,5 +191,10 @@ public sealed class GlobalPrefabManagerTests : IDisposable
 
     public void Dispose() => _harness.Dispose();
 
-    private static GlobalPrefabManager CreateSut() => GlobalPrefabManager.Instance;
+    // Every value gets a small popup of its own: the manager is under test here, not the pages.
+    private static GlobalPrefabManager CreateSut()
+    {
+        BarePages.RegisterAll();
+        return GlobalPrefabManager.Instance;
+    }
 }

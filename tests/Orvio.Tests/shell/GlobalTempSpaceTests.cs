@@ -101,5 +101,9 @@ public sealed class GlobalTempSpaceTests : IDisposable
 
     public void Dispose() => _harness.Dispose();
 
-    private static GlobalTempSpace CreateSut() => GlobalTempSpace.Instance;
+    private static GlobalTempSpace CreateSut()
+    {
+        BarePages.Register(GlobalPrefabEnum.UserInfoPrefab);
+        return GlobalTempSpace.Instance;
+    }
 }

@@ -14,8 +14,8 @@ public sealed class MenuSwitchGroupTests : IDisposable
     [Theory]
     [InlineData(PageType.Home)]
     [InlineData(PageType.Flower)]
-    [InlineData(PageType.Share)]
-    public void JumpToPage_AnyTab_ShowsOnlyItsPageAndHighlightsIt(PageType type)
+    [InlineData(PageType.Challenge)]
+    public void JumpToPage_TabWithAPage_ShowsOnlyItsPageAndHighlightsIt(PageType type)
     {
         var sut = CreateSut();
         sut.JumpToPage(PageType.Dao);
@@ -23,7 +23,7 @@ public sealed class MenuSwitchGroupTests : IDisposable
         sut.JumpToPage(type);
 
         Assert.True(sut.IsPage(type));
-        Assert.Equal([HomeFrameTemplate.PageName(type)], sut.MenuSwitchItems.Where(i => i.CurrentPage!.ActiveSelf).Select(i => i.CurrentPage!.Name));
+        Assert.Equal([HomeFrameTemplate.PageName(type)], sut.MenuSwitchItems.Where(i => i.CurrentPage?.ActiveSelf == true).Select(i => i.CurrentPage!.Name));
         Assert.Equal([type], sut.MenuSwitchItems.Where(i => i.IsSelected && i.Gradient.ActiveSelf).Select(i => i.PageType));
         Assert.Same(sut.GetMenu(type)!.CurrentPage, sut.ActivePage);
     }
@@ -51,19 +51,23 @@ public sealed class MenuSwitchGroupTests : IDisposable
         void Count() => refreshes++;
     }
 
-    [Fact]
-    public void MenuSelectedHasReturn_TabWithoutAPage_SaysSoAndKeepsTheSelection()
+    [Theory]
+    [InlineData(PageType.Book)]
+    [InlineData(PageType.Share)]
+    public void MenuSelectedHasReturn_ModuleNotOpenYet_ToastsAndKeepsTheSelectedPage(PageType type)
     {
         var sut = CreateSut();
-        sut.JumpToPage(PageType.Home);
-        var book = sut.GetMenu(PageType.Book)!;
-        book.CurrentPage = null;
+        sut.JumpToPage(PageType.Flower);
+        var flower = sut.GetMenu(PageType.Flower)!.CurrentPage!;
 
-        var page = book.MenuSelectedHasReturn();
+        _harness.Tap(HomeFrameTemplate.TabName(type));
+        var page = sut.GetMenu(type)!.MenuSelectedHasReturn();
         _harness.Step();
 
         Assert.Null(page);
-        Assert.True(sut.IsPage(PageType.Home));
+        Assert.True(sut.IsPage(PageType.Flower));
+        Assert.True(flower.ActiveSelf);
+        Assert.True(sut.GetMenu(PageType.Flower)!.IsSelected && !sut.GetMenu(type)!.IsSelected);
         Assert.NotNull(_harness.Engine.Roots.FirstOrDefault(r => r.GetComponentsInChildren<Label>().Any(l => l.PlainText == MenuSwitchGroup.NotOpenToast)));
     }
 
@@ -98,10 +102,10 @@ public sealed class MenuSwitchGroupTests : IDisposable
         sut.JumpToPage(PageType.Flower);
         EventHandler.OnMainFocusPageOnOff();
         Assert.False(flower.ActiveSelf);
-        Assert.DoesNotContain(sut.MenuSwitchItems, i => i.CurrentPage!.ActiveSelf);
+        Assert.DoesNotContain(sut.MenuSwitchItems, i => i.CurrentPage?.ActiveSelf == true);
 
         EventHandler.OnMainFocusPageOnOff();
-        Assert.Equal([flower], sut.MenuSwitchItems.Where(i => i.CurrentPage!.ActiveSelf).Select(i => i.CurrentPage));
+        Assert.Equal([flower], sut.MenuSwitchItems.Where(i => i.CurrentPage?.ActiveSelf == true).Select(i => i.CurrentPage));
     }
 
     private MenuSwitchGroup CreateSut()

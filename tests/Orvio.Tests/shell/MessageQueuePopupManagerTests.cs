@@ -110,5 +110,9 @@ public sealed class MessageQueuePopupManagerTests : IDisposable
         .Select(b => b.MessageLabel.Text)
         .ToArray();
 
-    private static MessageQueuePopupManager CreateSut() => MessageQueuePopupManager.Instance;
+    private static MessageQueuePopupManager CreateSut()
+    {
+        BarePages.Register(GlobalPrefabEnum.UserInfoPrefab);
+        return MessageQueuePopupManager.Instance;
+    }
 }

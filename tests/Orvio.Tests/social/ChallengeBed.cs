@@ -20,6 +20,7 @@ internal sealed class ChallengeBed : StubApiBed
             ChallengeDetailTemplate.Register();
             ChallengeAddTemplate.Register();
             RewardRevealTemplate.Register();
+            Orvio.Tests.Shell.BarePages.Register(GlobalPrefabEnum.FocusPagePrefab);
         })
     {
         ChallengeManager.Instance.BaseData = [];
