@@ -135,8 +135,8 @@ public sealed class ArenaEndpoints : IApiEndpoints
             success = outcome.Won,
             battles = outcome.Steps.Select(s => new { effect = s.Effect, battle = s.Battle, target = s.Target, hurt = s.Hurt, floaterText = s.FloaterText, msg = s.Msg }).ToArray(),
             reward,
-            ourPart = new { level = ours.Level, name = ours.Name, blood = ours.Blood, props = ours.Props },
-            enemyPart = new { level = theirs.Level, name = theirs.Name, blood = theirs.Blood, props = theirs.Props },
+            ourPart = new { userId, level = ours.Level, name = ours.Name, blood = ours.Blood, props = ours.Props },
+            enemyPart = new { userId = enemy.UserId, level = theirs.Level, name = theirs.Name, blood = theirs.Blood, props = theirs.Props },
         });
     }
 

@@ -50,6 +50,7 @@ public sealed class ArenaEndpointsTests() : RegisteredUserTests(new DateTimeOffs
         }
 
         Assert.All(steps, s => Assert.False(string.IsNullOrEmpty(s.GetProperty("msg").GetString())));
+        Assert.Equal((Client.UserId, target), (battle.GetProperty("ourPart").GetProperty("userId").GetString(), battle.GetProperty("enemyPart").GetProperty("userId").GetString()));
         var after = (await Client.GetAsync("/core/user/game/data")).Records.GetProperty("timeDew").GetInt32();
         var my = (await Client.GetAsync("/time/mate/arena/my")).Records;
         Assert.Equal(won ? 1 : 0, my.GetProperty("myScore").GetInt32());
