@@ -48,6 +48,11 @@ public static class ArtCatalogue
             new("rewards/power.png", RewardSize, RewardArt.Power),
             new("rewards/bonus_fragment.png", RewardSize, RewardArt.BonusFragment),
         ]);
+        for (var kind = 1; kind < PartnerArt.Count; kind++)
+        {
+            list.Add(new($"pictures/partner_{kind}.png", PictureSize, PartnerArt.Variant(kind)));
+        }
+
         foreach (var attribute in new[] { "Attack", "Defense", "Blood", "Hit", "Miss", "Speed" })
         {
             var file = attribute.ToLowerInvariant();

@@ -16,6 +16,9 @@ public sealed class ArenaEndpoints : IApiEndpoints
     public const string ArenaMyPath = "/time/mate/arena/my";
     public const string BattlePath = "/time/mate/battle2";
     public const string BattleAdsPath = "/core/time/mate/battle/ads";
+
+    /// <summary>Time seeds every won battle brings.</summary>
+    public const int WinTimeSeeds = 1;
     public const string RankPath = "/time/mate/battle/rank50";
     public const string RankLastPath = "/time/mate/battle/rank50/last";
     public const string NoBattlesLeft = "今日可战场次已用完，明日再来或观看视频增加场次吧";
@@ -110,6 +113,7 @@ public sealed class ArenaEndpoints : IApiEndpoints
             MatePlayers.CountWin(state, userId, localNow);
             var rewards = new StringBuilder();
             DemoDice.Add(rewards, "TimeDew", 1 + (int)(DemoDice.Roll(seed, key + "|dew") % 2));
+            DemoDice.Add(rewards, "TimeSeed", WinTimeSeeds);
             var bonus = DemoDice.Roll(seed, key + "|bonus") % 4 == 0 ? _bonusCodes[DemoDice.Roll(seed, key + "|which") % (ulong)_bonusCodes.Length] : null;
             if (bonus is not null)
             {
@@ -122,6 +126,7 @@ public sealed class ArenaEndpoints : IApiEndpoints
                 g.RunScore++;
                 g.Credit(text, wishes: false, strict: false);
             });
+            MatePlayers.CreditTimeSeeds(state, userId, text, localNow);
             if (bonus is not null)
             {
                 state.WithFeature<SocialState>(userId, s => AddBonus(s.MateOnce(userId, now), bonus));
@@ -135,8 +140,8 @@ public sealed class ArenaEndpoints : IApiEndpoints
             success = outcome.Won,
             battles = outcome.Steps.Select(s => new { effect = s.Effect, battle = s.Battle, target = s.Target, hurt = s.Hurt, floaterText = s.FloaterText, msg = s.Msg }).ToArray(),
             reward,
-            ourPart = new { level = ours.Level, name = ours.Name, blood = ours.Blood, props = ours.Props },
-            enemyPart = new { level = theirs.Level, name = theirs.Name, blood = theirs.Blood, props = theirs.Props },
+            ourPart = new { userId, level = ours.Level, name = ours.Name, blood = ours.Blood, props = ours.Props },
+            enemyPart = new { userId = enemy.UserId, level = theirs.Level, name = theirs.Name, blood = theirs.Blood, props = theirs.Props },
         });
     }
 

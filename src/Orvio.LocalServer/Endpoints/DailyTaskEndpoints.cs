@@ -102,6 +102,7 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
         }
 
         state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
+        MatePlayers.CreditTimeSeeds(state, userId, rewards, today);
         return Envelope.Success(WonRecord.Grant(state, userId, today.ToUniversalTime(), BizCode, rewards));
     }
 

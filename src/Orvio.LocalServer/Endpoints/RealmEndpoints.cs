@@ -18,6 +18,9 @@ public sealed class RealmEndpoints : IApiEndpoints
     public const string NoExplorations = "行动力不足，浇灌小花、参与摸鱼小队行动可获得行动力";
 
     private const string ExploreBizCode = "RunnerRoad";
+
+    /// <summary>Time seeds a passed floor brings: more on every fifth.</summary>
+    public static int FloorTimeSeeds(int floor) => floor % 5 == 0 ? 3 : 1;
     private static readonly string[] _guards = ["迷雾石灵", "青苔古树", "沙漏守卫", "夜光萤群", "回声之狐", "时隙游鱼"];
 
     public static void Map(IEndpointRouteBuilder api)
@@ -71,6 +74,7 @@ public sealed class RealmEndpoints : IApiEndpoints
             lines.Add($"成功通过第{target}层！");
             var rewards = new StringBuilder();
             DemoDice.Add(rewards, "TimeDew", target % 5 == 0 ? 3 : 1);
+            DemoDice.Add(rewards, "TimeSeed", FloorTimeSeeds(target));
             if (target % 5 == 0)
             {
                 DemoDice.Add(rewards, "BonusFragment", 1);
@@ -83,6 +87,7 @@ public sealed class RealmEndpoints : IApiEndpoints
                 g.Credit(text, wishes: false, strict: false);
             });
             MatePlayers.CountFloor(state, userId, target, time.GetLocalNow());
+            MatePlayers.CreditTimeSeeds(state, userId, text, time.GetLocalNow());
             reward = WonRecord.Grant(state, userId, now, ExploreBizCode, text);
         }
         else

@@ -26,9 +26,13 @@ public sealed class UserEndpoints : IApiEndpoints
         var now = time.GetUtcNow();
         var user = state.Read(caller.UserId, u => (u.CreateTime, u.Nickname, IsBindWx: u.SocialCode is not null));
         var total = state.WithShared<PublicWelfareState, int>(p => p.TotalTimeSeed);
+
+        // The time-seed ranks are the user's places on the month boards, in the month the boards count.
+        var localNow = time.GetLocalNow();
+        var (currentRank, lastRank) = dataType is "" or "Month" ? SeedRanks(state, caller.UserId, localNow) : (0, 0);
         var data = state.WithFeature<UserGameState, Dictionary<string, object?>>(caller.UserId, game =>
         {
-            game.RollMonth(now);
+            game.RollMonth(localNow);
             var reply = new Dictionary<string, object?>(StringComparer.Ordinal)
             {
                 ["createTime"] = user.CreateTime.ToUnixTimeMilliseconds(),
@@ -61,8 +65,10 @@ public sealed class UserEndpoints : IApiEndpoints
 
             if (dataType is "" or "Month")
             {
-                reply["currentRank"] = game.CurrentRank;
-                reply["lastRank"] = game.LastRank;
+                game.CurrentRank = currentRank;
+                game.LastRank = lastRank;
+                reply["currentRank"] = currentRank;
+                reply["lastRank"] = lastRank;
                 reply["gmTimeSeed"] = total;
                 reply["timeSeedHistory"] = game.TimeSeedHistory;
                 reply["cmTimeSeed"] = game.MonthTimeSeed;
@@ -71,6 +77,13 @@ public sealed class UserEndpoints : IApiEndpoints
             return reply;
         });
         return Envelope.Success(data);
+    }
+
+    private static (int Current, int Last) SeedRanks(ServerState state, string userId, DateTimeOffset localNow)
+    {
+        MatePlayers.SeedOnce(state, localNow);
+        var month = MatePlayers.Month(localNow);
+        return (MatePlayers.RankOn(state, userId, Board.MonthSeeds, month), MatePlayers.RankOn(state, userId, Board.LastMonthSeeds, month));
     }
 
     private static EnvelopeResult CarpSync(HttpContext http, ServerState state)

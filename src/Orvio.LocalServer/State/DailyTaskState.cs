@@ -43,8 +43,8 @@ public sealed class DailyTaskState
             });
 
         Add(DailyTaskKinds.SignIn, "每日签到", "打开时光专列即可完成", null, "Home", null, 1, "TimeDew,3;");
-        Add(DailyTaskKinds.LongFocus, "完成一次25分钟专注", "从今日摸鱼清单开始一轮专注", "单次专注时长需达到25分钟，中途放弃不计入。", "Home", "TodayFocusPrefab", 1, "TimeDew,5;Bonus,1;");
-        Add(DailyTaskKinds.Focus, "累计专注3次", "今天多专注几次吧", "今天内完成并登记的每一次专注都会计入。", "Home", null, 3, "TimeDew,10;");
+        Add(DailyTaskKinds.LongFocus, "完成一次25分钟专注", "从今日摸鱼清单开始一轮专注", "单次专注时长需达到25分钟，中途放弃不计入。", "Home", "TodayFocusPrefab", 1, "TimeDew,5;Bonus,1;TimeSeed,2;");
+        Add(DailyTaskKinds.Focus, "累计专注3次", "今天多专注几次吧", "今天内完成并登记的每一次专注都会计入。", "Home", null, 3, "TimeDew,10;TimeSeed,3;");
 
         // The last reward code is one the client does not know yet: it must announce and skip it.
         Add(DailyTaskKinds.Carp, "钓起10尾锦鲤", "专注时每分钟都可能有渔获", "红鲤与绿鲤都计入，以服务器登记的渔获为准。", "Home", null, 10, "TimeDew,5;StarDust,1;");

@@ -169,28 +169,59 @@ internal static class MatePlayers
     });
 
     /// <summary>
-    /// A board: the top rows by <paramref name="score"/> with the user's own score and rank (a
-    /// score of 0 is not ranked). Rows with equal scores share a rank. Figures of an earlier month
-    /// than <paramref name="month"/> count as 0 for a month board.
+    /// Credits the time seeds of a reward string everywhere they count: the user's all-time and
+    /// month figures, the user's row on the month boards (made from the partner when the user has
+    /// none yet) and the total all users gathered. The month is the server's local one, as the
+    /// boards count it. Returns the seeds credited.
     /// </summary>
+    public static int CreditTimeSeeds(ServerState state, string userId, string rewards, DateTimeOffset localNow)
+    {
+        var seeds = DemoDice.Pieces(rewards).Where(p => p.Code == "TimeSeed").Sum(p => p.Amount);
+        if (seeds <= 0)
+        {
+            return 0;
+        }
+
+        state.WithFeature<UserGameState>(userId, g => g.AddTimeSeeds(seeds, localNow));
+        if (Find(state, userId) is null)
+        {
+            // Read, then written apart: outside a request each call is a transaction of its own.
+            var mate = state.WithFeature<SocialState, SocialState.Partner>(userId, s => s.MateOnce(userId, localNow));
+            Upsert(state, userId, mate, state.Read(userId, NameOf), localNow);
+        }
+
+        state.WithTables(db =>
+        {
+            var row = db.Set<MatePlayerRow>().Find(userId)!;
+            RollMonth(row, Month(localNow));
+            row.MonthSeeds += seeds;
+            row.UpdatedMs = localNow.ToUnixTimeMilliseconds();
+            db.SaveChanges();
+            return true;
+        });
+        state.WithShared<PublicWelfareState>(p => p.TotalTimeSeed += seeds);
+        return seeds;
+    }
+
+    /// <summary>The user's place on a board (0: no score there), as the board itself ranks it.</summary>
+    public static int RankOn(ServerState state, string userId, Board board, string month) => state.WithTables(db =>
+    {
+        var scored = Scores(db.Set<MatePlayerRow>(), board, month);
+        var mine = scored.Where(x => x.Row.UserId == userId).Select(x => x.Score).FirstOrDefault();
+        return mine > 0 ? scored.Count(x => x.Score > mine) + 1 : 0;
+    });
+
     /// <summary>A board as the rank reply writes it.</summary>
     public sealed record BoardReply(object[] Data, string MyScore, int MyRank);
 
+    /// <summary>
+    /// A board: the top rows by <paramref name="board"/> with the user's own score and rank (a
+    /// score of 0 is not ranked). Rows with equal scores share a rank. Figures of an earlier month
+    /// than <paramref name="month"/> count as 0 for a month board.
+    /// </summary>
     public static object Board(ServerState state, string userId, Board board, string month) => state.WithTables(db =>
     {
-        var previous = PreviousMonth(month);
-        var set = db.Set<MatePlayerRow>();
-        var scored = board switch
-        {
-            State.Board.Level => set.Select(r => new Scored { Row = r, Score = r.Level }),
-            State.Board.Wins => set.Select(r => new Scored { Row = r, Score = r.Wins }),
-            State.Board.LastMonthWins => set.Select(r => new Scored { Row = r, Score = r.WinMonth == month ? r.LastMonthWins : r.WinMonth == previous ? r.MonthWins : 0 }),
-            State.Board.Floor => set.Select(r => new Scored { Row = r, Score = r.Floor }),
-            State.Board.MonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.MonthFloors : 0 }),
-            State.Board.LastMonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.LastMonthFloors : r.FloorMonth == previous ? r.MonthFloors : 0 }),
-            State.Board.MonthSeeds => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.MonthSeeds : 0 }),
-            _ => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.LastMonthSeeds : r.SeedMonth == previous ? r.MonthSeeds : 0 }),
-        };
+        var scored = Scores(db.Set<MatePlayerRow>(), board, month);
         var ranked = scored.Where(x => x.Score > 0);
         var top = ranked.OrderByDescending(x => x.Score).ThenBy(x => x.Row.UserId).Take(BoardSize).ToList();
 
@@ -208,6 +239,23 @@ internal static class MatePlayers
         return new BoardReply(data, mine.ToString(CultureInfo.InvariantCulture), myRank);
     });
 
+    /// <summary>Every row with its score on <paramref name="board"/>; figures of an earlier month count as 0 on a month board.</summary>
+    private static IQueryable<Scored> Scores(IQueryable<MatePlayerRow> set, Board board, string month)
+    {
+        var previous = PreviousMonth(month);
+        return board switch
+        {
+            State.Board.Level => set.Select(r => new Scored { Row = r, Score = r.Level }),
+            State.Board.Wins => set.Select(r => new Scored { Row = r, Score = r.Wins }),
+            State.Board.LastMonthWins => set.Select(r => new Scored { Row = r, Score = r.WinMonth == month ? r.LastMonthWins : r.WinMonth == previous ? r.MonthWins : 0 }),
+            State.Board.Floor => set.Select(r => new Scored { Row = r, Score = r.Floor }),
+            State.Board.MonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.MonthFloors : 0 }),
+            State.Board.LastMonthFloors => set.Select(r => new Scored { Row = r, Score = r.FloorMonth == month ? r.LastMonthFloors : r.FloorMonth == previous ? r.MonthFloors : 0 }),
+            State.Board.MonthSeeds => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.MonthSeeds : 0 }),
+            _ => set.Select(r => new Scored { Row = r, Score = r.SeedMonth == month ? r.LastMonthSeeds : r.SeedMonth == previous ? r.MonthSeeds : 0 }),
+        };
+    }
+
     private static void RollMonth(MatePlayerRow row, string month)
     {
         if (row.WinMonth != month)
@@ -222,6 +270,13 @@ internal static class MatePlayers
             row.LastMonthFloors = row.FloorMonth == PreviousMonth(month) ? row.MonthFloors : 0;
             row.MonthFloors = 0;
             row.FloorMonth = month;
+        }
+
+        if (row.SeedMonth != month)
+        {
+            row.LastMonthSeeds = row.SeedMonth == PreviousMonth(month) ? row.MonthSeeds : 0;
+            row.MonthSeeds = 0;
+            row.SeedMonth = month;
         }
     }
 

@@ -72,8 +72,10 @@ public sealed class UserGameState
 
     /// <summary>
     /// Adds a reward string's time crystals, jade tallies and fragments to the balances, and its
-    /// wishes when <paramref name="wishes"/>. Any other code credits nothing, or throws when
-    /// <paramref name="strict"/> (for features whose rolls never hold one).
+    /// wishes when <paramref name="wishes"/>. Time seeds are left to <see cref="AddTimeSeeds"/>
+    /// (through <c>MatePlayers.CreditTimeSeeds</c>, which also moves the boards and the shared
+    /// total). Any other code credits nothing, or throws when <paramref name="strict"/> (for
+    /// features whose rolls never hold one).
     /// </summary>
     public void Credit(string rewards, bool wishes, bool strict)
     {
@@ -93,6 +95,8 @@ public sealed class UserGameState
                 case "TimeWish" when wishes:
                     TimeWish += amount;
                     break;
+                case "TimeSeed":
+                    break;
                 default:
                     if (strict)
                     {
@@ -110,6 +114,14 @@ public sealed class UserGameState
         RedCarp += red;
         GreenCarp += green;
         return (RedCarp, GreenCarp);
+    }
+
+    /// <summary>Time seeds gathered now: the month rolls over first, then both counts grow.</summary>
+    public void AddTimeSeeds(int seeds, DateTimeOffset localNow)
+    {
+        RollMonth(localNow);
+        TimeSeedHistory += seeds;
+        MonthTimeSeed += seeds;
     }
 
     /// <summary>A new month moves this month's rank to last month and starts the month's count at 0.</summary>

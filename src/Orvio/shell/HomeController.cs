@@ -40,6 +40,9 @@ public sealed class HomeController : Behaviour
     /// <summary>The partner's level line.</summary>
     public Label TimeMateLevelText { get; set; } = null!;
 
+    /// <summary>The user's own partner picture on the partner card.</summary>
+    public Image? MatePicture { get; set; }
+
     /// <summary>The partner's progress toward the next level, as a bar; optional.</summary>
     public Image? TimeMateProgress { get; set; }
 
@@ -154,6 +157,11 @@ public sealed class HomeController : Behaviour
     {
         var mate = TimeMateManager.Instance.BaseData ?? new TimeMateDomain();
         TimeMateLevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, mate.Level, mate.Progress, mate.MaxProgress);
+        if (MatePicture is { } picture)
+        {
+            picture.Sprite = TimeMatePicture.Own;
+        }
+
         if (TimeMateProgress is { } bar)
         {
             bar.FillAmount = mate.MaxProgress > 0 ? Math.Clamp(mate.Progress / (float)mate.MaxProgress, 0f, 1f) : 0f;

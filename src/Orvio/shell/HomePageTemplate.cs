@@ -148,7 +148,7 @@ public static class HomePageTemplate
         button.OnClick.AddListener(home.OpenMateDetail);
 
         var halo = Widgets.RoundBadge(card, "Halo", MatePictureSize, Theme.JadeLight);
-        Widgets.CentredPicture(halo.Owner, "Picture", Art.Partner, MatePictureSize - 12, Color.White);
+        home.MatePicture = Widgets.CentredPicture(halo.Owner, "Picture", Art.Partner, MatePictureSize - 12, Color.White);
 
         var texts = Widgets.Column(card, "Texts", spacing: Theme.Space(1.5f));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;

@@ -55,6 +55,7 @@ public sealed record BattleReply(bool Won, IReadOnlyList<BattleDetailDomain> Bat
         var s = ReplyFields.Of(side, key);
         return new TimeMateSimpleDomain
         {
+            UserId = s.Text("userId"),
             Level = s.Int("level") ?? 0,
             Name = s.Text("name"),
             Blood = s.Int("blood") ?? 0,

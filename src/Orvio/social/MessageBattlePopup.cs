@@ -52,6 +52,8 @@ public sealed class MessageBattlePopup : Behaviour
 
     public SceneObject OurFailureObj { get; set; } = null!;
 
+    public Image OurPicture { get; set; } = null!;
+
     public Label EnemyNameText { get; set; } = null!;
 
     public Label EnemyBloodText { get; set; } = null!;
@@ -63,6 +65,8 @@ public sealed class MessageBattlePopup : Behaviour
     public Label EnemyFloaterText { get; set; } = null!;
 
     public SceneObject EnemyFailureObj { get; set; } = null!;
+
+    public Image EnemyPicture { get; set; } = null!;
 
     public Popup Popup { get; private set; } = null!;
 
@@ -91,6 +95,7 @@ public sealed class MessageBattlePopup : Behaviour
         OurPartMate = mate;
         OurNowBlood = mate.Blood;
         OurNameText.Text = string.Format(CultureInfo.InvariantCulture, OurNameFormat, RichText.Escape(mate.Name), mate.Level);
+        OurPicture.Sprite = TimeMatePicture.Of(mate.UserId);
         ShowSide(mate, OurBloodText, OurBloodSlicedImage, OurPropsText);
     }
 
@@ -100,6 +105,7 @@ public sealed class MessageBattlePopup : Behaviour
         EnemyPartMate = mate;
         EnemyNowBlood = mate.Blood;
         EnemyNameText.Text = string.Format(CultureInfo.InvariantCulture, EnemyNameFormat, mate.Level, RichText.Escape(mate.Name));
+        EnemyPicture.Sprite = TimeMatePicture.Of(mate.UserId);
         ShowSide(mate, EnemyBloodText, EnemyBloodSlicedImage, EnemyPropsText);
     }
 

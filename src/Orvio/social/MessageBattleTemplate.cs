@@ -70,11 +70,11 @@ public static class MessageBattleTemplate
         popup.SubmitButtonText = Label(submit.Owner);
         popup.CancelButton = cancel.Owner;
         popup.CancelButtonText = Label(cancel.Owner);
-        (popup.OurNameText, popup.OurBloodText, popup.OurBloodSlicedImage, popup.OurPropsText, popup.OurFloaterText, popup.OurFailureObj) = our;
-        (popup.EnemyNameText, popup.EnemyBloodText, popup.EnemyBloodSlicedImage, popup.EnemyPropsText, popup.EnemyFloaterText, popup.EnemyFailureObj) = enemy;
+        (popup.OurNameText, popup.OurBloodText, popup.OurBloodSlicedImage, popup.OurPropsText, popup.OurFloaterText, popup.OurFailureObj, popup.OurPicture) = our;
+        (popup.EnemyNameText, popup.EnemyBloodText, popup.EnemyBloodSlicedImage, popup.EnemyPropsText, popup.EnemyFloaterText, popup.EnemyFailureObj, popup.EnemyPicture) = enemy;
     }
 
-    private static (Label Name, Label Blood, Image Bar, Label Props, Label Floater, SceneObject Failure) Side(SceneObject parent, string name, TextAlign align, Color barColor)
+    private static (Label Name, Label Blood, Image Bar, Label Props, Label Floater, SceneObject Failure, Image Picture) Side(SceneObject parent, string name, TextAlign align, Color barColor)
     {
         var side = Widgets.Column(parent, name, Theme.Space(1), Padding.All(Theme.Space(2)));
         Widgets.Grow(side);
@@ -115,7 +115,7 @@ public static class MessageBattleTemplate
         stamp.RaycastTarget = false;
         var mark = Widgets.Text(failure, "Text", FailureText, Theme.TextDisplay * 0.8f, Theme.OnAccent, TextAlign.Center, bold: true);
         mark.Wrap = false;
-        return (nameText, blood, bar, props, floater, failure);
+        return (nameText, blood, bar, props, floater, failure, picture);
     }
 
     private static Label Label(SceneObject button) => button.FindChild("Label")!.GetComponent<Label>()!;

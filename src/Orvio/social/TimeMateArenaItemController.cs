@@ -25,6 +25,8 @@ public sealed class TimeMateArenaItemController : Behaviour
 
     public SceneObject BattleObj { get; set; } = null!;
 
+    public Image PartnerPicture { get; set; } = null!;
+
     public ArenaOpponent? TargetUser { get; private set; }
 
     public TimeMateArenaController? ArenaController { get; private set; }
@@ -34,6 +36,7 @@ public sealed class TimeMateArenaItemController : Behaviour
         ArgumentNullException.ThrowIfNull(item);
         TargetUser = item;
         ArenaController = parent;
+        PartnerPicture.Sprite = TimeMatePicture.Of(item.Id);
         RankText.Text = item.Rank == 0 ? "-" : item.Rank.ToString(CultureInfo.InvariantCulture);
         ScoreText.Text = RichText.Escape(item.Score);
         NicknameText.Text = "<b>" + RichText.Escape(item.Name) + "</b><size=-1><color=#00FFFF> (" + RichText.Escape(item.ExtendAttr1) + "级" + ")";
@@ -86,6 +89,17 @@ public sealed class TimeMateArenaItemController : Behaviour
         if (!IsDestroyed)
         {
             BattleObj.SetActive(!battle.Won);
+        }
+
+        // The sides' owners choose their pictures; an older reply without them still knows who fought.
+        if (battle.OurPart is { UserId: null } ours)
+        {
+            ours.UserId = PlayerManager.Instance.BaseData?.Id;
+        }
+
+        if (battle.EnemyPart is { UserId: null } theirs)
+        {
+            theirs.UserId = TargetUser?.Id;
         }
 
         var report = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.BattleMessagePrefab).GetComponent<MessageBattlePopup>();

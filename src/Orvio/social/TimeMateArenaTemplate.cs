@@ -95,7 +95,7 @@ public static class TimeMateArenaTemplate
         var badge = Widgets.RoundBadge(root, "RankBadge", 64, Theme.GoldLight);
         var rank = Widgets.Text(badge.Owner, "Rank", string.Empty, Theme.TextBody, Theme.GoldDeep, TextAlign.Center, bold: true);
         rank.Wrap = false;
-        Widgets.Picture(root, "Partner", Art.Partner, 72);
+        item.PartnerPicture = Widgets.Picture(root, "Partner", Art.Partner, 72);
 
         var texts = Widgets.Column(root, "Texts", Theme.Space(0.5f));
         Widgets.Grow(texts);

@@ -21,6 +21,8 @@ public sealed class TimeMateDetailController : Behaviour
 
     public Label LevelText { get; set; } = null!;
 
+    public Image Picture { get; set; } = null!;
+
     public Label RunProgressText { get; set; } = null!;
 
     public Label BloodText { get; set; } = null!;
@@ -44,6 +46,7 @@ public sealed class TimeMateDetailController : Behaviour
     {
         var mate = TimeMateManager.Instance.BaseData ?? new TimeMateDomain();
         Title.Text = TitleText;
+        Picture.Sprite = TimeMatePicture.Own;
         LevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, mate.Level, mate.Progress, mate.MaxProgress);
 
         // The arena rank is known only from the arena's own figures: the last ones seen in this run.

@@ -42,7 +42,7 @@ public static class TimeMateDetailTemplate
         head.AddComponent<LayoutElement>().PreferredHeight = 128;
         head.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
         var halo = Widgets.RoundBadge(head, "Halo", 124, Theme.JadeLight);
-        Widgets.CentredPicture(halo.Owner, "Picture", Art.Partner, 112, Color.White);
+        page.Picture = Widgets.CentredPicture(halo.Owner, "Picture", Art.Partner, 112, Color.White);
         var names = Widgets.Column(head, "Texts", Theme.Space(1));
         Widgets.Grow(names);
         names.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAlign.Left;

@@ -3,6 +3,9 @@ namespace Orvio.Social;
 /// <summary>One side of a partner battle as the server describes it.</summary>
 public sealed class TimeMateSimpleDomain
 {
+    /// <summary>The owner's user id, which chooses the partner's picture.</summary>
+    public string? UserId { get; set; }
+
     public int Level { get; set; }
 
     /// <summary>The owner's display name: outside input.</summary>

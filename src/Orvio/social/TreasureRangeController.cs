@@ -26,6 +26,8 @@ public sealed class TreasureRangeController : Behaviour
     public const string FailedCancel = "挑战失败";
     public const string RevealTitle = "秘境探索";
 
+    public Image PartnerPicture { get; set; } = null!;
+
     public Label DescText { get; set; } = null!;
 
     public Label Desc2Text { get; set; } = null!;
@@ -48,6 +50,7 @@ public sealed class TreasureRangeController : Behaviour
     {
         var user = PlayerManager.Instance.BaseData ?? new PlayerDomain();
         var c = CultureInfo.InvariantCulture;
+        PartnerPicture.Sprite = TimeMatePicture.Of(user.Id);
         DescText.Text = string.Format(c, DescFormat, user.ExploreTimes);
         Desc2Text.Text = string.Format(c, Desc2Format, user.TimeDews);
         RunProcess.Text = user.RunProgress != 0 ? string.Format(c, FloorFormat, user.RunProgress) : NotYetText;

@@ -45,7 +45,7 @@ public static class TreasureRangeTemplate
         Widgets.Band(gate, 236);
         var (ring, _) = Widgets.RadialDial(gate, "Portal", "Glow", 220, 14, Theme.JadeLight, Theme.Jade, outlineInner: false);
         ring.FillAmount = 1f;
-        Widgets.CentredPicture(gate, "Partner", Art.Partner, 150, Color.White);
+        page.PartnerPicture = Widgets.CentredPicture(gate, "Partner", Art.Partner, 150, Color.White);
 
         Widgets.Text(dialog.Body, "FloorCaption", FloorCaption, Theme.TextCaption, Theme.InkFaint, TextAlign.Center).Wrap = false;
         page.RunProcess = Widgets.Text(dialog.Body, "RunProcess", string.Empty, Theme.TextHeadline, Theme.JadeDeep, TextAlign.Center, bold: true);

@@ -53,6 +53,21 @@ public sealed class DailyTaskEndpointsTests : RegisteredUserTests
         Assert.True((await Tasks())[0].GetProperty("hasReceive").GetBoolean());
     }
 
+    // A focus task's time seeds count for the month and all time, once however often it is collected.
+    [Fact]
+    public async Task Collect_FocusTaskTwice_CreditsItsTimeSeedsOnce()
+    {
+        Record("run1", minutes: 25, _lastMinute.AddHours(-1));
+        var longFocus = (await Tasks())[1].GetProperty("id").GetString()!;
+
+        var first = await Collect(longFocus);
+        var again = await Collect(longFocus);
+
+        Assert.Equal((6000, 7000), (first.Code, again.Code));
+        Assert.Equal(2, WonRecords.Rewards(first.Records)["TimeSeed"]);
+        Assert.Equal((2, 2), Host.State.WithFeature<UserGameState, (int, int)>(Client.UserId!, g => (g.MonthTimeSeed, g.TimeSeedHistory)));
+    }
+
     [Fact]
     public async Task Collect_NotComplete_RefusedWithAMessageForTheUser()
     {

@@ -50,7 +50,10 @@ public sealed class ArenaEndpointsTests() : RegisteredUserTests(new DateTimeOffs
         }
 
         Assert.All(steps, s => Assert.False(string.IsNullOrEmpty(s.GetProperty("msg").GetString())));
-        var after = (await Client.GetAsync("/core/user/game/data")).Records.GetProperty("timeDew").GetInt32();
+        Assert.Equal((Client.UserId, target), (battle.GetProperty("ourPart").GetProperty("userId").GetString(), battle.GetProperty("enemyPart").GetProperty("userId").GetString()));
+        var game = (await Client.GetAsync("/core/user/game/data")).Records;
+        var after = game.GetProperty("timeDew").GetInt32();
+        Assert.Equal(won ? ArenaEndpoints.WinTimeSeeds : 0, game.GetProperty("cmTimeSeed").GetInt32());
         var my = (await Client.GetAsync("/time/mate/arena/my")).Records;
         Assert.Equal(won ? 1 : 0, my.GetProperty("myScore").GetInt32());
         Assert.Equal(MateDayState.BattlesPerDay - 1, my.GetProperty("dayLimit").GetInt32());
@@ -58,6 +61,7 @@ public sealed class ArenaEndpointsTests() : RegisteredUserTests(new DateTimeOffs
         {
             var rewards = battle.GetProperty("reward").GetProperty("rewardContent").GetString()!;
             Assert.StartsWith("TimeDew,", rewards, StringComparison.Ordinal);
+            Assert.Contains($"TimeSeed,{ArenaEndpoints.WinTimeSeeds};", rewards, StringComparison.Ordinal);
             Assert.True(after > before);
         }
         else

@@ -11,6 +11,7 @@ public sealed class RealmEndpointsTests() : RegisteredUserTests(new DateTimeOffs
     public async Task Explore_NewUser_ThreeFloorsTriedThenRefusedWithItsMessage()
     {
         var floor = 0;
+        var seeds = 0;
         for (var i = 0; i < 3; i++)
         {
             var reply = await Client.GetAsync("/flower/battle2");
@@ -21,8 +22,14 @@ public sealed class RealmEndpointsTests() : RegisteredUserTests(new DateTimeOffs
             var hasReward = reply.Records.TryGetProperty("reward", out var reward) && reward.ValueKind == System.Text.Json.JsonValueKind.Object;
             Assert.Equal(passed, hasReward);
             floor += passed ? 1 : 0;
+            if (passed)
+            {
+                seeds += RealmEndpoints.FloorTimeSeeds(floor);
+                Assert.Contains($"TimeSeed,{RealmEndpoints.FloorTimeSeeds(floor)};", reward.GetProperty("rewardContent").GetString(), StringComparison.Ordinal);
+            }
+
             var game = (await Client.GetAsync("/core/user/game/data")).Records;
-            Assert.Equal((2 - i, floor), (game.GetProperty("exploreTimes").GetInt32(), game.GetProperty("runProgress").GetInt32()));
+            Assert.Equal((2 - i, floor, seeds), (game.GetProperty("exploreTimes").GetInt32(), game.GetProperty("runProgress").GetInt32(), game.GetProperty("cmTimeSeed").GetInt32()));
         }
 
         var refused = await Client.GetAsync("/flower/battle2");

@@ -117,6 +117,32 @@ public sealed class TimeMateArenaControllerTests : IDisposable
         Assert.Equal(2, _bed.CallsTo(MateApi.ArenaMyPath).Count());
     }
 
+    // Each side wears its owner's picture: from the ids the server names, else the user and the challenged row.
+    [Theory]
+    [InlineData(true, "u3", "u4")]
+    [InlineData(false, "u5", "u2")]
+    public void Battle_Sides_WearTheirOwnersPictures(bool idsInReply, string ourOwner, string enemyOwner)
+    {
+        PlayerManager.Instance.BaseData!.Id = "u5";
+        var won = idsInReply
+            ? MateBed.Won.Replace("\"ourPart\":{", "\"ourPart\":{\"userId\":\"u3\",", StringComparison.Ordinal).Replace("\"enemyPart\":{", "\"enemyPart\":{\"userId\":\"u4\",", StringComparison.Ordinal)
+            : MateBed.Won;
+        _bed.Reply(MateApi.ArenaPath, Opponents.Replace("LEVEL", "5", StringComparison.Ordinal));
+        _bed.Reply(MateApi.BattlePath, won);
+        var sut = CreateSut();
+        _bed.RunFor(0.5);
+        var row = Rows(sut)[0];
+        Assert.Equal(TimeMatePicture.Of("u2").Path, row.PartnerPicture.Sprite!.Path);
+
+        _bed.Harness.Run(row.ToBattleExe);
+        _bed.RunUntil(() => _bed.Pages<MessageBattlePopup>().FirstOrDefault() is not null, "the report to open");
+        var report = _bed.Pages<MessageBattlePopup>().Single();
+
+        Assert.NotEqual(TimeMatePicture.IndexOf(ourOwner), TimeMatePicture.IndexOf(enemyOwner));
+        Assert.Equal(TimeMatePicture.Of(ourOwner).Path, report.OurPicture.Sprite!.Path);
+        Assert.Equal(TimeMatePicture.Of(enemyOwner).Path, report.EnemyPicture.Sprite!.Path);
+    }
+
     // The server keeps the day's battle limit: its refusal is shown as it wrote it, and no report opens.
     [Fact]
     public void Battle_DayUsedUpOnTheServer_ShowsItsMessageAndNoReport()

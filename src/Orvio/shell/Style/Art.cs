@@ -64,6 +64,16 @@ public static class Art
 
     public static Sprite Partner => Load("pictures/partner.png");
 
+    /// <summary>The number of partner pictures; picture 0 is <see cref="Partner"/>.</summary>
+    public const int PartnerPictureCount = 5;
+
+    /// <summary>Partner picture <paramref name="index"/>, kept within the set.</summary>
+    public static Sprite PartnerPicture(int index)
+    {
+        var kept = Math.Clamp(index, 0, PartnerPictureCount - 1);
+        return kept == 0 ? Partner : Load($"pictures/partner_{kept}.png");
+    }
+
     public static Sprite WoodenFish => Load("pictures/wooden_fish.png");
 
     public static Sprite Mallet => Load("pictures/mallet.png");

@@ -102,6 +102,22 @@ public sealed class ArtTests
         Assert.Equal(Art.Flower(shown).Path, Art.Flower(stage).Path);
     }
 
+    [Fact]
+    public void PartnerPicture_EveryIndex_IsAShippedPictureOfItsOwn()
+    {
+        var paths = new HashSet<string>();
+        for (var index = 0; index < Art.PartnerPictureCount; index++)
+        {
+            var sprite = Art.PartnerPicture(index);
+            AssertShipped(sprite, Art.PictureSize);
+            Assert.True(paths.Add(sprite.Path!), $"partner picture {index} repeats another.");
+        }
+
+        Assert.Equal(Art.Partner.Path, Art.PartnerPicture(0).Path);
+        Assert.Equal(Art.Partner.Path, Art.PartnerPicture(-1).Path);
+        Assert.Equal(Art.PartnerPicture(Art.PartnerPictureCount - 1).Path, Art.PartnerPicture(Art.PartnerPictureCount).Path);
+    }
+
     private static void AssertShipped(Sprite sprite, int size)
     {
         Assert.NotNull(sprite.Path);
