@@ -11,27 +11,7 @@ public sealed class PlayerCatalogue
     /// <summary>One goods item per calendar month, January first; every year offers the same.</summary>
     public List<MonthGoods> MonthlyGoods { get; set; } = SeedMonthlyGoods();
 
-    private static List<RankReward> SeedRankRewards()
-    {
-        var rows = new List<RankReward>();
-        void Add(string bizCode, int start, int end, string rewards) =>
-            rows.Add(new RankReward { Id = "rr" + (rows.Count + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), BizCode = bizCode, ConditionStart = start, ConditionEnd = end, RewardContent = rewards, Sequence = rows.Count + 1 });
-
-        Add("TimeSeedRank", 1, 1, "Bonus,10;TimeDew,50;");
-        Add("TimeSeedRank", 2, 3, "Bonus,5;TimeDew,30;");
-        Add("TimeSeedRank", 4, 10, "Bonus,2;TimeDew,20;");
-        Add("TimeSeedRank", 11, 50, "TimeDew,10;");
-        Add("DaoRangeMonthRank", 1, 1, "TimeDew,30;");
-        Add("DaoRangeMonthRank", 2, 3, "TimeDew,20;");
-        Add("DaoRangeMonthRank", 4, 10, "TimeDew,10;");
-        Add("RunnerMonthRank", 1, 1, "Bonus,3;Power,10;");
-        Add("RunnerMonthRank", 2, 10, "Power,5;");
-        Add("RunnerTotalRank", 1, 1, "Bonus,5;");
-        Add("RunnerTotalRank", 2, 10, "Bonus,1;TimeDew,10;");
-        Add("MateLevelRank", 1, 1, "AttackUpper,2;DefenseUpper,2;");
-        Add("MateLevelRank", 2, 10, "AttackUpper,1;");
-        return rows;
-    }
+    private static List<RankReward> SeedRankRewards() => SeedData.Read<List<RankReward>>("rank-rewards.json");
 
     private static List<MonthGoods> SeedMonthlyGoods() =>
     [
