@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer.Endpoints;
 
@@ -157,16 +158,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
 
     // Once per run: the record's key refuses a second one, also from a request running at the same time.
     private static bool TakeRun(ServerState state, string userId, string runId, int duration, DateTimeOffset now) =>
-        state.WithTables(db =>
-        {
-            if (db.FocusRecords.Find(userId, runId) is not null)
-            {
-                return false;
-            }
-
-            db.FocusRecords.Add(new Storage.FocusRecordRow { UserId = userId, RunId = runId, ContinueDuration = duration, RecordedMs = now.ToUnixTimeMilliseconds() });
-            return true;
-        });
+        state.ClaimOnce(new FocusRecordRow { UserId = userId, RunId = runId, ContinueDuration = duration, RecordedMs = now.ToUnixTimeMilliseconds() });
 
     // A growing flower of the user's own garden keeps one more day, once a day, up to its life length, and is protected for tomorrow.
     private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now, TimeZoneInfo zone) =>
