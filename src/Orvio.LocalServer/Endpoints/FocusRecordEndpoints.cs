@@ -32,12 +32,8 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
         }
 
-        var runId = form["fishingId"].ToString();
-        if (runId.Length is 0 or > CatchState.MaxRunIdLength
-            || FormReader.ReadInt(form, "continueDuration") is not { } duration
-            || FormReader.ReadInt(form, "clientLastMinute") is not { } clientLastMinute
-            || duration is < 1 or > CatchState.MaxContinueDuration
-            || clientLastMinute < 0 || clientLastMinute > duration
+        if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
+            || clientLastMinute > duration
             || !DateTime.TryParseExact(form["startTime"].ToString(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
         {
             return Envelope.Failure(ResultCodes.BadRequest, "fishingId, clientLastMinute, continueDuration or startTime missing or out of range");
