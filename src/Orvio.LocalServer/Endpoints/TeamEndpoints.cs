@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
 using Orvio.LocalServer.Storage;

@@ -11,7 +11,10 @@ public sealed class PlayerCatalogue
     /// <summary>One goods item per calendar month, January first; every year offers the same.</summary>
     public List<MonthGoods> MonthlyGoods { get; set; } = SeedMonthlyGoods();
 
-    private static List<RankReward> SeedRankRewards() => SeedData.Read<List<RankReward>>("rank-rewards.json");
+    // Read once; every catalogue made starts from its own copies.
+    private static readonly List<RankReward> _rankRewardSeed = SeedData.Read<List<RankReward>>("rank-rewards.json");
+
+    private static List<RankReward> SeedRankRewards() => _rankRewardSeed.ConvertAll(static r => r.Copy());
 
     private static List<MonthGoods> SeedMonthlyGoods() =>
     [
@@ -42,6 +45,9 @@ public sealed class PlayerCatalogue
         public string RewardContent { get; set; } = string.Empty;
 
         public int Sequence { get; set; }
+
+        // Every member is a value or a text, so a shallow copy shares nothing that changes.
+        internal RankReward Copy() => (RankReward)MemberwiseClone();
     }
 
     public sealed class MonthGoods

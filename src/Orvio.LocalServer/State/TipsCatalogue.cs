@@ -27,7 +27,10 @@ public sealed class TipsCatalogue
     // first revision holds the home, share, help and notification lines; the second the guides of
     // every page, the rest of the help texts and page lines, and the lines for some versions only
     // (one for the builds before the first release, one from it on, a welcome shown three times at most).
-    private static List<Tip> Seed() => SeedData.Read<List<Tip>>("tips.json");
+    // Read once; every catalogue made (also each one read back from the database) starts from its own copies.
+    private static readonly List<Tip> _seed = SeedData.Read<List<Tip>>("tips.json");
+
+    private static List<Tip> Seed() => _seed.ConvertAll(static t => t.Copy());
 
     public sealed class Tip
     {
@@ -60,5 +63,8 @@ public sealed class TipsCatalogue
 
         /// <summary>The catalogue revision the tip was last changed in.</summary>
         public int Revision { get; set; }
+
+        // Every member is a value or a text, so a shallow copy shares nothing that changes.
+        internal Tip Copy() => (Tip)MemberwiseClone();
     }
 }
