@@ -58,12 +58,11 @@ public sealed class AccountBindEndpoints : IApiEndpoints
             var user = db.Users.Find(userId)!;
             user.SocialCode = code;
             user.UpdateTimeMs = now.ToUnixTimeMilliseconds();
-            if (db.Set<BindRewardRow>().Find(userId) is not null)
+            if (!db.Set<BindRewardRow>().AddOnce(new BindRewardRow { UserId = userId, Rewards = BindRewards, GrantedMs = now.ToUnixTimeMilliseconds() }))
             {
                 return Envelope.Success(new { success = true });
             }
 
-            db.Set<BindRewardRow>().Add(new BindRewardRow { UserId = userId, Rewards = BindRewards, GrantedMs = now.ToUnixTimeMilliseconds() });
             state.WithFeature<UserGameState>(userId, game => game.Credit(BindRewards, wishes: false, strict: true));
             return Envelope.Success(new { success = true, rewards = WonRecord.Grant(state, userId, now, "BindWx", BindRewards) });
         });

@@ -448,44 +448,19 @@ public sealed class ChallengeEndpoints : IApiEndpoints
         : null;
 
     // The challenge record of a create or edit; only the keys the form sets are read, the rest is the server's.
-    private static async Task<ChallengeForm?> ReadForm(HttpContext http)
-    {
-        if (http.Request.ContentLength is > MaxBodyBytes)
-        {
-            return null;
-        }
+    private static Task<ChallengeForm?> ReadForm(HttpContext http) => JsonBody.ReadObjectAsync(http, MaxBodyBytes, static root => new ChallengeForm(
+        JsonBody.Text(root, "id"),
+        JsonBody.Text(root, "title") ?? string.Empty,
+        JsonBody.Text(root, "brief") ?? string.Empty,
+        Int(root, "continueMinutes"),
+        Int(root, "waitDays"),
+        Int(root, "fightDays"),
+        Int(root, "delayDays"),
+        Int(root, "admissionFee"),
+        JsonBody.IsTrue(root, "allowOpen")));
 
-        try
-        {
-            using var document = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-
-            return new ChallengeForm(
-                Text(root, "id"),
-                Text(root, "title") ?? string.Empty,
-                Text(root, "brief") ?? string.Empty,
-                Int(root, "continueMinutes"),
-                Int(root, "waitDays"),
-                Int(root, "fightDays"),
-                Int(root, "delayDays"),
-                Int(root, "admissionFee"),
-                root.TryGetProperty("allowOpen", out var open) && open.ValueKind == JsonValueKind.True);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            return null;
-        }
-    }
-
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-
-    private static int Int(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : -1;
+    // A missing or unreadable number is out of every range.
+    private static int Int(JsonElement root, string key) => JsonBody.Int(root, key) ?? -1;
 
     private sealed record ChallengeForm(string? Id, string Title, string Brief, int ContinueMinutes, int WaitDays, int FightDays, int DelayDays, int AdmissionFee, bool AllowOpen)
     {

@@ -85,17 +85,7 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
 
         var day = DemoDice.Day(today);
         var rewards = task.Task.Rewards;
-        var first = state.WithTables(db =>
-        {
-            var claims = db.Set<TaskClaimRow>();
-            if (claims.Find(userId, day, taskId) is not null)
-            {
-                return false;
-            }
-
-            claims.Add(new TaskClaimRow { UserId = userId, Day = day, TaskId = taskId, Rewards = rewards, ClaimedMs = today.ToUnixTimeMilliseconds() });
-            return true;
-        });
+        var first = state.ClaimOnce(new TaskClaimRow { UserId = userId, Day = day, TaskId = taskId, Rewards = rewards, ClaimedMs = today.ToUnixTimeMilliseconds() });
         if (!first)
         {
             return Envelope.Failure(ResultCodes.Refused, "今日已领取过该任务的奖励");

@@ -39,14 +39,10 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
             return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
         }
 
-        var runId = form["fishingId"].ToString();
-        if (runId.Length is 0 or > CatchState.MaxRunIdLength
+        if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
             || FormReader.ReadInt(form, "nowMinute") is not { } nowMinute
-            || FormReader.ReadInt(form, "continueDuration") is not { } duration
-            || FormReader.ReadInt(form, "clientLastMinute") is not { } clientLastMinute
-            || duration is < 1 or > CatchState.MaxContinueDuration
             || nowMinute < 1 || nowMinute > duration
-            || clientLastMinute < 0 || clientLastMinute >= nowMinute)
+            || clientLastMinute >= nowMinute)
         {
             return Envelope.Failure(ResultCodes.BadRequest, "fishingId, nowMinute, clientLastMinute or continueDuration missing or out of range");
         }

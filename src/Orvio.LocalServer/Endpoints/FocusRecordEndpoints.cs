@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
+using Orvio.LocalServer.Storage;
 
 namespace Orvio.LocalServer.Endpoints;
 
@@ -31,12 +32,8 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
             return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
         }
 
-        var runId = form["fishingId"].ToString();
-        if (runId.Length is 0 or > CatchState.MaxRunIdLength
-            || FormReader.ReadInt(form, "continueDuration") is not { } duration
-            || FormReader.ReadInt(form, "clientLastMinute") is not { } clientLastMinute
-            || duration is < 1 or > CatchState.MaxContinueDuration
-            || clientLastMinute < 0 || clientLastMinute > duration
+        if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
+            || clientLastMinute > duration
             || !DateTime.TryParseExact(form["startTime"].ToString(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
         {
             return Envelope.Failure(ResultCodes.BadRequest, "fishingId, clientLastMinute, continueDuration or startTime missing or out of range");
@@ -157,16 +154,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
 
     // Once per run: the record's key refuses a second one, also from a request running at the same time.
     private static bool TakeRun(ServerState state, string userId, string runId, int duration, DateTimeOffset now) =>
-        state.WithTables(db =>
-        {
-            if (db.FocusRecords.Find(userId, runId) is not null)
-            {
-                return false;
-            }
-
-            db.FocusRecords.Add(new Storage.FocusRecordRow { UserId = userId, RunId = runId, ContinueDuration = duration, RecordedMs = now.ToUnixTimeMilliseconds() });
-            return true;
-        });
+        state.ClaimOnce(new FocusRecordRow { UserId = userId, RunId = runId, ContinueDuration = duration, RecordedMs = now.ToUnixTimeMilliseconds() });
 
     // A growing flower of the user's own garden keeps one more day, once a day, up to its life length, and is protected for tomorrow.
     private static string? KeepFlower(ServerState state, string userId, string flowerId, DateTimeOffset now, TimeZoneInfo zone) =>

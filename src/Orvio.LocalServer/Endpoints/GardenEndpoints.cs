@@ -328,71 +328,35 @@ public sealed class GardenEndpoints : IApiEndpoints
     }
 
     // The client sends its whole new flower; the server takes only what a user chooses and decides the rest.
-    private static async Task<Planting?> ReadPlantingAsync(HttpContext http)
+    private static Task<Planting?> ReadPlantingAsync(HttpContext http) => JsonBody.ReadObjectAsync(http, MaxBodyBytes, ReadPlanting);
+
+    private static Planting ReadPlanting(JsonElement root)
     {
-        if (http.Request.ContentLength is > MaxBodyBytes)
+        var title = JsonBody.Text(root, "title")?.Trim();
+        var type = JsonBody.Text(root, "flowerType");
+        var appointed = JsonBody.Text(root, "appointedTime");
+        var minutes = JsonBody.Int(root, "continueMinutes") ?? 0;
+        var location = JsonBody.Int(root, "location") ?? -1;
+        string? refusal = null;
+        if (string.IsNullOrEmpty(title) || title.Length > GardenState.MaxTitleLength)
         {
-            return null;
+            refusal = "title missing or too long";
+        }
+        else if (type is not ("Habit" or "MicroTarget"))
+        {
+            refusal = "flowerType must be Habit or MicroTarget";
+        }
+        else if (appointed is { Length: > 0 } && !TimeOnly.TryParseExact(appointed, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+        {
+            refusal = "appointedTime must be HH:mm";
+        }
+        else if (minutes is < 0 or > GardenState.MaxContinueMinutes)
+        {
+            refusal = "continueMinutes out of range";
         }
 
-        JsonDocument document;
-        try
-        {
-            using var limited = new MemoryStream();
-            await http.Request.Body.CopyToAsync(limited, http.RequestAborted);
-            if (limited.Length > MaxBodyBytes)
-            {
-                return null;
-            }
-
-            limited.Position = 0;
-            document = await JsonDocument.ParseAsync(limited, cancellationToken: http.RequestAborted);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-
-            var title = Text(root, "title")?.Trim();
-            var type = Text(root, "flowerType");
-            var appointed = Text(root, "appointedTime");
-            var minutes = Int(root, "continueMinutes") ?? 0;
-            var location = Int(root, "location") ?? -1;
-            string? refusal = null;
-            if (string.IsNullOrEmpty(title) || title.Length > GardenState.MaxTitleLength)
-            {
-                refusal = "title missing or too long";
-            }
-            else if (type is not ("Habit" or "MicroTarget"))
-            {
-                refusal = "flowerType must be Habit or MicroTarget";
-            }
-            else if (appointed is { Length: > 0 } && !TimeOnly.TryParseExact(appointed, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-            {
-                refusal = "appointedTime must be HH:mm";
-            }
-            else if (minutes is < 0 or > GardenState.MaxContinueMinutes)
-            {
-                refusal = "continueMinutes out of range";
-            }
-
-            return new Planting(title ?? string.Empty, type, string.IsNullOrEmpty(appointed) ? null : appointed, minutes, location, Text(root, "seriesCode"), Text(root, "daoRangeId"), refusal);
-        }
+        return new Planting(title ?? string.Empty, type, string.IsNullOrEmpty(appointed) ? null : appointed, minutes, location, JsonBody.Text(root, "seriesCode"), JsonBody.Text(root, "daoRangeId"), refusal);
     }
-
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-
-    private static int? Int(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : null;
 
     private static object ToRecord(GardenState.Flower f) => new
     {

@@ -82,17 +82,7 @@ public sealed class MailEndpoints : IApiEndpoints
             return Envelope.Failure(ResultCodes.Refused, "邮件不存在或没有附件");
         }
 
-        var first = state.WithTables(db =>
-        {
-            var claims = db.Set<MailClaimRow>();
-            if (claims.Find(userId, mailId) is not null)
-            {
-                return false;
-            }
-
-            claims.Add(new MailClaimRow { UserId = userId, MailId = mailId, Rewards = rewards, ClaimedMs = now.ToUnixTimeMilliseconds() });
-            return true;
-        });
+        var first = state.ClaimOnce(new MailClaimRow { UserId = userId, MailId = mailId, Rewards = rewards, ClaimedMs = now.ToUnixTimeMilliseconds() });
         if (!first)
         {
             return Envelope.Failure(ResultCodes.Refused, "附件已经领取过了");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orvio.LocalServer.Protocol;
 using Orvio.LocalServer.State;
 using Orvio.LocalServer.Storage;
@@ -209,30 +208,10 @@ public sealed class TeamEndpoints : IApiEndpoints
         int.TryParse(http.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     // The team JSON of the forms; only the keys the user sets are taken, the rest is the server's.
-    private static async Task<TeamBook.TeamEntry?> ReadEntryAsync(HttpContext http)
-    {
-        if (http.Request.ContentLength is > MaxBodyBytes)
-        {
-            return null;
-        }
-
-        try
-        {
-            using var document = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-
-            string? Text(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            var minutes = root.TryGetProperty("continueMinutes", out var m) && m.ValueKind == JsonValueKind.Number && m.TryGetInt32(out var n) ? n : -1;
-            var allowOpen = root.TryGetProperty("allowOpen", out var a) && a.ValueKind == JsonValueKind.True;
-            return new TeamBook.TeamEntry(Text("id"), Text("title") ?? string.Empty, Text("brief") ?? string.Empty, minutes, allowOpen);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private static Task<TeamBook.TeamEntry?> ReadEntryAsync(HttpContext http) => JsonBody.ReadObjectAsync(http, MaxBodyBytes, static root => new TeamBook.TeamEntry(
+        JsonBody.Text(root, "id"),
+        JsonBody.Text(root, "title") ?? string.Empty,
+        JsonBody.Text(root, "brief") ?? string.Empty,
+        JsonBody.Int(root, "continueMinutes") ?? -1,
+        JsonBody.IsTrue(root, "allowOpen")));
 }

@@ -93,12 +93,11 @@ public sealed class TipsEndpoints : IApiEndpoints
         // The key (user, guide) decides: two claims racing each other credit once, the loser runs again and finds the row.
         var granted = state.WithTables(db =>
         {
-            if (db.Set<GuideRewardRow>().Find(userId, guide.Location) is not null)
+            if (!db.Set<GuideRewardRow>().AddOnce(new GuideRewardRow { UserId = userId, Location = guide.Location, TipId = tipId, Rewards = guide.Rewards, ClaimedMs = now.ToUnixTimeMilliseconds() }))
             {
                 return false;
             }
 
-            db.Set<GuideRewardRow>().Add(new GuideRewardRow { UserId = userId, Location = guide.Location, TipId = tipId, Rewards = guide.Rewards, ClaimedMs = now.ToUnixTimeMilliseconds() });
             state.WithFeature<UserGameState>(userId, game => game.Credit(guide.Rewards, wishes: true, strict: false));
             return true;
         });

@@ -23,15 +23,6 @@ public static class AdTransactions
             return false;
         }
 
-        return state.WithTables(db =>
-        {
-            if (db.AdTransactions.Find(transactionId) is not null)
-            {
-                return false;
-            }
-
-            db.AdTransactions.Add(new AdTransactionRow { TransId = transactionId, UserId = userId, AcceptedMs = now.ToUnixTimeMilliseconds() });
-            return true;
-        });
+        return state.ClaimOnce(new AdTransactionRow { TransId = transactionId, UserId = userId, AcceptedMs = now.ToUnixTimeMilliseconds() });
     }
 }

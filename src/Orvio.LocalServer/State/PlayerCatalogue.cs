@@ -11,27 +11,10 @@ public sealed class PlayerCatalogue
     /// <summary>One goods item per calendar month, January first; every year offers the same.</summary>
     public List<MonthGoods> MonthlyGoods { get; set; } = SeedMonthlyGoods();
 
-    private static List<RankReward> SeedRankRewards()
-    {
-        var rows = new List<RankReward>();
-        void Add(string bizCode, int start, int end, string rewards) =>
-            rows.Add(new RankReward { Id = "rr" + (rows.Count + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), BizCode = bizCode, ConditionStart = start, ConditionEnd = end, RewardContent = rewards, Sequence = rows.Count + 1 });
+    // Read once; every catalogue made starts from its own copies.
+    private static readonly List<RankReward> _rankRewardSeed = SeedData.Read<List<RankReward>>("rank-rewards.json");
 
-        Add("TimeSeedRank", 1, 1, "Bonus,10;TimeDew,50;");
-        Add("TimeSeedRank", 2, 3, "Bonus,5;TimeDew,30;");
-        Add("TimeSeedRank", 4, 10, "Bonus,2;TimeDew,20;");
-        Add("TimeSeedRank", 11, 50, "TimeDew,10;");
-        Add("DaoRangeMonthRank", 1, 1, "TimeDew,30;");
-        Add("DaoRangeMonthRank", 2, 3, "TimeDew,20;");
-        Add("DaoRangeMonthRank", 4, 10, "TimeDew,10;");
-        Add("RunnerMonthRank", 1, 1, "Bonus,3;Power,10;");
-        Add("RunnerMonthRank", 2, 10, "Power,5;");
-        Add("RunnerTotalRank", 1, 1, "Bonus,5;");
-        Add("RunnerTotalRank", 2, 10, "Bonus,1;TimeDew,10;");
-        Add("MateLevelRank", 1, 1, "AttackUpper,2;DefenseUpper,2;");
-        Add("MateLevelRank", 2, 10, "AttackUpper,1;");
-        return rows;
-    }
+    private static List<RankReward> SeedRankRewards() => _rankRewardSeed.ConvertAll(static r => r.Copy());
 
     private static List<MonthGoods> SeedMonthlyGoods() =>
     [
@@ -62,6 +45,9 @@ public sealed class PlayerCatalogue
         public string RewardContent { get; set; } = string.Empty;
 
         public int Sequence { get; set; }
+
+        // Every member is a value or a text, so a shallow copy shares nothing that changes.
+        internal RankReward Copy() => (RankReward)MemberwiseClone();
     }
 
     public sealed class MonthGoods

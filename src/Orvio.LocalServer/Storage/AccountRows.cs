@@ -39,22 +39,13 @@ public sealed class BindRewardRow
     public long GrantedMs { get; set; }
 }
 
-internal sealed class FeedbackRowConfiguration : IEntityTypeConfiguration<FeedbackRow>
+internal sealed class FeedbackRowConfiguration() : KeyedTable<FeedbackRow>("feedback", f => f.Id)
 {
-    public void Configure(EntityTypeBuilder<FeedbackRow> row)
+    protected override void ConfigureMore(EntityTypeBuilder<FeedbackRow> row)
     {
-        row.ToTable("feedback");
-        row.HasKey(f => f.Id);
         row.HasIndex(f => new { f.UserId, f.Day, f.Slot }).IsUnique();
         row.HasIndex(f => new { f.UserId, f.CreateTimeMs });
     }
 }
 
-internal sealed class BindRewardRowConfiguration : IEntityTypeConfiguration<BindRewardRow>
-{
-    public void Configure(EntityTypeBuilder<BindRewardRow> row)
-    {
-        row.ToTable("bind_rewards");
-        row.HasKey(b => b.UserId);
-    }
-}
+internal sealed class BindRewardRowConfiguration() : KeyedTable<BindRewardRow>("bind_rewards", b => b.UserId);

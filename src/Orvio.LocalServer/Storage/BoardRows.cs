@@ -23,13 +23,10 @@ public sealed class BoardScoreRow
     public long ReachedMs { get; set; }
 }
 
-internal sealed class BoardScoreConfiguration : IEntityTypeConfiguration<BoardScoreRow>
+internal sealed class BoardScoreConfiguration() : KeyedTable<BoardScoreRow>("board_scores", b => new { b.BoardKey, b.UserId })
 {
-    public void Configure(EntityTypeBuilder<BoardScoreRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<BoardScoreRow> builder)
     {
-        builder.ToTable("board_scores");
-        builder.HasKey(b => new { b.BoardKey, b.UserId });
-
         // The board's order, so the top and a player's rank are index range reads.
         builder.HasIndex(b => new { b.BoardKey, b.Score, b.ReachedMs });
         builder.Property(b => b.Score).IsConcurrencyToken();

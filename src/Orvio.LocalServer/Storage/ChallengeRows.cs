@@ -95,43 +95,30 @@ public sealed class ChallengeClaimRow
     public long ClaimedMs { get; set; }
 }
 
-internal sealed class ChallengeSeriesConfiguration : IEntityTypeConfiguration<ChallengeSeriesRow>
+internal sealed class ChallengeSeriesConfiguration() : KeyedTable<ChallengeSeriesRow>("challenge_series", s => s.ChallengeId)
 {
-    public void Configure(EntityTypeBuilder<ChallengeSeriesRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<ChallengeSeriesRow> builder)
     {
-        builder.ToTable("challenge_series");
-        builder.HasKey(s => s.ChallengeId);
         builder.HasIndex(s => s.Code).IsUnique();
         builder.HasIndex(s => new { s.AllowOpen, s.Destroyed, s.CreateMs });
     }
 }
 
-internal sealed class ChallengeRoundConfiguration : IEntityTypeConfiguration<ChallengeRoundRow>
+internal sealed class ChallengeRoundConfiguration() : KeyedTable<ChallengeRoundRow>("challenge_rounds", r => r.RoundId)
 {
-    public void Configure(EntityTypeBuilder<ChallengeRoundRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<ChallengeRoundRow> builder)
     {
-        builder.ToTable("challenge_rounds");
-        builder.HasKey(r => r.RoundId);
         builder.HasIndex(r => new { r.ChallengeId, r.RoundNo }).IsUnique();
     }
 }
 
-internal sealed class ChallengeMemberConfiguration : IEntityTypeConfiguration<ChallengeMemberRow>
+internal sealed class ChallengeMemberConfiguration() : KeyedTable<ChallengeMemberRow>("challenge_members", m => new { m.RoundId, m.UserId })
 {
-    public void Configure(EntityTypeBuilder<ChallengeMemberRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<ChallengeMemberRow> builder)
     {
-        builder.ToTable("challenge_members");
-        builder.HasKey(m => new { m.RoundId, m.UserId });
         builder.HasIndex(m => new { m.UserId, m.JoinedMs });
         builder.Property(m => m.Progress).IsConcurrencyToken();
     }
 }
 
-internal sealed class ChallengeClaimConfiguration : IEntityTypeConfiguration<ChallengeClaimRow>
-{
-    public void Configure(EntityTypeBuilder<ChallengeClaimRow> builder)
-    {
-        builder.ToTable("challenge_claims");
-        builder.HasKey(c => new { c.RoundId, c.UserId, c.Kind });
-    }
-}
+internal sealed class ChallengeClaimConfiguration() : KeyedTable<ChallengeClaimRow>("challenge_claims", c => new { c.RoundId, c.UserId, c.Kind });

@@ -18,11 +18,4 @@ public sealed class GardenClaimRow
     public long ClaimedMs { get; set; }
 }
 
-internal sealed class GardenClaimRowConfiguration : IEntityTypeConfiguration<GardenClaimRow>
-{
-    public void Configure(EntityTypeBuilder<GardenClaimRow> builder)
-    {
-        builder.ToTable("garden_claims");
-        builder.HasKey(c => new { c.UserId, c.FlowerId, c.Claim });
-    }
-}
+internal sealed class GardenClaimRowConfiguration() : KeyedTable<GardenClaimRow>("garden_claims", c => new { c.UserId, c.FlowerId, c.Claim });

@@ -18,11 +18,4 @@ public sealed class GuideRewardRow
     public long ClaimedMs { get; set; }
 }
 
-public sealed class GuideRewardRowConfiguration : IEntityTypeConfiguration<GuideRewardRow>
-{
-    public void Configure(EntityTypeBuilder<GuideRewardRow> builder)
-    {
-        builder.ToTable("guide_rewards");
-        builder.HasKey(r => new { r.UserId, r.Location });
-    }
-}
+public sealed class GuideRewardRowConfiguration() : KeyedTable<GuideRewardRow>("guide_rewards", r => new { r.UserId, r.Location });

@@ -30,20 +30,6 @@ public sealed class TaskClaimRow
     public long ClaimedMs { get; set; }
 }
 
-public sealed class MailClaimRowConfiguration : IEntityTypeConfiguration<MailClaimRow>
-{
-    public void Configure(EntityTypeBuilder<MailClaimRow> builder)
-    {
-        builder.ToTable("mail_claims");
-        builder.HasKey(c => new { c.UserId, c.MailId });
-    }
-}
+public sealed class MailClaimRowConfiguration() : KeyedTable<MailClaimRow>("mail_claims", c => new { c.UserId, c.MailId });
 
-public sealed class TaskClaimRowConfiguration : IEntityTypeConfiguration<TaskClaimRow>
-{
-    public void Configure(EntityTypeBuilder<TaskClaimRow> builder)
-    {
-        builder.ToTable("task_claims");
-        builder.HasKey(c => new { c.UserId, c.Day, c.TaskId });
-    }
-}
+public sealed class TaskClaimRowConfiguration() : KeyedTable<TaskClaimRow>("task_claims", c => new { c.UserId, c.Day, c.TaskId });

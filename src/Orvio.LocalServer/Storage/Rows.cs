@@ -3,37 +3,13 @@ namespace Orvio.LocalServer.Storage;
 // Table rows. Times are Unix milliseconds (UTC) so that both databases store, compare and index them alike.
 
 /// <summary>One account.</summary>
-public sealed class UserRow
+public sealed class UserRow : AccountFields
 {
-    public string Id { get; set; } = string.Empty;
-
-    public string Code { get; set; } = string.Empty;
-
-    public string? SocialCode { get; set; }
-
-    public string? Nickname { get; set; }
-
     public long CreateTimeMs { get; set; }
 
     public long UpdateTimeMs { get; set; }
 
     public long LastActiveMs { get; set; }
-
-    public bool Expired { get; set; }
-
-    public string? Addressee { get; set; }
-
-    public string? Phone { get; set; }
-
-    public string? Address { get; set; }
-
-    public string? InstallBy { get; set; }
-
-    public string? WakeupBy { get; set; }
-
-    public string? InstallChannel { get; set; }
-
-    public string? DeviceModel { get; set; }
 }
 
 /// <summary>One login. The bearer token itself is not kept, only its hash, so a copied database logs nobody in by token.</summary>

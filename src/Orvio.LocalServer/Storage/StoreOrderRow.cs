@@ -45,12 +45,10 @@ public sealed class StoreOrderRow
     public long CreateTimeMs { get; set; }
 }
 
-internal sealed class StoreOrderRowConfiguration : IEntityTypeConfiguration<StoreOrderRow>
+internal sealed class StoreOrderRowConfiguration() : KeyedTable<StoreOrderRow>("store_orders", o => o.Id)
 {
-    public void Configure(EntityTypeBuilder<StoreOrderRow> order)
+    protected override void ConfigureMore(EntityTypeBuilder<StoreOrderRow> order)
     {
-        order.ToTable("store_orders");
-        order.HasKey(o => o.Id);
         order.HasIndex(o => new { o.UserId, o.RequestId }).IsUnique();
         order.HasIndex(o => new { o.UserId, o.CreateTimeMs });
         order.HasIndex(o => o.GoodsId);

@@ -88,53 +88,33 @@ public sealed class TeamEventRow
     public string Text { get; set; } = string.Empty;
 }
 
-public sealed class TeamRowConfiguration : IEntityTypeConfiguration<TeamRow>
+public sealed class TeamRowConfiguration() : KeyedTable<TeamRow>("teams", t => t.Id)
 {
-    public void Configure(EntityTypeBuilder<TeamRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<TeamRow> builder)
     {
-        builder.ToTable("teams");
-        builder.HasKey(t => t.Id);
         builder.HasIndex(t => t.Code).IsUnique();
         builder.HasIndex(t => new { t.HasOpen, t.VitalValue, t.CreateTimeMs });
         builder.Property(t => t.ParticipantCount).IsConcurrencyToken();
     }
 }
 
-public sealed class TeamMemberRowConfiguration : IEntityTypeConfiguration<TeamMemberRow>
+public sealed class TeamMemberRowConfiguration() : KeyedTable<TeamMemberRow>("team_members", m => new { m.TeamId, m.UserId })
 {
-    public void Configure(EntityTypeBuilder<TeamMemberRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<TeamMemberRow> builder)
     {
-        builder.ToTable("team_members");
-        builder.HasKey(m => new { m.TeamId, m.UserId });
         builder.HasIndex(m => new { m.UserId, m.JoinedMs });
         builder.HasIndex(m => new { m.TeamId, m.ActionCount });
     }
 }
 
-public sealed class TeamMonthScoreRowConfiguration : IEntityTypeConfiguration<TeamMonthScoreRow>
+public sealed class TeamMonthScoreRowConfiguration() : KeyedTable<TeamMonthScoreRow>("team_month_scores", s => new { s.TeamId, s.Month, s.UserId })
 {
-    public void Configure(EntityTypeBuilder<TeamMonthScoreRow> builder)
+    protected override void ConfigureMore(EntityTypeBuilder<TeamMonthScoreRow> builder)
     {
-        builder.ToTable("team_month_scores");
-        builder.HasKey(s => new { s.TeamId, s.Month, s.UserId });
         builder.HasIndex(s => new { s.TeamId, s.Month, s.Score });
     }
 }
 
-public sealed class TeamDayRowConfiguration : IEntityTypeConfiguration<TeamDayRow>
-{
-    public void Configure(EntityTypeBuilder<TeamDayRow> builder)
-    {
-        builder.ToTable("team_days");
-        builder.HasKey(d => new { d.TeamId, d.UserId, d.Day });
-    }
-}
+public sealed class TeamDayRowConfiguration() : KeyedTable<TeamDayRow>("team_days", d => new { d.TeamId, d.UserId, d.Day });
 
-public sealed class TeamEventRowConfiguration : IEntityTypeConfiguration<TeamEventRow>
-{
-    public void Configure(EntityTypeBuilder<TeamEventRow> builder)
-    {
-        builder.ToTable("team_events");
-        builder.HasKey(e => new { e.TeamId, e.AtMs, e.UserId, e.Kind });
-    }
-}
+public sealed class TeamEventRowConfiguration() : KeyedTable<TeamEventRow>("team_events", e => new { e.TeamId, e.AtMs, e.UserId, e.Kind });

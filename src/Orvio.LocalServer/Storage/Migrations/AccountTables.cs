@@ -12,32 +12,13 @@ public sealed class AccountTables : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "feedback",
-            columns: table => new
-            {
-                Id = table.Column<string>(nullable: false),
-                UserId = table.Column<string>(nullable: false),
-                Day = table.Column<string>(nullable: false),
-                Slot = table.Column<int>(nullable: false),
-                Content = table.Column<string>(nullable: false),
-                Link = table.Column<string>(nullable: true),
-                Reply = table.Column<string>(nullable: true),
-                CreateTimeMs = table.Column<long>(nullable: false),
-                UpdateTimeMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_feedback", x => x.Id));
-        migrationBuilder.CreateIndex(name: "IX_feedback_UserId_Day_Slot", table: "feedback", columns: ["UserId", "Day", "Slot"], unique: true);
-        migrationBuilder.CreateIndex(name: "IX_feedback_UserId_CreateTimeMs", table: "feedback", columns: ["UserId", "CreateTimeMs"]);
+        migrationBuilder.CreateKeyedTable("feedback", "Id",
+            "Id text, UserId text, Day text, Slot int, Content text, Link text?, Reply text?, CreateTimeMs long, "
+            + "UpdateTimeMs long");
+        migrationBuilder.CreateIndexOn("feedback", "UserId, Day, Slot", unique: true);
+        migrationBuilder.CreateIndexOn("feedback", "UserId, CreateTimeMs");
 
-        migrationBuilder.CreateTable(
-            name: "bind_rewards",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                Rewards = table.Column<string>(nullable: false),
-                GrantedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_bind_rewards", x => x.UserId));
+        migrationBuilder.CreateKeyedTable("bind_rewards", "UserId",
+            "UserId text, Rewards text, GrantedMs long");
     }
 }

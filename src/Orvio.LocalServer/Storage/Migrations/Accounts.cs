@@ -12,62 +12,21 @@ public sealed class Accounts : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "users",
-            columns: table => new
-            {
-                Id = table.Column<string>(nullable: false),
-                Code = table.Column<string>(nullable: false),
-                SocialCode = table.Column<string>(nullable: true),
-                Nickname = table.Column<string>(nullable: true),
-                CreateTimeMs = table.Column<long>(nullable: false),
-                UpdateTimeMs = table.Column<long>(nullable: false),
-                LastActiveMs = table.Column<long>(nullable: false),
-                Expired = table.Column<bool>(nullable: false),
-                Addressee = table.Column<string>(nullable: true),
-                Phone = table.Column<string>(nullable: true),
-                Address = table.Column<string>(nullable: true),
-                InstallBy = table.Column<string>(nullable: true),
-                WakeupBy = table.Column<string>(nullable: true),
-                InstallChannel = table.Column<string>(nullable: true),
-                DeviceModel = table.Column<string>(nullable: true),
-            },
-            constraints: table => table.PrimaryKey("PK_users", x => x.Id));
-        migrationBuilder.CreateIndex(name: "IX_users_Code", table: "users", column: "Code", unique: true);
-        migrationBuilder.CreateIndex(name: "IX_users_SocialCode", table: "users", column: "SocialCode", unique: true);
+        migrationBuilder.CreateKeyedTable("users", "Id",
+            "Id text, Code text, SocialCode text?, Nickname text?, CreateTimeMs long, UpdateTimeMs long, "
+            + "LastActiveMs long, Expired bool, Addressee text?, Phone text?, Address text?, InstallBy text?, "
+            + "WakeupBy text?, InstallChannel text?, DeviceModel text?");
+        migrationBuilder.CreateIndexOn("users", "Code", unique: true);
+        migrationBuilder.CreateIndexOn("users", "SocialCode", unique: true);
 
-        migrationBuilder.CreateTable(
-            name: "sessions",
-            columns: table => new
-            {
-                TokenHash = table.Column<string>(nullable: false),
-                UserId = table.Column<string>(nullable: false),
-                SigningHeader = table.Column<string>(nullable: false),
-                SigningValue = table.Column<string>(nullable: false),
-                CreateTimeMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_sessions", x => x.TokenHash));
-        migrationBuilder.CreateIndex(name: "IX_sessions_UserId_CreateTimeMs", table: "sessions", columns: ["UserId", "CreateTimeMs"]);
+        migrationBuilder.CreateKeyedTable("sessions", "TokenHash",
+            "TokenHash text, UserId text, SigningHeader text, SigningValue text, CreateTimeMs long");
+        migrationBuilder.CreateIndexOn("sessions", "UserId, CreateTimeMs");
 
-        migrationBuilder.CreateTable(
-            name: "user_features",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                Feature = table.Column<string>(nullable: false),
-                Json = table.Column<string>(nullable: false),
-                Version = table.Column<int>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_user_features", x => new { x.UserId, x.Feature }));
+        migrationBuilder.CreateKeyedTable("user_features", "UserId, Feature",
+            "UserId text, Feature text, Json text, Version int");
 
-        migrationBuilder.CreateTable(
-            name: "shared_features",
-            columns: table => new
-            {
-                Feature = table.Column<string>(nullable: false),
-                Json = table.Column<string>(nullable: false),
-                Version = table.Column<int>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_shared_features", x => x.Feature));
+        migrationBuilder.CreateKeyedTable("shared_features", "Feature",
+            "Feature text, Json text, Version int");
     }
 }

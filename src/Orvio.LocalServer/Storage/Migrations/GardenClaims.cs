@@ -12,15 +12,7 @@ public sealed class GardenClaims : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "garden_claims",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                FlowerId = table.Column<string>(nullable: false),
-                Claim = table.Column<string>(nullable: false),
-                ClaimedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_garden_claims", x => new { x.UserId, x.FlowerId, x.Claim }));
+        migrationBuilder.CreateKeyedTable("garden_claims", "UserId, FlowerId, Claim",
+            "UserId text, FlowerId text, Claim text, ClaimedMs long");
     }
 }

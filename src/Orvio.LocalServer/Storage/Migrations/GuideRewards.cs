@@ -12,16 +12,7 @@ public sealed class GuideRewards : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "guide_rewards",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                Location = table.Column<string>(nullable: false),
-                TipId = table.Column<string>(nullable: false),
-                Rewards = table.Column<string>(nullable: false),
-                ClaimedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_guide_rewards", x => new { x.UserId, x.Location }));
+        migrationBuilder.CreateKeyedTable("guide_rewards", "UserId, Location",
+            "UserId text, Location text, TipId text, Rewards text, ClaimedMs long");
     }
 }

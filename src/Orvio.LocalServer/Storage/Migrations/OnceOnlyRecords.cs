@@ -15,63 +15,20 @@ public sealed class OnceOnlyRecords : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "ad_transactions",
-            columns: table => new
-            {
-                TransId = table.Column<string>(nullable: false),
-                UserId = table.Column<string>(nullable: false),
-                AcceptedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_ad_transactions", x => x.TransId));
+        migrationBuilder.CreateKeyedTable("ad_transactions", "TransId",
+            "TransId text, UserId text, AcceptedMs long");
 
-        migrationBuilder.CreateTable(
-            name: "catch_runs",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                RunId = table.Column<string>(nullable: false),
-                ContinueDuration = table.Column<int>(nullable: false),
-                StartMs = table.Column<long>(nullable: false),
-                LastMinute = table.Column<int>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_catch_runs", x => new { x.UserId, x.RunId }));
+        migrationBuilder.CreateKeyedTable("catch_runs", "UserId, RunId",
+            "UserId text, RunId text, ContinueDuration int, StartMs long, LastMinute int");
 
-        migrationBuilder.CreateTable(
-            name: "catch_minutes",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                RunId = table.Column<string>(nullable: false),
-                Minute = table.Column<int>(nullable: false),
-                RedCarp = table.Column<int>(nullable: false),
-                GreenCarp = table.Column<int>(nullable: false),
-                CreditedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_catch_minutes", x => new { x.UserId, x.RunId, x.Minute }));
+        migrationBuilder.CreateKeyedTable("catch_minutes", "UserId, RunId, Minute",
+            "UserId text, RunId text, Minute int, RedCarp int, GreenCarp int, CreditedMs long");
 
-        migrationBuilder.CreateTable(
-            name: "focus_records",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                RunId = table.Column<string>(nullable: false),
-                ContinueDuration = table.Column<int>(nullable: false),
-                RecordedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_focus_records", x => new { x.UserId, x.RunId }));
-        migrationBuilder.CreateIndex(name: "IX_focus_records_UserId_RecordedMs", table: "focus_records", columns: ["UserId", "RecordedMs"]);
+        migrationBuilder.CreateKeyedTable("focus_records", "UserId, RunId",
+            "UserId text, RunId text, ContinueDuration int, RecordedMs long");
+        migrationBuilder.CreateIndexOn("focus_records", "UserId, RecordedMs");
 
-        migrationBuilder.CreateTable(
-            name: "bag_draws",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                Kind = table.Column<string>(nullable: false),
-                PhaseKey = table.Column<string>(nullable: false),
-                Rewards = table.Column<string>(nullable: false),
-                DrawnMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_bag_draws", x => new { x.UserId, x.Kind, x.PhaseKey }));
+        migrationBuilder.CreateKeyedTable("bag_draws", "UserId, Kind, PhaseKey",
+            "UserId text, Kind text, PhaseKey text, Rewards text, DrawnMs long");
     }
 }

@@ -12,27 +12,10 @@ public sealed class RewardClaims : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "mail_claims",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                MailId = table.Column<string>(nullable: false),
-                Rewards = table.Column<string>(nullable: false),
-                ClaimedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_mail_claims", x => new { x.UserId, x.MailId }));
+        migrationBuilder.CreateKeyedTable("mail_claims", "UserId, MailId",
+            "UserId text, MailId text, Rewards text, ClaimedMs long");
 
-        migrationBuilder.CreateTable(
-            name: "task_claims",
-            columns: table => new
-            {
-                UserId = table.Column<string>(nullable: false),
-                Day = table.Column<string>(nullable: false),
-                TaskId = table.Column<string>(nullable: false),
-                Rewards = table.Column<string>(nullable: false),
-                ClaimedMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_task_claims", x => new { x.UserId, x.Day, x.TaskId }));
+        migrationBuilder.CreateKeyedTable("task_claims", "UserId, Day, TaskId",
+            "UserId text, Day text, TaskId text, Rewards text, ClaimedMs long");
     }
 }

@@ -12,29 +12,12 @@ public sealed class StoreOrders : Migration
 
     protected override void Up(MigrationBuilder migrationBuilder)
     {
-        migrationBuilder.CreateTable(
-            name: "store_orders",
-            columns: table => new
-            {
-                Id = table.Column<string>(nullable: false),
-                UserId = table.Column<string>(nullable: false),
-                RequestId = table.Column<string>(nullable: false),
-                BizCode = table.Column<string>(nullable: false),
-                OrderCode = table.Column<string>(nullable: false),
-                GoodsId = table.Column<string>(nullable: false),
-                GoodsName = table.Column<string>(nullable: false),
-                ImageUrl = table.Column<string>(nullable: true),
-                GoodsUrl = table.Column<string>(nullable: true),
-                PayOut = table.Column<int>(nullable: false),
-                PayCode = table.Column<string>(nullable: false),
-                Addressee = table.Column<string>(nullable: false),
-                Phone = table.Column<string>(nullable: false),
-                Address = table.Column<string>(nullable: false),
-                CreateTimeMs = table.Column<long>(nullable: false),
-            },
-            constraints: table => table.PrimaryKey("PK_store_orders", x => x.Id));
-        migrationBuilder.CreateIndex(name: "IX_store_orders_UserId_RequestId", table: "store_orders", columns: ["UserId", "RequestId"], unique: true);
-        migrationBuilder.CreateIndex(name: "IX_store_orders_UserId_CreateTimeMs", table: "store_orders", columns: ["UserId", "CreateTimeMs"]);
-        migrationBuilder.CreateIndex(name: "IX_store_orders_GoodsId", table: "store_orders", column: "GoodsId");
+        migrationBuilder.CreateKeyedTable("store_orders", "Id",
+            "Id text, UserId text, RequestId text, BizCode text, OrderCode text, GoodsId text, GoodsName text, "
+            + "ImageUrl text?, GoodsUrl text?, PayOut int, PayCode text, Addressee text, Phone text, Address text, "
+            + "CreateTimeMs long");
+        migrationBuilder.CreateIndexOn("store_orders", "UserId, RequestId", unique: true);
+        migrationBuilder.CreateIndexOn("store_orders", "UserId, CreateTimeMs");
+        migrationBuilder.CreateIndexOn("store_orders", "GoodsId");
     }
 }
