@@ -119,10 +119,7 @@ public sealed class ClickMuyuController : Behaviour
 
     protected override void Start()
     {
-        if (TopObj is { } top && GlobalPrefabManager.Instance.GetPanelAnchorMax().Y < 1f)
-        {
-            top.Rect.AnchoredPosition = top.Rect.AnchoredPosition with { Y = CutOutTopOffset };
-        }
+        ScreenCutOut.LowerTop(TopObj, CutOutTopOffset);
 
         GlobalTempSpace.Instance.IsInMuyu = true;
         Popup?.RegisterCloseAction(Close);

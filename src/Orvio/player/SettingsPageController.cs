@@ -80,10 +80,7 @@ public sealed class SettingsPageController : Behaviour
 
     protected override void Start()
     {
-        if (Wrapper is { } wrapper && GlobalPrefabManager.Instance.GetPanelAnchorMax().Y < 1f)
-        {
-            wrapper.Rect.AnchoredPosition = wrapper.Rect.AnchoredPosition with { Y = CutOutTopOffset };
-        }
+        ScreenCutOut.LowerTop(Wrapper, CutOutTopOffset);
 
         var appVersion = Engine.Services.DeviceInfo.AppVersion;
         Version.Text = VersionPrefix + RichText.Escape(appVersion);

@@ -30,8 +30,7 @@ public sealed class TaskPageController : Behaviour
         var tasks = UserTaskManager.Instance.BaseData;
         if (tasks is not { Count: > 0 })
         {
-            var placeholder = GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.DefaultTextPrefab).Instantiate(RecordContent);
-            placeholder.GetComponent<DefaultTextController>()?.DataInit(NoTaskText, true);
+            DefaultTextController.Add(RecordContent, NoTaskText, true);
             return;
         }
 

@@ -50,13 +50,7 @@ public static class TaskPageTemplate
 
     private static void BuildItem(SceneObject root)
     {
-        root.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        Widgets.Outlined(root.AddComponent<Image>(), Theme.Card, Theme.Radius);
-        var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new Padding(Theme.Space(2.5f), Theme.Space(2), Theme.Space(2), Theme.Space(2));
-        row.Spacing = Theme.Space(2);
-        row.ChildAlignment = TextAlign.Left;
-        root.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Widgets.CardItem(root, new Padding(Theme.Space(2.5f), Theme.Space(2), Theme.Space(2), Theme.Space(2)));
         var item = root.AddComponent<TaskPageItemController>();
 
         var texts = Widgets.Column(root, "Texts", Theme.Space(0.75f));

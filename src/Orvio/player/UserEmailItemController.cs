@@ -49,8 +49,7 @@ public sealed class UserEmailItemController : Behaviour
 
         DateText?.Text = mail.CreateTime.ToString(DateFormat, CultureInfo.InvariantCulture);
         ShowIcon(mail);
-        StatusText.Text = StatusFor(mail);
-        StatusText.Color = mail.IsGet() ? Theme.InkFaint : Theme.GoldDeep;
+        ShowStatus(mail);
     }
 
     private void ShowIcon(UserEmailDomain mail)
@@ -75,12 +74,33 @@ public sealed class UserEmailItemController : Behaviour
         Icon.Color = Color.White;
     }
 
-    /// <summary>Opens the mail; the row's title goes to normal weight, the rest of the row stays as drawn.</summary>
+    /// <summary>Opens the mail; the row's title goes to normal weight, and its reward state follows what the detail did.</summary>
     public void OpenDetail()
     {
         var page = GlobalPrefabManager.Instance.OpenPage(DetailPrefab, null, false);
         page.GetComponent<UserEmailDetailController>()?.DataInit(ItemObj);
         Title.Bold = false;
         Title.Color = Theme.InkSoft;
+
+        // A claim closes the detail and then marks the mail collected, so the row looks again a frame later.
+        if (page.GetComponent<Popup>() is { } popup)
+        {
+            popup.Closing += () => ShowStatusLater().Forget();
+        }
+    }
+
+    private async Task ShowStatusLater()
+    {
+        await NextFrame();
+        if (!IsDestroyed && ItemObj is { } mail)
+        {
+            ShowStatus(mail);
+        }
+    }
+
+    private void ShowStatus(UserEmailDomain mail)
+    {
+        StatusText.Text = StatusFor(mail);
+        StatusText.Color = mail.IsGet() ? Theme.InkFaint : Theme.GoldDeep;
     }
 }

@@ -164,10 +164,7 @@ public sealed class UserInfoPageController : Behaviour
 
     protected override void Start()
     {
-        if (Wrapper is { } wrapper && GlobalPrefabManager.Instance.GetPanelAnchorMax().Y < 1f)
-        {
-            wrapper.Rect.AnchoredPosition = wrapper.Rect.AnchoredPosition with { Y = CutOutTopOffset };
-        }
+        ScreenCutOut.LowerTop(Wrapper, CutOutTopOffset);
 
         Refresh();
     }

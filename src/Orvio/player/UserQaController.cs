@@ -27,8 +27,7 @@ public sealed class UserQaController : Behaviour
 
         if (tips.Count == 0)
         {
-            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, ContentParent)
-                .GetComponent<DefaultTextController>()?.DataInit(EmptyText, false);
+            DefaultTextController.Add(ContentParent, EmptyText, false);
         }
 
         Popup?.RegisterClickBgAction();

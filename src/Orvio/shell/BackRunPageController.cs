@@ -31,11 +31,5 @@ public sealed class BackRunPageController : Behaviour
 
     protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
-    protected override void Start()
-    {
-        if (Wrapper is { } wrapper && GlobalPrefabManager.Instance.GetPanelAnchorMax().Y < 1f)
-        {
-            wrapper.Rect.AnchoredPosition = wrapper.Rect.AnchoredPosition with { Y = CutOutTopOffset };
-        }
-    }
+    protected override void Start() => ScreenCutOut.LowerTop(Wrapper, CutOutTopOffset);
 }

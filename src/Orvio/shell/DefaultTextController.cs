@@ -7,6 +7,14 @@ public sealed class DefaultTextController : Component
 
     public Image? Background { get; set; }
 
+    /// <summary>A placeholder row saying <paramref name="text"/> at the end of <paramref name="parent"/>.</summary>
+    public static SceneObject Add(SceneObject parent, string? text, bool needBg)
+    {
+        var row = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, parent);
+        row.GetComponent<DefaultTextController>()?.DataInit(text, needBg);
+        return row;
+    }
+
     public void DataInit(string? textP, bool needBg)
     {
         if (Text is not null)

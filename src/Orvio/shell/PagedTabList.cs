@@ -205,9 +205,7 @@ public sealed class PagedTabList<T>
     }
 
     /// <summary>The placeholder row "已到达底部", without its backdrop, at the end of the list.</summary>
-    public void AddBottomRow() =>
-        GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, Content)
-            .GetComponent<DefaultTextController>()?.DataInit(BottomText, false);
+    public void AddBottomRow() => DefaultTextController.Add(Content, BottomText, false);
 
     private SceneObject OpenSpinner(bool first)
     {

@@ -65,8 +65,7 @@ public sealed class DaoRangeSearchController : Behaviour
         var teams = reply.Result?.Records ?? [];
         if (teams.Count == 0)
         {
-            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, RecordContent)
-                .GetComponent<DefaultTextController>()?.DataInit(NothingFound, true);
+            DefaultTextController.Add(RecordContent, NothingFound, true);
             return;
         }
 

@@ -50,11 +50,22 @@ public sealed class TimeGongyiController : Behaviour
     protected override void Start()
     {
         StartShow();
+        RefreshMonthFigures().Forget();
         UserTipsManager.Instance.OpenGuideTips(UserTipsEnum.GuidBodhiTips, null, 100, false, false, UserTipsOpenObj);
         Popup?.RegisterClickBgAction();
         if (UserTipsManager.Instance.GetRandomTip(UserTipsEnum.GongyiPageDescTips) is { } desc)
         {
             BizDescText.Text = RichText.Escape(desc);
+        }
+    }
+
+    // The balance syncs of a run leave the month figures out, so seeds won since start-up would
+    // show without their all-time count and ranks: the page asks for them and shows them again.
+    private async Task RefreshMonthFigures()
+    {
+        if (await PlayerManager.Instance.SyncRemoteData(false, PlayerManager.MonthDataType) && !IsDestroyed)
+        {
+            StartShow();
         }
     }
 

@@ -74,6 +74,26 @@ public sealed class UserEmailControllerTests : IDisposable
         Assert.True(saved.RootElement.EnumerateArray().Single(m => m.GetProperty("id").GetString() == "n1").GetProperty("hasRead").GetBoolean());
     }
 
+    // The inbox stays open under the mail: once the rewards are collected its row says so at once.
+    [Fact]
+    public void OpenDetail_RewardsCollected_TheRowSaysCollectedWhenTheMailCloses()
+    {
+        var bed = CreateSut("""{"ts":"1","data":[{"id":"g1","title":"新人见面礼","rewards":"TimeDew,10;","hasRead":false,"hasGet":false}]}""");
+        bed.Startup.Reply(MailApi.RewardPath, """{"id":"w1","bizCode":"Email","rewardContent":"TimeDew,10;","status":"Claim"}""");
+        var page = OpenInbox(bed);
+        var row = page.ContentParent.GetComponentsInChildren<UserEmailItemController>()[0];
+        Assert.Equal(UserEmailItemController.NotReceivedText, row.StatusText.PlainText);
+        bed.Tap(row.Owner);
+        bed.RunFor(0.6);
+        var detail = bed.Open<UserEmailDetailController>()!;
+
+        bed.Harness.Run(detail.ReceiveRewards);
+        bed.RunUntil(() => detail.Owner.IsDestroyed, "the mail to close");
+        bed.RunFor(0.1);
+
+        Assert.Equal(UserEmailItemController.ReceivedText, row.StatusText.PlainText);
+    }
+
     // The back key goes to the topmost popup: the mail first, then the inbox.
     [Fact]
     public void BackKey_MailOpenOverTheInbox_ClosesTheMailThenTheInbox()

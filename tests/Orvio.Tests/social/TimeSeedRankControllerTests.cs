@@ -30,6 +30,21 @@ public sealed class TimeSeedRankControllerTests : IDisposable
         Assert.Equal(("6", "0"), (second.MyScoreText.Text, second.MyRankText.Text));
     }
 
+    [Fact]
+    public void Start_MonthFiguresOnTheServer_ShownOnceTheyArrive()
+    {
+        var user = PlayerManager.Instance.BaseData!;
+        (user.GlobalTotalTimeSeed, user.MyCurrentMonthTimeSeed, user.TimeSeedHistory, user.CurrentMonthRank) = (100, 1, 0, 0);
+        _bed.Reply("/core/user/game/data", """{"gmTimeSeed":101,"cmTimeSeed":1,"timeSeedHistory":1,"currentRank":9,"lastRank":0}""");
+
+        TimeGongyiController? sut = null;
+        _bed.Harness.Run(() => sut = TimeGongyiTemplate.Open());
+        _bed.RunFor(0.3);
+
+        Assert.Equal(("101", "1 枚", "1 枚", "9"), (sut!.GlobalAmount.Text, sut.CurrentMonthAmount.Text, sut.TotalAmount.Text, sut.CurrentMonthRank.Text));
+        Assert.Contains("dataType=Month", Assert.Single(_bed.CallsTo("/core/user/game/data")).Url.Query, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0, 4, "_", "4")]
     [InlineData(12, 0, "12", "_")]

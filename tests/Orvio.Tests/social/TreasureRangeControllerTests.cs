@@ -50,7 +50,7 @@ public sealed class TreasureRangeControllerTests : IDisposable
     public void ToExplore_PassedWithAReward_ReportReplacesThePageAndTheRewardIsRevealedWithoutAClaim()
     {
         PlayerManager.Instance.BaseData!.ExploreTimes = 1;
-        _bed.Reply(MateApi.ExplorePath, """{"success":true,"msg":["踏入第1层","守关的石灵挡住了去路","成功通过第1层！"],"reward":{"rewardContent":"TimeDew,1;NoSuchCode,2;"}}""");
+        _bed.Reply(MateApi.ExplorePath, """{"success":true,"msg":["踏入第1层","守关的石灵挡住了去路","成功通过第1层！"],"reward":{"rewardContent":"TimeDew,1;TimeSeed,3;NoSuchCode,2;"}}""");
         var sut = CreateSut();
 
         _bed.Harness.Run(sut.ToExplore);
@@ -67,7 +67,9 @@ public sealed class TreasureRangeControllerTests : IDisposable
         _bed.Tap(report.SubmitButton);
         _bed.RunUntil(() => _bed.Pages<RewardGainTimeController>().FirstOrDefault()?.IsCanClose == true, "the reveal to end");
 
-        Assert.Equal(1, PlayerManager.Instance.BaseData!.TimeDews);
+        Assert.Equal((1, 3), (PlayerManager.Instance.BaseData!.TimeDews, PlayerManager.Instance.BaseData!.MyCurrentMonthTimeSeed));
+        var cells = _bed.Pages<RewardGainTimeController>().Single().RewardParent.GetComponentsInChildren<TimeRewardItemController>();
+        Assert.Equal([("1", "时光晶石"), ("3", "时光火种")], cells.Select(c => (c.ItemAmount!.Text, c.ItemName!.Text)));
         Assert.Equal([GameData], _bed.Api.Calls.Skip(calls).Select(c => c.Path));
         Assert.Contains(_bed.Shell.Toasts, t => t.Message == "未知的奖励，编号NoSuchCode，您的客户端版本可能过低，请及时升级");
         Assert.Contains(_bed.Harness.Errors, e => e.Contains("url:秘境探索,未知的奖励代号NoSuchCode", StringComparison.Ordinal));

@@ -553,6 +553,22 @@ public static class Widgets
     }
 
     /// <summary>
+    /// Makes <paramref name="root"/> a list item on an outlined card that grows with its content,
+    /// its parts left to right from the left edge.
+    /// </summary>
+    public static HorizontalLayoutGroup CardItem(SceneObject root, Padding padding)
+    {
+        root.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        Outlined(root.AddComponent<Image>(), Theme.Card, Theme.Radius);
+        var row = root.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = padding;
+        row.Spacing = Theme.Space(2);
+        row.ChildAlignment = TextAlign.Left;
+        root.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return row;
+    }
+
+    /// <summary>
     /// A sunken, rounded well of a fixed height across a dialog's body, clipping a scroll list;
     /// returns the list's content, inset by <paramref name="inset"/> on every side.
     /// </summary>
