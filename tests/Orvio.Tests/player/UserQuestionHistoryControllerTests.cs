@@ -69,6 +69,28 @@ public sealed class UserQuestionHistoryControllerTests : IDisposable
         Assert.Equal((1, true, 20), (store.Page, store.HasNext(), store.BaseData!.Count));
     }
 
+    // A restart for another account forgets the history; a page of the old account arriving after that is not kept.
+    [Fact]
+    public void Forget_WhileAPageIsOnItsWay_ThatPageIsNotKept()
+    {
+        var gate = new TaskCompletionSource();
+        _bed.Api.Respond = async (call, _) =>
+        {
+            await gate.Task;
+            return ApiStub.Envelope(6000, recordsJson: """{"page":0,"size":10,"next":false,"data":[{"id":"q0","content":"反馈0"}]}""");
+        };
+        var store = UserQuestionManager.Instance;
+        Task<List<UserQuestionDomain>?> asked = null!;
+        _bed.Harness.Run(() => asked = store.SyncData(false));
+        _bed.Harness.Run(store.Forget);
+
+        gate.SetResult();
+        _bed.Api.RunUntil(_bed.Harness, () => asked.IsCompleted, "the old account's page", TimeSpan.FromSeconds(10));
+
+        Assert.Null(store.BaseData);
+        Assert.Equal((-1, false), (store.Page, store.HasNext()));
+    }
+
     private void Serve() => _bed.Reply(call =>
     {
         var page = int.Parse(Query(call, "page"), CultureInfo.InvariantCulture);
