@@ -200,8 +200,8 @@ public sealed class Popup : Behaviour
         RaiseClosing();
     }
 
-    /// <summary>Names of the controls the back key taps on a popup without the quick-close flag, the close mark first.</summary>
-    internal static readonly string[] BackKeyButtonNames = ["CloseButton", "CancelButton"];
+    /// <summary>Names of the controls the back key taps on a popup without the quick-close flag, the close mark first; a title bar's back arrow is a close mark too.</summary>
+    internal static readonly string[] BackKeyButtonNames = ["CloseButton", "CancelButton", Widgets.BackButtonName];
 
     /// <summary>Whether the popup is on screen for the back key: opened and active, closing or not (a closing one still covers those below).</summary>
     internal bool IsOpenForBackKey => _opened && !IsDestroyed && IsActiveAndEnabled;

@@ -74,8 +74,10 @@ public sealed class PopupTests : IDisposable
     [InlineData(new[] { "CancelButton" }, "CancelButton")]
     [InlineData(new[] { "CloseButton" }, "CloseButton")]
     [InlineData(new[] { "CancelButton", "CloseButton" }, "CloseButton")]
+    [InlineData(new[] { "BackButton" }, "BackButton")]
+    [InlineData(new[] { "BackButton", "CancelButton" }, "CancelButton")]
     [InlineData(new[] { "SubmitButton" }, "")]
-    public void BackKey_PopupWithoutTheFlag_TapsItsCloseMarkOrCancelButton(string[] controls, string tapped)
+    public void BackKey_PopupWithoutTheFlag_TapsItsCloseMarkOrCancelButtonOrBackArrow(string[] controls, string tapped)
     {
         var taps = new List<string>();
         var popup = Open("Plain", quickClose: false, build: card =>

@@ -217,6 +217,9 @@ public static class Widgets
         return OneLine(node, "Label", text, size, color);
     }
 
+    /// <summary>The name of a title bar's back arrow; the back key taps it on a popup without quick close.</summary>
+    public const string BackButtonName = "BackButton";
+
     /// <summary>
     /// The bar at the top of a page: the title in the middle, a back button on the left when
     /// <paramref name="onBack"/> is given, and <see cref="TitleBarParts.Actions"/> on the right.
@@ -234,7 +237,7 @@ public static class Widgets
         Button? back = null;
         if (onBack is not null)
         {
-            back = IconButton(bar, "BackButton", Art.Back, onBack);
+            back = IconButton(bar, BackButtonName, Art.Back, onBack);
             back.Rect.Place(new Vector2(0, 0.5f), back.Rect.SizeDelta, new Vector2(Theme.Space(2), 0));
         }
 
