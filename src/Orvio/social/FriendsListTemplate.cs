@@ -26,7 +26,8 @@ public static class FriendsListTemplate
 
         var head = Widgets.Row(dialog.Body, "Headings", Theme.Space(1), Padding.Symmetric(Theme.Space(2.5f), 0));
         head.AddComponent<LayoutElement>().PreferredHeight = 40;
-        Widgets.Grow(Widgets.Text(head, "Name", "道友", Theme.TextSmall, Theme.InkFaint).Owner);
+        // Centred in height like the other headings, so the four sit on one line.
+        Widgets.Grow(Widgets.Text(head, "Name", "道友", Theme.TextSmall, Theme.InkFaint, TextAlign.Left).Owner);
         foreach (var caption in new[] { "坚持", "昨日", "状态" })
         {
             Widgets.Sized(Widgets.Text(head, caption, caption, Theme.TextSmall, Theme.InkFaint, TextAlign.Center).Owner, ColumnWidth, 40);
