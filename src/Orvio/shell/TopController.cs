@@ -90,7 +90,8 @@ public sealed class TopController : Behaviour
         Nickname.Text = string.IsNullOrWhiteSpace(user.Nickname) ? NoNickname : RichText.Escape(user.Nickname);
         TimeDew.Text = Count(user.TimeDews);
         TimeBonus.Text = Count(user.Bonus + user.BonusFree);
-        TimeSeed.Text = Count(user.MyCurrentMonthTimeSeed + user.TimeSeedHistory);
+        // The all-time count already holds this month's seeds; adding the month's again counted them twice.
+        TimeSeed.Text = Count(user.TimeSeedHistory);
         Health.Text = string.Format(CultureInfo.InvariantCulture, WishFormat, user.TimeWish);
         TimeAge.Text = string.Format(CultureInfo.InvariantCulture, DaysFormat, user.KeepDays);
         if (YardManager.Instance.BaseData is not null)

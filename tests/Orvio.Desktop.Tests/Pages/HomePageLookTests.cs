@@ -36,7 +36,7 @@ public sealed class HomePageLookTests
 
         var picture = Save(engine, "home");
 
-        Assert.Equal(("青禾", "1.28k 枚", "9 枚", "36 枚", "2 张"), (top.Nickname.PlainText, top.TimeDew.PlainText, top.TimeBonus.PlainText, top.TimeSeed.PlainText, top.Health.PlainText));
+        Assert.Equal(("青禾", "1.28k 枚", "9 枚", "24 枚", "2 张"), (top.Nickname.PlainText, top.TimeDew.PlainText, top.TimeBonus.PlainText, top.TimeSeed.PlainText, top.Health.PlainText));
         Assert.Equal(("12 天", "2 株", "1 条"), (top.TimeAge.PlainText, top.TimeFlower.PlainText, top.TodayDone.PlainText));
         Assert.Equal("3级 (12/60)", home.TimeMateLevelText.PlainText);
 

@@ -30,7 +30,7 @@ public sealed class TopControllerTests : IDisposable
             user.Nickname = " ";
             user.TimeDews = 123456;
             user.MyCurrentMonthTimeSeed = 700;
-            user.TimeSeedHistory = 600;
+            user.TimeSeedHistory = 1300;
             Orvio.Core.EventHandler.OnUserInfoRefresh();
         });
 
