@@ -13,16 +13,17 @@ namespace Orvio.Tests.Core;
 /// </summary>
 /// <remarks>
 /// An answer that is not ready at once (a hang ended by a time-out, a reply released later)
-/// would finish on a thread-pool thread while frames race on, so virtual time would pass by an
-/// unknown amount before the client saw it. Such answers are held back and handed over by
-/// <see cref="Flush"/>, on the test's thread, before the next frame: the client then sees them
-/// exactly one frame after they happened. Drive the engine with <see cref="RunUntil"/>.
+/// would finish on whatever thread completed it while frames race on, so virtual time would pass
+/// by an unknown amount before the client saw it. Such answers are kept with their request and
+/// handed over by <see cref="Flush"/>, on the test's thread, before the next frame: the client
+/// then sees them exactly one frame after they happened, however busy the machine is. Drive the
+/// engine with <see cref="RunUntil"/> or with a harness whose frames call <see cref="Flush"/>.
 /// </remarks>
 internal sealed class ApiStub : HttpMessageHandler
 {
     private readonly object _gate = new();
     private readonly List<ApiCall> _calls = [];
-    private readonly Queue<Action> _heldBack = new();
+    private readonly List<(Task<HttpResponseMessage> Answer, TaskCompletionSource<HttpResponseMessage> HandedOver)> _inFlight = [];
 
     public Func<ApiCall, CancellationToken, Task<HttpResponseMessage>> Respond { get; set; } = (_, _) => Task.FromResult(Envelope(6000));
 
@@ -69,24 +70,22 @@ internal sealed class ApiStub : HttpMessageHandler
     }
 
     /// <summary>Hands the answers that became ready over to the client; outside any context, so the client's transport finishes on this thread.</summary>
+    /// <remarks>
+    /// Readiness is read from the answers themselves, not from a continuation of theirs: a
+    /// continuation of a reply the test released may still wait for a pool thread.
+    /// </remarks>
     public void Flush()
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(null);
         try
         {
-            while (true)
+            while (TakeReady() is { Count: > 0 } ready)
             {
-                Action next;
-                lock (_gate)
+                foreach (var (answer, handedOver) in ready)
                 {
-                    if (!_heldBack.TryDequeue(out next!))
-                    {
-                        return;
-                    }
+                    Copy(answer, handedOver);
                 }
-
-                next();
             }
         }
         finally
@@ -145,18 +144,40 @@ internal sealed class ApiStub : HttpMessageHandler
         }
 
         var handedOver = new TaskCompletionSource<HttpResponseMessage>();
-        answer.ContinueWith(
-            done =>
-            {
-                lock (_gate)
-                {
-                    _heldBack.Enqueue(() => Copy(done, handedOver));
-                }
-            },
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        lock (_gate)
+        {
+            _inFlight.Add((answer, handedOver));
+        }
+
         return handedOver.Task;
+    }
+
+    // In the order the requests were made, so that two answers ready by the same frame reach the
+    // client in an order that does not depend on the machine.
+    private List<(Task<HttpResponseMessage> Answer, TaskCompletionSource<HttpResponseMessage> HandedOver)> TakeReady()
+    {
+        lock (_gate)
+        {
+            var ready = new List<(Task<HttpResponseMessage>, TaskCompletionSource<HttpResponseMessage>)>();
+            var waiting = 0;
+            for (var i = 0; i < _inFlight.Count; i++)
+            {
+                var flight = _inFlight[i];
+
+                // One look at each answer: one that ends meanwhile stays for the next hand-over.
+                if (flight.Answer.IsCompleted)
+                {
+                    ready.Add(flight);
+                }
+                else
+                {
+                    _inFlight[waiting++] = flight;
+                }
+            }
+
+            _inFlight.RemoveRange(waiting, _inFlight.Count - waiting);
+            return ready;
+        }
     }
 
     private static void Copy(Task<HttpResponseMessage> from, TaskCompletionSource<HttpResponseMessage> to)

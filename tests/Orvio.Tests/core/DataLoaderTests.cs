@@ -88,10 +88,9 @@ public sealed class DataLoaderTests : IDisposable
         userSync.SetResult(ApiStub.Envelope(6000, recordsJson: """{"timeDew":3}"""));
         bed.RunUntilHome();
 
-        // A few frames carry the replies to the chain; the HTTP pipeline may hop through the thread
-        // pool while frames go on, so a loaded machine takes more of them (up to a second was seen).
-        // A wrong rule is further off: home at once (1 s), or a 3 s minimum after the sync (8 s).
-        Assert.InRange(Now(bed) - loader.StartTime, expectedSeconds, expectedSeconds + 1.5);
+        // The released reply reaches the chain on the next frame, however busy the machine; a
+        // wrong rule is seconds off: home at once (1 s), or a 3 s minimum after the sync (8 s).
+        Assert.InRange(Now(bed) - loader.StartTime, expectedSeconds, expectedSeconds + 0.2);
     }
 
     [Theory]
