@@ -38,6 +38,14 @@ public sealed class DaoRangeItemController : Behaviour
 
     public SceneObject CompleteImage { get; set; } = null!;
 
+    /// <summary>The tile's edit buttons (share the invitation, copy the code), shown only in edit mode; none on the invite tiles.</summary>
+    public SceneObject? ButtonGroup { get; set; }
+
+    /// <summary>Whether the tile shows its edit buttons.</summary>
+    public bool EditMode { get; private set; }
+
+    private bool _shared;
+
     /// <summary>The team; none for the bare tile.</summary>
     public DaoRangeDomain? DaoRangeObj { get; private set; }
 
@@ -61,6 +69,7 @@ public sealed class DaoRangeItemController : Behaviour
         }
 
         DaoRangeObj = daoRange;
+        _shared = false;
         var id = daoRange.Id ?? string.Empty;
         Title.Text = TitleLine(daoRange);
         var minutes = GlobalSettingsManager.Instance.TryGetDaoRangeCustomTime(id, out var own) ? own : daoRange.ContinueMinutes;
@@ -102,4 +111,46 @@ public sealed class DaoRangeItemController : Behaviour
 
         manager.OpenPage(GlobalPrefabEnum.DaoRangeDetailPrefab).GetComponent<DaoRangeDetailController>()?.DataInit(team);
     }
+
+    /// <summary>Opens or closes the edit buttons and closes those of every other tile.</summary>
+    public void ChangeEditMode() => ChangeEditMode(null, sendCallback: true);
+
+    /// <summary>Edit mode becomes the opposite of now for a blank <paramref name="edit"/>, else "True" or "False"; with <paramref name="sendCallback"/> the other tiles under the same parent leave it.</summary>
+    public void ChangeEditMode(string? edit, bool sendCallback)
+    {
+        EditMode = string.IsNullOrWhiteSpace(edit) ? !EditMode : bool.TryParse(edit, out var value) && value;
+        ButtonGroup?.SetActive(EditMode);
+        if (!sendCallback || Owner.Parent is not { } parent)
+        {
+            return;
+        }
+
+        foreach (var other in parent.Children.Select(static c => c.GetComponent<DaoRangeItemController>()))
+        {
+            if (other is not null && other != this && other.EditMode)
+            {
+                other.ChangeEditMode(bool.FalseString, sendCallback: false);
+            }
+        }
+    }
+
+    /// <summary>Shares the team's invitation text, the install report sent once per tile.</summary>
+    public void ShareInvitation()
+    {
+        if (DaoRangeObj is not { } team)
+        {
+            return;
+        }
+
+        InvitationText.Share(isTeam: true, team.Code, team.Title, report: !_shared);
+        _shared = true;
+    }
+
+    /// <summary>Copies the team's bare share code, at most once in 3 seconds (the detail popup's copy shares the throttle).</summary>
+    public void CopyCode() =>
+        LockUtils.LimitPass(() =>
+        {
+            Engine.Services.Clipboard.SetText(DaoRangeObj?.Code ?? string.Empty);
+            AppShell.Instance.Shell.Toast(NotificationLevel.Info, DaoRangeDetailController.CodeCopied, durationSeconds: 3f);
+        }, 3, DaoRangeDetailController.CopyThrottleKey);
 }

@@ -15,6 +15,13 @@ public static class DaoRangeItemTemplate
     public const string BareHint = "点这里组建第一支摸鱼小队";
     public const string AddTitle = "＋ 组建新的小队";
     public const string AddHint = "邀请好友一起行动";
+    public const string ButtonGroupName = "ButtonGroup";
+    public const string EditButtonName = "EditButton";
+    public const string ShareButtonName = "ShareButton";
+    public const string CopyButtonName = "CopyButton";
+    public const string ShareText = "分享";
+    public const string CopyText = "复制编号";
+    public const string EditText = "···";
     public const float TileHeight = 196f;
 
     public static Template Tile { get; } = new(TileName, Build);
@@ -54,6 +61,15 @@ public static class DaoRangeItemTemplate
         controller.ActiveDesc = Widgets.Text(foot, "Active", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
         controller.ActiveDesc.Wrap = false;
         Widgets.Grow(controller.ActiveDesc.Owner);
+
+        // Edit mode: the tile's own share and copy, behind the "···" toggle at the foot's end.
+        var buttons = Widgets.Row(foot, ButtonGroupName, Theme.Space(1));
+        buttons.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        Widgets.TextButton(buttons, ShareButtonName, ShareText, controller.ShareInvitation);
+        Widgets.TextButton(buttons, CopyButtonName, CopyText, controller.CopyCode);
+        buttons.SetActive(false);
+        controller.ButtonGroup = buttons;
+        Widgets.TextButton(foot, EditButtonName, EditText, controller.ChangeEditMode, Theme.InkSoft);
     }
 
     // A badge's own node, so the mark shows and hides whole.

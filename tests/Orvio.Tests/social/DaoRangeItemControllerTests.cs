@@ -68,6 +68,30 @@ public sealed class DaoRangeItemControllerTests : IDisposable
         Assert.Equal("  " + RichText.Escape("<b>大</b>"), Tile(team, true, null).Title.Text);
     }
 
+    [Fact]
+    public void ChangeEditMode_TheDotsOfTwoTiles_AtMostOneShowsItsButtonsAndTheyShareAndCopyThatTeam()
+    {
+        PlayerManager.Instance.BaseData!.Code = "U9";
+        var first = Tile(TeamBed.Team(code: "A1B2"), true, null);
+        Assert.False(first.ButtonGroup!.ActiveSelf);
+        _bed.Harness.Tap(first.Owner.Find("Foot/" + DaoRangeItemTemplate.EditButtonName)!);
+        Assert.True(first.ButtonGroup.ActiveSelf);
+
+        // The second tile lies over the first, as the next one in a list would take its taps.
+        var second = Tile(TeamBed.Team(id: "d2", code: "C3D4"), true, null);
+        _bed.Harness.Tap(second.Owner.Find("Foot/" + DaoRangeItemTemplate.EditButtonName)!);
+        var afterSecond = (first.EditMode, first.ButtonGroup.ActiveSelf, second.EditMode, second.ButtonGroup!.ActiveSelf);
+        _bed.Harness.Tap(second.Owner.Find("Foot/" + DaoRangeItemTemplate.ButtonGroupName + "/" + DaoRangeItemTemplate.CopyButtonName)!);
+        _bed.Harness.Tap(second.Owner.Find("Foot/" + DaoRangeItemTemplate.ButtonGroupName + "/" + DaoRangeItemTemplate.ShareButtonName)!);
+        _bed.Harness.Tap(second.Owner.Find("Foot/" + DaoRangeItemTemplate.EditButtonName)!);
+
+        Assert.Equal((false, false, true, true), afterSecond);
+        Assert.Equal(["C3D4"], _bed.Harness.Services.FakeClipboard.Writes);
+        Assert.Contains("k=C3D4", Assert.Single(_bed.Harness.Services.FakeShare.Shares).Text, StringComparison.Ordinal);
+        Assert.False(second.ButtonGroup.ActiveSelf);
+        Assert.Null(_bed.Harness.TryFind("Canvas/" + DaoRangeDetailTemplate.Name));
+    }
+
     private DaoRangeItemController Tile(DaoRangeDomain team, bool isCamp, string[]? mine)
     {
         DaoRangeItemController? tile = null;
