@@ -6,16 +6,24 @@ namespace Orvio.LocalServer.Endpoints;
 /// <summary>The user's game data and carp counts, the configuration and the runner boards' top three.</summary>
 public sealed class UserEndpoints : IApiEndpoints
 {
-    // The two runner boards are seeded content: nobody runs in the stand-in.
-    private const string RunnerTotalTop3 = "青禾、远山、拾光";
-    private const string RunnerMonthTop3 = "晚舟、听雨、青禾";
-
     public static void Map(IEndpointRouteBuilder api)
     {
         api.MapGet("/core/user/game/data", GameData);
         api.MapGet("/core/focus/carp/sync", CarpSync);
         api.MapGet("/global/config", GlobalConfig);
-        api.MapGet("/core/runner/top3", () => Envelope.Success(new { totalRank3 = RunnerTotalTop3, monthRank3 = RunnerMonthTop3 }));
+        api.MapGet("/core/runner/top3", RunnerTop3);
+    }
+
+    // Both lines always come, empty while a board is, so a month that starts over clears the old names.
+    private static EnvelopeResult RunnerTop3(ServerState state, TimeProvider time)
+    {
+        MatePlayers.SeedOnce(state, time.GetUtcNow());
+        var month = MatePlayers.Month(time.GetLocalNow());
+        return Envelope.Success(new
+        {
+            totalRank3 = MatePlayers.TopNames(state, Board.Floor, month),
+            monthRank3 = MatePlayers.TopNames(state, Board.MonthFloors, month),
+        });
     }
 
     /// <summary>"NotMonth": balances and counters; "Month": the time-seed ranks; absent: both. The registration date always.</summary>

@@ -239,6 +239,11 @@ internal static class MatePlayers
         return new BoardReply(data, mine.ToString(CultureInfo.InvariantCulture), myRank);
     });
 
+    /// <summary>The names of the first three on <paramref name="board"/>, joined by "、"; empty while nobody is on it.</summary>
+    public static string TopNames(ServerState state, Board board, string month) => state.WithTables(db =>
+        string.Join("、", Scores(db.Set<MatePlayerRow>(), board, month).Where(x => x.Score > 0)
+            .OrderByDescending(x => x.Score).ThenBy(x => x.Row.UserId).Take(3).Select(x => x.Row.Name).ToList()));
+
     /// <summary>Every row with its score on <paramref name="board"/>; figures of an earlier month count as 0 on a month board.</summary>
     private static IQueryable<Scored> Scores(IQueryable<MatePlayerRow> set, Board board, string month)
     {

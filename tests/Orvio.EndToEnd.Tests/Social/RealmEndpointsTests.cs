@@ -58,4 +58,21 @@ public sealed class RealmEndpointsTests() : RegisteredUserTests(new DateTimeOffs
         Assert.Equal((6000, 7000), (first.Code, second.Code));
         Assert.Equal(0, Host.State.WithFeature<UserGameState, int>(userId, g => g.ExploreTimes));
     }
+
+    [Fact]
+    public async Task RunnerTop3_AfterAPassedFloor_TheMonthLineNamesTheExplorer()
+    {
+        var userId = Client.UserId!;
+        Host.State.WithFeature<UserGameState>(userId, g => g.ExploreTimes = 30);
+        for (var i = 0; i < 30 && !(await Client.GetAsync("/flower/battle2")).Records.GetProperty("success").GetBoolean(); i++)
+        {
+        }
+
+        var top = (await Client.GetAsync("/core/runner/top3")).Records;
+        var name = Host.State.WithTables(db => db.Set<Orvio.LocalServer.Storage.MatePlayerRow>().Find(userId)!.Name);
+
+        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Equal(name, top.GetProperty("monthRank3").GetString());
+        Assert.DoesNotContain(name, top.GetProperty("totalRank3").GetString()!.Split('、'));
+    }
 }

@@ -76,12 +76,12 @@ public sealed class UserEndpointsTests() : RegisteredUserTests(new DateTimeOffse
     }
 
     [Fact]
-    public async Task RunnerTop3_AnswersBothBoardsTopThree()
+    public async Task RunnerTop3_NewInstall_TheSeededFloorsLeadTheTotalAndTheMonthIsStillEmpty()
     {
         var records = (await Client.GetAsync("/core/runner/top3")).Records;
 
         Assert.Equal(3, records.GetProperty("totalRank3").GetString()!.Split('、').Length);
-        Assert.Equal(3, records.GetProperty("monthRank3").GetString()!.Split('、').Length);
+        Assert.Equal(string.Empty, records.GetProperty("monthRank3").GetString());
     }
 
     private static int Int(JsonElement element, string key) => element.GetProperty(key).GetInt32();
