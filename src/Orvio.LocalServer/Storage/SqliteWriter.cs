@@ -29,6 +29,7 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteConnection _connection;
     private readonly string _logFile;
     private readonly Lock _logLock = new();
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private FileStream? _log;
     private int _waiting;
     private int _members;
@@ -48,7 +49,25 @@ internal sealed class SqliteWriter : IDisposable
     /// <summary>The open batch transaction; valid while holding the turn.</summary>
     public SqliteTransaction Batch => _batch ?? throw new InvalidOperationException("No turn is held.");
 
-    public async Task EnterAsync()
+    /// <summary>
+    /// A statement on the writer's connection, in the open batch: prepared once and reused, so
+    /// the hot statements are not parsed again each time. Use it only while holding the turn.
+    /// </summary>
+    public SqliteCommand Command(string sql)
+    {
+        if (!_commands.TryGetValue(sql, out var command))
+        {
+            command = _connection.CreateCommand();
+            command.CommandText = sql;
+            _commands[sql] = command;
+        }
+
+        command.Transaction = Batch;
+        command.Parameters.Clear();
+        return command;
+    }
+
+        public async Task EnterAsync()
     {
         Interlocked.Increment(ref _waiting);
         try
@@ -125,6 +144,11 @@ internal sealed class SqliteWriter : IDisposable
         {
             _log?.Dispose();
             _log = null;
+        }
+
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
         }
 
         _batch?.Dispose();
