@@ -56,6 +56,15 @@ public sealed class ServerState
     private static readonly TimeSpan _activityGranularity = TimeSpan.FromHours(1);
 
     private readonly AsyncLocal<UnitOfWork?> _current = new();
+
+    // Every guarded request runs it. Compiled once per server, not once per process: a compiled
+    // query keeps the provider of its first context, and a test process runs both providers.
+    private readonly Func<OrvioDbContext, string, LoginRows?> _loginQuery = EF.CompileQuery((OrvioDbContext db, string hash) =>
+        // One statement: the session and its user, read without tracking.
+        db.Sessions.AsNoTracking()
+            .Where(s => s.TokenHash == hash)
+            .Join(db.Users.AsNoTracking(), s => s.UserId, u => u.Id, (s, u) => new LoginRows(s, u))
+            .FirstOrDefault());
     private readonly TimeProvider _time;
     private readonly TimeSpan? _inactiveUserLifetime;
 
@@ -187,13 +196,7 @@ public sealed class ServerState
         LoginRows? found;
         using (var db = Database.Contexts.CreateDbContext())
         {
-            var hash = HashToken(token);
-
-            // One statement: the session and its user, read without tracking.
-            found = db.Sessions.AsNoTracking()
-                .Where(s => s.TokenHash == hash)
-                .Join(db.Users.AsNoTracking(), s => s.UserId, u => u.Id, (s, u) => new LoginRows(s, u))
-                .FirstOrDefault();
+            found = _loginQuery(db, HashToken(token));
         }
 
         if (found is null)

@@ -23,7 +23,10 @@ internal sealed class SqliteWriter : IDisposable
 {
     // Enough to spread one flush over a burst; small enough that the first member's reply is not held long.
     private const int MaxBatch = 64;
-    private const string Savepoint = "unit";
+    // Each member's changes sit in a savepoint of the batch (statements prepared once, see Command).
+    private const string BeginMemberSql = "SAVEPOINT unit";
+    private const string KeepMemberSql = "RELEASE unit";
+    private const string DropMemberSql = "ROLLBACK TO unit";
 
     private readonly SemaphoreSlim _turn = new(1, 1);
     private readonly SqliteConnection _connection;
@@ -109,10 +112,10 @@ internal sealed class SqliteWriter : IDisposable
         {
             if (!keep)
             {
-                _batch!.Rollback(Savepoint);
+                Command(DropMemberSql).ExecuteNonQuery();
             }
 
-            _batch!.Release(Savepoint);
+            Command(KeepMemberSql).ExecuteNonQuery();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
@@ -171,7 +174,7 @@ internal sealed class SqliteWriter : IDisposable
             // BEGIN IMMEDIATE: the batch takes the write lock at once.
             _batch ??= _connection.BeginTransaction(deferred: false);
             _durable ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _batch.Save(Savepoint);
+            Command(BeginMemberSql).ExecuteNonQuery();
             _members++;
         }
         catch
