@@ -67,7 +67,7 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
     {
         var request = http.Request;
         var token = BearerToken.Read(request);
-        var (session, user) = token is null ? (null, null) : state.FindLogin(token);
+        var (session, user, activityDue) = token is null ? (null, null, false) : state.FindLogin(token);
         if (session is null)
         {
             return Envelope.Failure(ResultCodes.LoginExpired, "not logged in");
@@ -91,6 +91,11 @@ internal sealed class ApiGuard(ServerState state, LocalServerOptions options, Ti
         }
 
         ApiCaller.Set(http, new ApiCaller(session));
+        if (activityDue)
+        {
+            RequestTransaction.StampActivityWith(http);
+        }
+
         return null;
     }
 

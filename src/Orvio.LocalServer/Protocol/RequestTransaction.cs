@@ -10,6 +10,11 @@ namespace Orvio.LocalServer.Protocol;
 /// </summary>
 internal sealed class RequestTransaction(ServerState state, ILogger<RequestTransaction> logger) : IEndpointFilter
 {
+    private static readonly object _activityDueKey = new();
+
+    /// <summary>The guard found the caller's activity stamp due: the request's transaction stamps it.</summary>
+    internal static void StampActivityWith(HttpContext http) => http.Items[_activityDueKey] = true;
+
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
@@ -25,6 +30,10 @@ internal sealed class RequestTransaction(ServerState state, ILogger<RequestTrans
                     if (ApiCaller.Find(http) is { } caller)
                     {
                         state.TakeUserTurn(caller.UserId);
+                        if (http.Items.ContainsKey(_activityDueKey))
+                        {
+                            state.StampActivity(caller.UserId);
+                        }
                     }
 
                     return await next(context);

@@ -56,6 +56,15 @@ public sealed class ServerState
     private static readonly TimeSpan _activityGranularity = TimeSpan.FromHours(1);
 
     private readonly AsyncLocal<UnitOfWork?> _current = new();
+
+    // Every guarded request runs it. Compiled once per server, not once per process: a compiled
+    // query keeps the provider of its first context, and a test process runs both providers.
+    private readonly Func<OrvioDbContext, string, LoginRows?> _loginQuery = EF.CompileQuery((OrvioDbContext db, string hash) =>
+        // One statement: the session and its user, read without tracking.
+        db.Sessions.AsNoTracking()
+            .Where(s => s.TokenHash == hash)
+            .Join(db.Users.AsNoTracking(), s => s.UserId, u => u.Id, (s, u) => new LoginRows(s, u))
+            .FirstOrDefault());
     private readonly TimeProvider _time;
     private readonly TimeSpan? _inactiveUserLifetime;
 
@@ -178,26 +187,21 @@ public sealed class ServerState
     /// writer's turn), on its own connection, which sees committed data. It decides only whether
     /// a request may go on; once-only rules and balances are read again inside the transaction.
     /// The session is null when the token names none; the user is null when it is gone or expired.
-    /// A user whose activity stamp is due, or whose lifetime ran out, goes through
-    /// <see cref="FindLiveUser"/> in a transaction of its own, since that writes.
+    /// A user whose lifetime ran out goes through <see cref="FindLiveUser"/> in a transaction of
+    /// its own, since that writes; one whose activity stamp is due is stamped by the request's
+    /// transaction (<see cref="StampActivity"/>).
     /// </summary>
-    internal (Session? Session, UserRecord? User) FindLogin(string token)
+    internal (Session? Session, UserRecord? User, bool ActivityDue) FindLogin(string token)
     {
         LoginRows? found;
         using (var db = Database.Contexts.CreateDbContext())
         {
-            var hash = HashToken(token);
-
-            // One statement: the session and its user, read without tracking.
-            found = db.Sessions.AsNoTracking()
-                .Where(s => s.TokenHash == hash)
-                .Join(db.Users.AsNoTracking(), s => s.UserId, u => u.Id, (s, u) => new LoginRows(s, u))
-                .FirstOrDefault();
+            found = _loginQuery(db, HashToken(token));
         }
 
         if (found is null)
         {
-            return (null, null);
+            return (null, null, false);
         }
 
         var row = found.Session;
@@ -205,15 +209,27 @@ public sealed class ServerState
         var user = found.User;
         if (user.Expired)
         {
-            return (session, null);
+            return (session, null, false);
         }
 
         var now = _time.GetUtcNow();
         var stampDue = now.ToUnixTimeMilliseconds() - user.LastActiveMs >= (long)_activityGranularity.TotalMilliseconds;
         var lifetimeOver = _inactiveUserLifetime is { } lifetime && user.SocialCode is null
             && now - DateTimeOffset.FromUnixTimeMilliseconds(user.LastActiveMs) > lifetime;
-        return (session, stampDue || lifetimeOver ? FindLiveUser(user.Id) : ToRecord(user));
+        return lifetimeOver ? (session, FindLiveUser(user.Id), false) : (session, ToRecord(user), stampDue);
     }
+
+    /// <summary>
+    /// Marks the user active, when the stamp is due, in the request's own transaction: a
+    /// transaction of its own would cost SQLite's writer a turn and a flush of its own.
+    /// </summary>
+    internal void StampActivity(string userId) => Run(uow =>
+    {
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var due = now - (long)_activityGranularity.TotalMilliseconds;
+        uow.Db.Users.Where(u => u.Id == userId && u.LastActiveMs <= due).ExecuteUpdate(set => set.SetProperty(u => u.LastActiveMs, now));
+        return true;
+    });
 
     public Session? FindSession(string token) => Run(uow =>
         uow.Db.Sessions.Find(HashToken(token)) is { } row

@@ -23,12 +23,16 @@ internal sealed class SqliteWriter : IDisposable
 {
     // Enough to spread one flush over a burst; small enough that the first member's reply is not held long.
     private const int MaxBatch = 64;
-    private const string Savepoint = "unit";
+    // Each member's changes sit in a savepoint of the batch (statements prepared once, see Command).
+    private const string BeginMemberSql = "SAVEPOINT unit";
+    private const string KeepMemberSql = "RELEASE unit";
+    private const string DropMemberSql = "ROLLBACK TO unit";
 
     private readonly SemaphoreSlim _turn = new(1, 1);
     private readonly SqliteConnection _connection;
     private readonly string _logFile;
     private readonly Lock _logLock = new();
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private FileStream? _log;
     private int _waiting;
     private int _members;
@@ -48,7 +52,25 @@ internal sealed class SqliteWriter : IDisposable
     /// <summary>The open batch transaction; valid while holding the turn.</summary>
     public SqliteTransaction Batch => _batch ?? throw new InvalidOperationException("No turn is held.");
 
-    public async Task EnterAsync()
+    /// <summary>
+    /// A statement on the writer's connection, in the open batch: prepared once and reused, so
+    /// the hot statements are not parsed again each time. Use it only while holding the turn.
+    /// </summary>
+    public SqliteCommand Command(string sql)
+    {
+        if (!_commands.TryGetValue(sql, out var command))
+        {
+            command = _connection.CreateCommand();
+            command.CommandText = sql;
+            _commands[sql] = command;
+        }
+
+        command.Transaction = Batch;
+        command.Parameters.Clear();
+        return command;
+    }
+
+        public async Task EnterAsync()
     {
         Interlocked.Increment(ref _waiting);
         try
@@ -90,10 +112,10 @@ internal sealed class SqliteWriter : IDisposable
         {
             if (!keep)
             {
-                _batch!.Rollback(Savepoint);
+                Command(DropMemberSql).ExecuteNonQuery();
             }
 
-            _batch!.Release(Savepoint);
+            Command(KeepMemberSql).ExecuteNonQuery();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
@@ -127,6 +149,11 @@ internal sealed class SqliteWriter : IDisposable
             _log = null;
         }
 
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+
         _batch?.Dispose();
         _connection.Dispose();
         _turn.Dispose();
@@ -147,7 +174,7 @@ internal sealed class SqliteWriter : IDisposable
             // BEGIN IMMEDIATE: the batch takes the write lock at once.
             _batch ??= _connection.BeginTransaction(deferred: false);
             _durable ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _batch.Save(Savepoint);
+            Command(BeginMemberSql).ExecuteNonQuery();
             _members++;
         }
         catch

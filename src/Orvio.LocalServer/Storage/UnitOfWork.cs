@@ -120,11 +120,57 @@ internal sealed class UnitOfWork : IDisposable
     {
         if (!_userRows.TryGetValue(userId, out var rows))
         {
-            rows = Db.UserFeatures.Where(f => f.UserId == userId).ToDictionary(f => f.Feature, StringComparer.Ordinal);
+            rows = _writer is null
+                ? Db.UserFeatures.Where(f => f.UserId == userId).ToDictionary(f => f.Feature, StringComparer.Ordinal)
+                : ReadUserFeatures(_writer, userId);
             _userRows[userId] = rows;
         }
 
         return rows;
+    }
+
+    // On SQLite every request reads and writes its documents while holding the one writer's turn,
+    // so they go through statements prepared once on the writer, not through the change tracker.
+    // These rows are not tracked: WriteBack hands their changes to WriteUserFeatures.
+    private static Dictionary<string, UserFeatureRow> ReadUserFeatures(SqliteWriter writer, string userId)
+    {
+        var command = writer.Command("SELECT \"Feature\", \"Json\", \"Version\" FROM \"user_features\" WHERE \"UserId\" = @user");
+        command.Parameters.AddWithValue("@user", userId);
+        var rows = new Dictionary<string, UserFeatureRow>(StringComparer.Ordinal);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var row = new UserFeatureRow { UserId = userId, Feature = reader.GetString(0), Json = reader.GetString(1), Version = reader.GetInt32(2) };
+            rows[row.Feature] = row;
+        }
+
+        return rows;
+    }
+
+    private static void WriteUserFeatures(SqliteWriter writer, List<(UserFeatureRow Row, bool IsNew)> changed)
+    {
+        foreach (var (row, isNew) in changed)
+        {
+            // A document another transaction wrote or made first is a lost race, as through the
+            // change tracker: the unique key or the version says so, and the request runs again.
+            var command = writer.Command(isNew
+                ? "INSERT INTO \"user_features\" (\"UserId\", \"Feature\", \"Json\", \"Version\") VALUES (@user, @feature, @json, 1)"
+                : "UPDATE \"user_features\" SET \"Json\" = @json, \"Version\" = @version + 1 WHERE \"UserId\" = @user AND \"Feature\" = @feature AND \"Version\" = @version");
+            command.Parameters.AddWithValue("@user", row.UserId);
+            command.Parameters.AddWithValue("@feature", row.Feature);
+            command.Parameters.AddWithValue("@json", row.Json);
+            if (!isNew)
+            {
+                command.Parameters.AddWithValue("@version", row.Version);
+            }
+
+            if (command.ExecuteNonQuery() != 1)
+            {
+                throw new DbUpdateConcurrencyException($"The document {row.Feature} was changed by another transaction.");
+            }
+
+            row.Version = isNew ? 1 : row.Version + 1;
+        }
     }
 
     /// <summary>Writes the changed documents and commits. Throws when another transaction changed the same rows first.</summary>
@@ -138,8 +184,13 @@ internal sealed class UnitOfWork : IDisposable
 
     private Task Save(bool mayWait)
     {
-        WriteBack();
+        var untracked = WriteBack();
         Db.SaveChanges();
+        if (_writer is not null)
+        {
+            WriteUserFeatures(_writer, untracked);
+        }
+
         if (_writer is null)
         {
             _transaction.Commit();
@@ -154,8 +205,10 @@ internal sealed class UnitOfWork : IDisposable
         return _writer.Leave(keep: true, mayWait);
     }
 
-    private void WriteBack()
+    // Tracked rows are changed in place for SaveChanges; the user documents read by hand on SQLite are handed back.
+    private List<(UserFeatureRow Row, bool IsNew)> WriteBack()
     {
+        var untracked = new List<(UserFeatureRow Row, bool IsNew)>();
         foreach (var ((userId, feature), tracked) in _features)
         {
             var json = JsonSerializer.Serialize(tracked.Value, tracked.Value.GetType(), Envelope.JsonOptions);
@@ -166,6 +219,12 @@ internal sealed class UnitOfWork : IDisposable
 
             switch (tracked.Row)
             {
+                case UserFeatureRow own when _writer is not null:
+                    untracked.Add((new UserFeatureRow { UserId = own.UserId, Feature = own.Feature, Json = json, Version = own.Version }, false));
+                    break;
+                case null when userId is not null && _writer is not null:
+                    untracked.Add((new UserFeatureRow { UserId = userId, Feature = feature, Json = json }, true));
+                    break;
                 case UserFeatureRow own:
                     own.Json = json;
                     own.Version++;
@@ -182,6 +241,8 @@ internal sealed class UnitOfWork : IDisposable
                     break;
             }
         }
+
+        return untracked;
     }
 
     public void Dispose()

@@ -97,6 +97,43 @@ public sealed class ServerStateTests
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "run-" + (i * 2)).Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
     }
 
+    // A user's document changed or made behind the unit's back between its read and its write (here in
+    // the same attempt, which the retry then drops with everything else): the write must lose the race
+    // and the request run again, never overwrite the row.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task InTransaction_UserDocumentWrittenMeanwhile_LosesTheRaceAndRunsAgain(bool existing)
+    {
+        await using var host = await LocalServerHost.StartAsync(new LocalServerOptions { TimeProvider = _time });
+        var state = host.State;
+        var user = state.Register(null);
+        if (existing)
+        {
+            state.WithFeature<Tally>(user.Id, tally => tally.Count = 5);
+        }
+
+        var attempts = 0;
+        await state.InTransactionAsync(
+            () =>
+            {
+                attempts++;
+                state.WithFeature<Tally>(user.Id, tally => tally.Count++);
+                if (attempts == 1)
+                {
+                    state.WithTables(db => existing
+                        ? db.Database.ExecuteSql($"UPDATE user_features SET \"Json\" = '{{\"count\":40}}', \"Version\" = \"Version\" + 1 WHERE \"UserId\" = {user.Id}")
+                        : db.Database.ExecuteSql($"INSERT INTO user_features (\"UserId\", \"Feature\", \"Json\", \"Version\") VALUES ({user.Id}, 'Tally', '{{\"count\":40}}', 1)"));
+                }
+
+                return Task.FromResult(attempts);
+            },
+            _ => true);
+
+        Assert.Equal(2, attempts);
+        Assert.Equal(existing ? 6 : 1, state.WithFeature<Tally, int>(user.Id, tally => tally.Count));
+    }
+
     [Fact]
     public async Task InTransaction_AFault_IsNotRunAgain()
     {
