@@ -70,33 +70,48 @@ public class StoreTickBenchmarks
     public void Cleanup()
     {
         // Every frame of whole saves of the large store, from its start to the hand-over, as the
-        // program runs them: the save starts inside a frame, later frames go on with it.
-        var frameMs = new List<double>();
+        // program runs them: the save starts inside a frame, later frames go on with it. Each frame
+        // is timed on the wall clock and in the main thread's own CPU time: on a machine busier
+        // than its cores the scheduler stops the thread for a time slice now and then (about 4 ms
+        // here), which shows in the first and not in the second.
+        var wall = new List<double>();
+        var cpu = new List<double>();
         var gen2 = GC.CollectionCount(2);
         var gen0 = GC.CollectionCount(0);
         for (var save = 0; save < 50; save++)
         {
             _harness.Engine.Tick(0);
             _large.MarkUpdated();
-            var start = Stopwatch.GetTimestamp();
-            _large.DataSave();
-            frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Frame(() => _large.DataSave(), wall, cpu);
             while (SaveStore.Instance.SnapshotsUnderWay > 0)
             {
-                start = Stopwatch.GetTimestamp();
-                _harness.Engine.Tick(0);
-                frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                Frame(() => _harness.Engine.Tick(0), wall, cpu);
             }
 
             SaveStore.Instance.File.Flush();
         }
 
-        frameMs.Sort();
         Console.WriteLine(
-            $"// 50 whole saves of the ~1 MB store: {frameMs.Count / 50.0:0.0} frames each, frame median {frameMs[frameMs.Count / 2]:0.000} ms, " +
-            $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.000} ms, longest {frameMs[^1]:0.000} ms, main-thread total {frameMs.Sum() / 50:0.00} ms a save, " +
+            $"// 50 whole saves of the ~1 MB store: {wall.Count / 50.0:0.0} frames each, main-thread total {wall.Sum() / 50:0.00} ms a save, " +
             $"{GC.CollectionCount(0) - gen0} collections, {GC.CollectionCount(2) - gen2} of them full");
+        Console.WriteLine("//   frame, wall clock: " + Spread(wall));
+        Console.WriteLine("//   frame, main thread's CPU time: " + Spread(cpu));
         _harness.Dispose();
+    }
+
+    private static void Frame(Action frame, List<double> wall, List<double> cpu)
+    {
+        var cpuStart = ThreadCpu.Milliseconds();
+        var start = Stopwatch.GetTimestamp();
+        frame();
+        wall.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
+    }
+
+    private static string Spread(List<double> frames)
+    {
+        var sorted = frames.Order().ToList();
+        return $"median {sorted[sorted.Count / 2]:0.000} ms, p99 {sorted[(int)(sorted.Count * 0.99)]:0.000} ms, longest {sorted[^1]:0.000} ms, over 2 ms: {sorted.Count(f => f > 2)} of {sorted.Count}";
     }
 
     // The frames a pass spans cost this much without any tick work; the pass's own cost is the difference.

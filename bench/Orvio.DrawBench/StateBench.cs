@@ -89,10 +89,25 @@ public static class StateBench
             using var program = ProcessBench.Start("--local-server", "--data-dir", data);
             FindWindow(program);
             var clock = Stopwatch.StartNew();
+            var samples = new List<(double Minutes, double Mb)>();
             while (clock.Elapsed < TimeSpan.FromMinutes(minutes))
             {
                 Thread.Sleep(TimeSpan.FromSeconds(stepSeconds));
-                report.AppendLine(CultureInfo.InvariantCulture, $"home page after {clock.Elapsed.TotalSeconds:F0} s: resident {Resident(program.Id) / 1024.0:F1} MB");
+                var sample = (clock.Elapsed.TotalMinutes, Resident(program.Id) / 1024.0);
+                samples.Add(sample);
+                var line = string.Create(CultureInfo.InvariantCulture, $"home page after {clock.Elapsed.TotalSeconds:F0} s: resident {sample.Item2:F1} MB");
+                report.AppendLine(line);
+
+                // Shown as it comes: a long run can be followed, and a cut-short one still says something.
+                Console.Error.WriteLine(line);
+            }
+
+            // Flat means the later part of the run: the first minutes still load pages and compile.
+            var settled = samples.Where(s => s.Minutes >= 5).ToList();
+            if (settled.Count >= 2)
+            {
+                report.AppendLine(CultureInfo.InvariantCulture,
+                    $"from {settled[0].Minutes:F0} to {settled[^1].Minutes:F0} min: {settled[^1].Mb - settled[0].Mb:+0.0;-0.0} MB (lowest {settled.Min(s => s.Mb):F1}, highest {settled.Max(s => s.Mb):F1} MB)");
             }
 
             ProcessBench.Stop(program);

@@ -93,6 +93,7 @@ public static class DesktopHost
         var overlay = new DesktopOverlay();
         var services = new DesktopServices(launch, log, TimeProvider.System, overlay, Path.Combine(AppContext.BaseDirectory, "assets", "audio"));
         using var channel = OperatingSystem.IsWindows() ? null : LinkChannel.Listen(socketPath, services.DesktopDeepLinks.Raise, log);
+        using var heapTrim = NativeHeapTrim.Start();
         GameEngine? engine = null;
         LocalServerHost? host = null;
         OrvioGame? game = null;

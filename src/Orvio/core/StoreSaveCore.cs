@@ -30,7 +30,7 @@ internal sealed class StoreSaveCore
     private readonly Func<bool> _isChanged;
     private readonly Action<bool> _setChanged;
     private Snapshot? _snapshot;
-    private ArrayBufferWriter<byte> _buffer = new();
+    private readonly PooledBuffer _buffer = new();
 
     /// <param name="key">The store's save-file key.</param>
     /// <param name="isChanged">Reads the store's changed mark.</param>
@@ -178,6 +178,8 @@ internal sealed class StoreSaveCore
         private const int MinChunk = 8;
         private const int MaxChunk = 4096;
 
+        private static readonly long _chunkTicks = (long)(SaveStore.SnapshotBudgetMs / 4 * Stopwatch.Frequency / 1000);
+
         private readonly StoreSaveCore _core;
 
         // The file the snapshot belongs to, also while the program ends and its holder is being destroyed.
@@ -200,7 +202,7 @@ internal sealed class StoreSaveCore
 
         public List<TItem> List { get; }
 
-        private ArrayBufferWriter<byte> Buffer => _core._buffer;
+        private PooledBuffer Buffer => _core._buffer;
 
         public override bool Step(long deadline)
         {
@@ -262,7 +264,10 @@ internal sealed class StoreSaveCore
                             return false;
                         }
 
-                        _chunkSize = (int)Math.Clamp(left / perItem, MinChunk, MaxChunk);
+                        // A chunk takes at most a quarter of the frame's share: an item costs more in a
+                        // large chunk than the small one it was timed on, and one chunk that runs
+                        // twice its estimate must still leave the frame within its share.
+                        _chunkSize = (int)Math.Clamp(Math.Min(left, _chunkTicks) / perItem, MinChunk, MaxChunk);
                     }
                     else
                     {
@@ -281,10 +286,10 @@ internal sealed class StoreSaveCore
                 return true;
             }
 
-            // A pooled copy: a large store saved every second leaves no large array behind for the collector.
+            // The pooled array itself goes to the file, no copy on this frame; the file gives it back
+            // to the pool once written, and the next save rents one of this size again.
             var length = Buffer.WrittenCount;
-            var bytes = ArrayPool<byte>.Shared.Rent(length);
-            Buffer.WrittenSpan.CopyTo(bytes);
+            var bytes = Buffer.TakeArray();
             End();
             if (!_store.SaveJson(key, bytes, length))
             {
@@ -297,7 +302,7 @@ internal sealed class StoreSaveCore
         // From the first item, with the store's mark cleared: a change from now on is seen.
         private void Begin()
         {
-            Buffer.ResetWrittenCount();
+            Buffer.Begin();
             Buffer.Write("["u8);
             _index = 0;
             _chunkSize = FirstChunk;
@@ -312,8 +317,103 @@ internal sealed class StoreSaveCore
             // A buffer grown for a large store is kept for its next save; a huge one is let go.
             if (Buffer.Capacity > MaxKeptBufferBytes)
             {
-                _core._buffer = new ArrayBufferWriter<byte>();
+                Buffer.Release();
             }
+        }
+    }
+
+    /// <summary>
+    /// A growing buffer in arrays from the shared pool whose array can be handed on whole, so a
+    /// finished snapshot reaches the file without a copy of its bytes.
+    /// </summary>
+    private sealed class PooledBuffer : IBufferWriter<byte>
+    {
+        private byte[] _array = [];
+
+        // The size of the last snapshot handed on: the next one is rented at that size and need not grow.
+        private int _lastLength;
+
+        public int WrittenCount { get; private set; }
+
+        public int Capacity => _array.Length;
+
+        public ReadOnlySpan<byte> WrittenSpan => _array.AsSpan(0, WrittenCount);
+
+        public void Begin()
+        {
+            WrittenCount = 0;
+            if (_array.Length < _lastLength)
+            {
+                Grow(_lastLength);
+            }
+        }
+
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(GetSpan(bytes.Length));
+            WrittenCount += bytes.Length;
+        }
+
+        public void Advance(int count)
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _array.Length - WrittenCount);
+            WrittenCount += count;
+        }
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Ensure(sizeHint);
+            return _array.AsMemory(WrittenCount);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Ensure(sizeHint);
+            return _array.AsSpan(WrittenCount);
+        }
+
+        /// <summary>The array with the written bytes at its start; its new owner returns it to the pool. The buffer is empty after.</summary>
+        public byte[] TakeArray()
+        {
+            var array = _array;
+            _lastLength = WrittenCount;
+            _array = [];
+            WrittenCount = 0;
+            return array;
+        }
+
+        /// <summary>Gives the array back to the pool.</summary>
+        public void Release()
+        {
+            if (_array.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(_array);
+            }
+
+            _array = [];
+            WrittenCount = 0;
+            _lastLength = 0;
+        }
+
+        private void Ensure(int sizeHint)
+        {
+            var needed = WrittenCount + Math.Max(sizeHint, 1);
+            if (needed > _array.Length)
+            {
+                Grow(Math.Max(needed, _array.Length * 2));
+            }
+        }
+
+        private void Grow(int size)
+        {
+            var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(size, 4096));
+            WrittenSpan.CopyTo(bigger);
+            if (_array.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(_array);
+            }
+
+            _array = bigger;
         }
     }
 }
