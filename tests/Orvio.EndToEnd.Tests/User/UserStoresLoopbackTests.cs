@@ -66,7 +66,8 @@ public sealed class UserStoresLoopbackTests : IAsyncLifetime
         Assert.True(Finish(() => GlobalSettingsManager.Instance.SyncRunnerTop()));
 
         Assert.Equal(("20261201.1", "https://kefu.orvio.example/help", "5402617", "952731046"), (settings.ConfigVersion, settings.ServiceLink, settings.MediationAppId, settings.RewardVideoNormalCode));
-        Assert.Equal("青禾、远山、拾光", settings.RunnerTotalRank3);
+        // A new install's floor board is led by its seeded climbers; nobody has climbed this month yet.
+        Assert.Equal(("谷雨、听风、霜降", string.Empty), (settings.RunnerTotalRank3, settings.RunnerMonthRank3));
         var configAsks = _client.Transport.Sent.Where(r => r.Url.AbsolutePath == GlobalSettingsManager.ConfigPath).ToList();
         Assert.Equal(2, configAsks.Count);
         Assert.DoesNotContain("version=", configAsks[0].Url.Query, StringComparison.Ordinal);
