@@ -294,10 +294,13 @@ public sealed class DaoRangeDetailController : Behaviour
     }
 
     /// <summary>Copies the bare share code, at most once in 3 seconds.</summary>
-    public void CopyCode() =>
+    public void CopyCode() => CopyTeamCode(Engine, DaoRangeObj?.Code);
+
+    /// <summary>Copies a team's bare share code, at most once in 3 seconds wherever it is copied from (this popup or a tile).</summary>
+    internal static void CopyTeamCode(GameEngine engine, string? code) =>
         LockUtils.LimitPass(() =>
         {
-            Engine.Services.Clipboard.SetText(DaoRangeObj?.Code ?? string.Empty);
+            engine.Services.Clipboard.SetText(code ?? string.Empty);
             Toast(NotificationLevel.Info, CodeCopied);
         }, 3, CopyThrottleKey);
 

@@ -146,11 +146,6 @@ public sealed class DaoRangeItemController : Behaviour
         _shared = true;
     }
 
-    /// <summary>Copies the team's bare share code, at most once in 3 seconds (the detail popup's copy shares the throttle).</summary>
-    public void CopyCode() =>
-        LockUtils.LimitPass(() =>
-        {
-            Engine.Services.Clipboard.SetText(DaoRangeObj?.Code ?? string.Empty);
-            AppShell.Instance.Shell.Toast(NotificationLevel.Info, DaoRangeDetailController.CodeCopied, durationSeconds: 3f);
-        }, 3, DaoRangeDetailController.CopyThrottleKey);
+    /// <summary>Copies the team's bare share code, with the detail popup's throttle.</summary>
+    public void CopyCode() => DaoRangeDetailController.CopyTeamCode(Engine, DaoRangeObj?.Code);
 }
