@@ -22,7 +22,7 @@ namespace Orvio.DrawBench;
 /// board once), turning at either end, each frame's tick (rows
 /// coming into view bound) and draw timed. Draw is <c>SceneRenderer.Draw</c>, as in the other cases.
 /// </summary>
-public sealed class BoardOpenGame : Game
+public sealed class BoardOpenGame : PageBenchGame
 {
     private const int WarmUp = 10;
     private const int Rows = 1000;
@@ -35,9 +35,6 @@ public sealed class BoardOpenGame : Game
     private readonly List<double> _scrollTickMs = new();
     private readonly List<double> _scrollDrawMs = new();
     private List<CommonRankDomain> _board = [];
-    private GameEngine? _engine;
-    private FontLibrary? _fonts;
-    private SceneRenderer? _renderer;
     private CommonRankController? _kept;
     private float _direction = 1f;
     private int _round;
@@ -47,29 +44,12 @@ public sealed class BoardOpenGame : Game
     {
         _openRounds = Math.Min(frames, 200);
         _scrollFrames = frames;
-        _ = new GraphicsDeviceManager(this)
-        {
-            SynchronizeWithVerticalRetrace = false,
-            PreferredBackBufferWidth = 518,
-            PreferredBackBufferHeight = 922,
-        };
-        IsFixedTimeStep = false;
     }
 
-    public string Report { get; private set; } = string.Empty;
-
-    protected override void Initialize()
+    protected override void SetUp()
     {
-        base.Initialize();
-        _fonts = FontLibrary.Load(new FontLocator().Locate(null, out var error) ?? throw new InvalidOperationException(error));
-        _engine = new GameEngine(new EngineOptions { Services = FakePlatformServices.Create(), TextMeasurer = _fonts, ScreenSize = DesktopHost.DesignSize });
-        _engine.Run(() =>
-        {
-            Seed();
-            _board = BuildBoard();
-        });
-        _engine.Tick(0.016);
-        _renderer = new SceneRenderer(GraphicsDevice, _fonts, _engine.Log);
+        Seed();
+        _board = BuildBoard();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -92,18 +72,6 @@ public sealed class BoardOpenGame : Game
         }
 
         base.Draw(gameTime);
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            _renderer?.Dispose();
-            _engine?.Dispose();
-            _fonts?.Dispose();
-        }
-
-        base.Dispose(disposing);
     }
 
     private static List<CommonRankDomain> BuildBoard() =>
@@ -130,14 +98,14 @@ public sealed class BoardOpenGame : Game
     private static double P95(List<double> values)
     {
         var sorted = values.Order().ToList();
-        return sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(0.95 * sorted.Count))];
+        return sorted.Count == 0 ? 0 : Percentile(sorted, 0.95);
     }
 
     // Opens a popup whose loader has already answered, waits out the spinner's minimum, then times
     // the frame that puts the rows in and its draw.
     private void OpenOnce(bool timed)
     {
-        var engine = _engine!;
+        var engine = Engine;
         CommonRankController? board = null;
         engine.Run(() =>
         {
@@ -187,7 +155,7 @@ public sealed class BoardOpenGame : Game
     // Moves the kept popup's list one step down (or up, after reaching an end) and times it.
     private void ScrollOnce(bool timed)
     {
-        var engine = _engine!;
+        var engine = Engine;
         var board = _kept ?? throw new InvalidOperationException("No board was kept open.");
         var scroll = board.RankParent.Parent!.GetComponent<ScrollView>()!;
         var tickStart = Stopwatch.GetTimestamp();
@@ -214,9 +182,8 @@ public sealed class BoardOpenGame : Game
 
     private double DrawFrame()
     {
-        var pp = GraphicsDevice.PresentationParameters;
         var start = Stopwatch.GetTimestamp();
-        _renderer!.Draw(_engine!, CanvasViewport.Fit(DesktopHost.DesignSize, pp.BackBufferWidth, pp.BackBufferHeight));
+        DrawScene();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

@@ -18,46 +18,25 @@ namespace Orvio.DrawBench;
 /// the opener's call through the first tick (the chooser builds its slots and lays out) to the
 /// first frame drawn at full size (the popup's growing motion is skipped for that frame). Each round opens a fresh chooser and throws it away.
 /// </summary>
-public sealed class ChooserOpenGame : Game
+public sealed class ChooserOpenGame : PageBenchGame
 {
     private const int WarmUpRounds = 10;
     private const int Flowers = 30;
 
     private readonly int _rounds;
     private readonly List<double> _openMs = new();
-    private GameEngine? _engine;
-    private FontLibrary? _fonts;
-    private SceneRenderer? _renderer;
     private int _round;
 
     public ChooserOpenGame(int rounds)
     {
         _rounds = rounds;
-        _ = new GraphicsDeviceManager(this)
-        {
-            SynchronizeWithVerticalRetrace = false,
-            PreferredBackBufferWidth = 518,
-            PreferredBackBufferHeight = 922,
-        };
-        IsFixedTimeStep = false;
     }
 
-    public string Report { get; private set; } = string.Empty;
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        _fonts = FontLibrary.Load(new FontLocator().Locate(null, out var error) ?? throw new InvalidOperationException(error));
-        _engine = new GameEngine(new EngineOptions { Services = FakePlatformServices.Create(), TextMeasurer = _fonts, ScreenSize = DesktopHost.DesignSize });
-        _engine.Run(Seed);
-        _engine.Tick(0.016);
-        _renderer = new SceneRenderer(GraphicsDevice, _fonts, _engine.Log);
-    }
+    protected override void SetUp() => Seed();
 
     protected override void Draw(GameTime gameTime)
     {
-        var engine = _engine!;
-        var pp = GraphicsDevice.PresentationParameters;
+        var engine = Engine;
         GraphicsDevice.Clear(XnaColor.Black);
         SceneObject? page = null;
         var start = Stopwatch.GetTimestamp();
@@ -67,7 +46,7 @@ public sealed class ChooserOpenGame : Game
         // The popup grows from nothing; the frame timed is the chooser drawn at its full size.
         engine.Run(() => page!.Rect.LocalScale = System.Numerics.Vector2.One);
         engine.LayoutNow();
-        _renderer!.Draw(engine, CanvasViewport.Fit(DesktopHost.DesignSize, pp.BackBufferWidth, pp.BackBufferHeight));
+        DrawScene();
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (page?.GetComponent<FlowerGroupFocusController>() is not { Slots.Count: 3 })
         {
@@ -84,23 +63,11 @@ public sealed class ChooserOpenGame : Game
         if (++_round >= WarmUpRounds + _rounds)
         {
             _openMs.Sort();
-            Report = $"focus target chooser with {Flowers} flowers in the records: open to its first frame drawn at full size (build, first tick and layout, draw), {_rounds} rounds after {WarmUpRounds} warm-up: median {Percentile(0.5):F2} ms, p95 {Percentile(0.95):F2} ms, max {_openMs[^1]:F2} ms";
+            Report = $"focus target chooser with {Flowers} flowers in the records: open to its first frame drawn at full size (build, first tick and layout, draw), {_rounds} rounds after {WarmUpRounds} warm-up: median {Percentile(_openMs, 0.5):F2} ms, p95 {Percentile(_openMs, 0.95):F2} ms, max {_openMs[^1]:F2} ms";
             Exit();
         }
 
         base.Draw(gameTime);
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            _renderer?.Dispose();
-            _engine?.Dispose();
-            _fonts?.Dispose();
-        }
-
-        base.Dispose(disposing);
     }
 
     private static void Seed()
@@ -132,5 +99,4 @@ public sealed class ChooserOpenGame : Game
         TodayFocusManager.Instance.BaseData = [new TodayFocusDomain { Id = "t1", Info = "写完周报" }, new TodayFocusDomain { Id = "t2", Info = "背单词" }, new TodayFocusDomain { Id = "t3", Info = "整理书桌" }];
     }
 
-    private double Percentile(double share) => _openMs[Math.Min(_openMs.Count - 1, (int)(share * _openMs.Count))];
 }

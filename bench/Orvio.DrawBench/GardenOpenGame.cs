@@ -20,7 +20,7 @@ namespace Orvio.DrawBench;
 /// frame drawn. Each round builds a new page and throws it away. Then, as a user comes back to
 /// the tab, the same rounds show one page built once again (pots and rows filled anew), tick and draw.
 /// </summary>
-public sealed class GardenOpenGame : Game
+public sealed class GardenOpenGame : PageBenchGame
 {
     private const int WarmUpRounds = 10;
     private const int Flowers = 30;
@@ -29,48 +29,27 @@ public sealed class GardenOpenGame : Game
     private readonly List<double> _openMs = new();
     private readonly List<double> _showMs = new();
     private FlowerGroupController? _kept;
-    private GameEngine? _engine;
-    private FontLibrary? _fonts;
-    private SceneRenderer? _renderer;
     private SceneObject? _pages;
     private int _round;
 
     public GardenOpenGame(int rounds)
     {
         _rounds = rounds;
-        _ = new GraphicsDeviceManager(this)
-        {
-            SynchronizeWithVerticalRetrace = false,
-            PreferredBackBufferWidth = 518,
-            PreferredBackBufferHeight = 922,
-        };
-        IsFixedTimeStep = false;
     }
 
-    public string Report { get; private set; } = string.Empty;
-
-    protected override void Initialize()
+    protected override void SetUp()
     {
-        base.Initialize();
-        _fonts = FontLibrary.Load(new FontLocator().Locate(null, out var error) ?? throw new InvalidOperationException(error));
-        _engine = new GameEngine(new EngineOptions { Services = FakePlatformServices.Create(), TextMeasurer = _fonts, ScreenSize = DesktopHost.DesignSize });
-        _engine.Run(() =>
-        {
-            Seed();
-            var manager = GlobalPrefabManager.Instance;
-            HomeFrameTemplate.Build(manager.MainPage);
-            manager.LoadPage.SetActive(false);
-            manager.MainPage.SetActive(true);
-            _pages = manager.MainPage.FindChild(HomeFrameTemplate.PagesName);
-        });
-        _engine.Tick(0.016);
-        _renderer = new SceneRenderer(GraphicsDevice, _fonts, _engine.Log);
+        Seed();
+        var manager = GlobalPrefabManager.Instance;
+        HomeFrameTemplate.Build(manager.MainPage);
+        manager.LoadPage.SetActive(false);
+        manager.MainPage.SetActive(true);
+        _pages = manager.MainPage.FindChild(HomeFrameTemplate.PagesName);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        var engine = _engine!;
-        var pp = GraphicsDevice.PresentationParameters;
+        var engine = Engine;
         GraphicsDevice.Clear(XnaColor.Black);
         var showing = _round >= WarmUpRounds + _rounds;
         FlowerGroupController? garden = null;
@@ -91,7 +70,7 @@ public sealed class GardenOpenGame : Game
             garden.Owner.SetActive(true);
         });
         engine.Tick(0.016);
-        _renderer!.Draw(engine, CanvasViewport.Fit(DesktopHost.DesignSize, pp.BackBufferWidth, pp.BackBufferHeight));
+        DrawScene();
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (garden is null || garden.FlowerItemControllers.Count(p => p.CurrentFlower is not null) != 3)
         {
@@ -122,18 +101,6 @@ public sealed class GardenOpenGame : Game
         }
 
         base.Draw(gameTime);
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            _renderer?.Dispose();
-            _engine?.Dispose();
-            _fonts?.Dispose();
-        }
-
-        base.Dispose(disposing);
     }
 
     private static void Seed()
@@ -169,5 +136,4 @@ public sealed class GardenOpenGame : Game
         YardManager.Instance.BaseData = flowers;
     }
 
-    private static double Percentile(List<double> sorted, double share) => sorted[Math.Min(sorted.Count - 1, (int)(share * sorted.Count))];
 }
