@@ -103,14 +103,14 @@ public sealed class TimeMateArenaController : Behaviour
 
         if (!reply.Success)
         {
-            MateLists.DefaultText(ArenaParent, reply.ErrorMsg, true);
+            DefaultTextController.Add(ArenaParent, reply.ErrorMsg, true);
             return;
         }
 
         var opponents = reply.Result!.Opponents;
         if (opponents.Count == 0)
         {
-            MateLists.DefaultText(ArenaParent, NoOpponentText, true);
+            DefaultTextController.Add(ArenaParent, NoOpponentText, true);
             return;
         }
 
