@@ -90,11 +90,8 @@ public static class CommonRankTemplate
 
     private static void BuildRow(SceneObject root)
     {
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = RowHeight;
-        element.MinHeight = RowHeight;
-        element.FlexibleWidth = 1;
-        root.Rect.TopBand(RowHeight);
+        Widgets.Band(root, RowHeight);
+        root.GetComponent<LayoutElement>()!.MinHeight = RowHeight;
         var row = root.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = Theme.Space(1);
         row.ChildAlignment = TextAlign.Center;
