@@ -122,7 +122,7 @@ public sealed class CarpChestController : Behaviour
     }
 
     // Seconds left of the minute after the last video; an unset time leaves none.
-    private static int CoolSeconds(DateTime? lastAdsTime)
+    internal static int CoolSeconds(DateTime? lastAdsTime)
     {
         if (lastAdsTime is not { } last)
         {

@@ -16,8 +16,7 @@ public static class TimeRewardDetailsTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<TimeRewardDetailsController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var (wrapper, _) = Widgets.TitledColumn(root, PageTitle, page.Close);
         var content = Widgets.ScrollList(wrapper, "Wins", Theme.Space(2));
         content.Parent!.AddComponent<RectMask>();
         var placeholder = DefaultTextTemplate.Create().Instantiate(content);

@@ -39,8 +39,7 @@ public static class TimeRewardTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<TimeRewardController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var (wrapper, _) = Widgets.TitledColumn(root, PageTitle, page.Close);
         var content = Widgets.ScrollList(wrapper, "Body", Theme.Space(2.5f));
         content.Parent!.AddComponent<RectMask>();
 

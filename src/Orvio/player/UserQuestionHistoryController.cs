@@ -70,8 +70,7 @@ public sealed class UserQuestionHistoryController : Behaviour
     {
         if (count == 0)
         {
-            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, RecordContent)
-                .GetComponent<DefaultTextController>()?.DataInit(EmptyText, false);
+            DefaultTextController.Add(RecordContent, EmptyText, false);
         }
         else if (!UserQuestionManager.Instance.HasNext())
         {

@@ -18,8 +18,7 @@ public static class UserQuestionHistoryTemplate
     {
         Widgets.FullPage(root);
         var page = root.AddComponent<UserQuestionHistoryController>();
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var (wrapper, _) = Widgets.TitledColumn(root, PageTitle, page.Close);
         var content = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
         page.RecordContent = content;
         page.Scroll = content.Parent!.GetComponent<ScrollView>()!;

@@ -37,8 +37,7 @@ public static class UserQuestionTemplate
         Widgets.FullPage(root);
         var page = root.AddComponent<UserQuestionController>();
 
-        var wrapper = Widgets.Column(root, "Wrapper", 0);
-        Widgets.TitleBar(wrapper, PageTitle, page.Close);
+        var (wrapper, _) = Widgets.TitledColumn(root, PageTitle, page.Close);
         var body = Widgets.ScrollList(wrapper, "Body", Theme.Space(2));
 
         var head = Widgets.Card(body, "Head");

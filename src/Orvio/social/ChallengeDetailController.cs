@@ -490,5 +490,5 @@ public sealed class ChallengeDetailController : Behaviour
     }
 
     private void AddPlaceholder(string text) =>
-        GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, HistoryParent).GetComponent<DefaultTextController>()?.DataInit(text, true);
+        DefaultTextController.Add(HistoryParent, text, true);
 }

@@ -111,11 +111,8 @@ public static class ChallengeDetailTemplate
 
     private static void BuildHistoryRow(SceneObject root)
     {
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = HistoryRowHeight;
-        element.MinHeight = HistoryRowHeight;
-        element.FlexibleWidth = 1;
-        root.Rect.TopBand(HistoryRowHeight);
+        Widgets.Band(root, HistoryRowHeight);
+        root.GetComponent<LayoutElement>()!.MinHeight = HistoryRowHeight;
         var row = root.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAlign.Center;
         row.ChildForceExpandHeight = true;

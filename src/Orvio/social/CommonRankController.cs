@@ -160,8 +160,7 @@ public sealed class CommonRankController : Behaviour
 
         if (rows is not { Count: > 0 })
         {
-            GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, RankParent)
-                .GetComponent<DefaultTextController>()?.DataInit(EmptyText, true);
+            DefaultTextController.Add(RankParent, EmptyText, true);
             return;
         }
 

@@ -54,16 +54,7 @@ public static class CommonRankTemplate
         var third = Cell(head, "ThirdHeading", ScoreHeading, ScoreWidth, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
         var fourth = Cell(head, "FourthHeading", string.Empty, FourthWidth, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
 
-        var list = new SceneObject("List", dialog.Body);
-        var element = list.AddComponent<LayoutElement>();
-        element.PreferredHeight = ListHeight;
-        element.FlexibleWidth = 1;
-        var well = list.AddComponent<Image>();
-        well.Color = Theme.PaperDeep;
-        well.CornerRadius = Theme.Radius;
-        list.AddComponent<RectMask>();
-        var rows = Widgets.ScrollList(list, RowsName, Theme.Space(1));
-        rows.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(1.5f));
+        var rows = Widgets.ScrollWell(dialog.Body, "List", ListHeight, RowsName, Theme.Space(1), Theme.Space(1.5f));
         rows.AddComponent<VirtualList>();
 
         var foot = dialog.Buttons;
@@ -99,11 +90,8 @@ public static class CommonRankTemplate
 
     private static void BuildRow(SceneObject root)
     {
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = RowHeight;
-        element.MinHeight = RowHeight;
-        element.FlexibleWidth = 1;
-        root.Rect.TopBand(RowHeight);
+        Widgets.Band(root, RowHeight);
+        root.GetComponent<LayoutElement>()!.MinHeight = RowHeight;
         var row = root.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = Theme.Space(1);
         row.ChildAlignment = TextAlign.Center;

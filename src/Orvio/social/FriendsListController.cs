@@ -22,7 +22,7 @@ public sealed class FriendsListController : Behaviour
     {
         if (FriendsManager.Instance.BaseData is not { Count: > 0 } friends)
         {
-            MateLists.DefaultText(FriendsParent, EmptyText, true);
+            DefaultTextController.Add(FriendsParent, EmptyText, true);
             return;
         }
 

@@ -33,16 +33,7 @@ public static class FriendsListTemplate
             Widgets.Sized(Widgets.Text(head, caption, caption, Theme.TextSmall, Theme.InkFaint, TextAlign.Center).Owner, ColumnWidth, 40);
         }
 
-        var list = new SceneObject("List", dialog.Body);
-        var element = list.AddComponent<LayoutElement>();
-        element.PreferredHeight = 560;
-        element.FlexibleWidth = 1;
-        var well = list.AddComponent<Image>();
-        well.Color = Theme.PaperDeep;
-        well.CornerRadius = Theme.Radius;
-        list.AddComponent<RectMask>();
-        var content = Widgets.ScrollList(list, "Scroll", Theme.Space(1));
-        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(1.5f));
+        var content = Widgets.ScrollWell(dialog.Body, "List", 560, "Scroll", Theme.Space(1), Theme.Space(1.5f));
         page.FriendsParent = content;
         page.FriendsItemPrefab = CreateItem();
         dialog.Buttons.SetActive(false);

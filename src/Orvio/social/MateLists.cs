@@ -2,7 +2,7 @@ using Orvio.Shell;
 
 namespace Orvio.Social;
 
-/// <summary>The in-list spinner row and the placeholder row of the partner's lists.</summary>
+/// <summary>The in-list spinner row of the partner's secret list, held while the user drags.</summary>
 internal static class MateLists
 {
     /// <summary>
@@ -11,7 +11,7 @@ internal static class MateLists
     /// </summary>
     public static SceneObject OpenSpinner(SceneObject parent)
     {
-        var row = GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.InnerLoadingPrefab).Instantiate(parent);
+        var row = ListSpinner.InnerRow(parent);
         row.SetActive(false);
         row.SetSiblingIndex(0);
         LoadingManager.Instance.Open(0, row, string.Empty);
@@ -26,12 +26,5 @@ internal static class MateLists
         }
 
         SceneObject.Destroy(row);
-    }
-
-    /// <summary>A placeholder row ("尚未找到可挑战对象" and the like) under <paramref name="parent"/>.</summary>
-    public static void DefaultText(SceneObject parent, string? text, bool needBg)
-    {
-        var row = GlobalPrefabManager.Instance.GetPrefabFromEnum(GlobalPrefabEnum.DefaultTextPrefab).Instantiate(parent);
-        row.GetComponent<DefaultTextController>()?.DataInit(text, needBg);
     }
 }

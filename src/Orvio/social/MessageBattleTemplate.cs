@@ -43,16 +43,7 @@ public static class MessageBattleTemplate
         Widgets.Sized(vs.Owner, 72, SideHeight);
         var enemy = Side(sides, EnemySideName, TextAlign.Right, Theme.Gold);
 
-        var well = new SceneObject("Report", dialog.Body);
-        var element = well.AddComponent<LayoutElement>();
-        element.PreferredHeight = ReportHeight;
-        element.FlexibleWidth = 1;
-        var wellImage = well.AddComponent<Image>();
-        wellImage.Color = Theme.PaperDeep;
-        wellImage.CornerRadius = Theme.Radius;
-        well.AddComponent<RectMask>();
-        var content = Widgets.ScrollList(well, "Scroll", 0);
-        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(2.5f));
+        var content = Widgets.ScrollWell(dialog.Body, "Report", ReportHeight, "Scroll", 0, Theme.Space(2.5f));
         var message = Widgets.Text(content, "Message", string.Empty, Theme.TextSmall, Theme.InkSoft);
         message.LineSpacing = 1.35f;
 

@@ -103,14 +103,14 @@ public sealed class TimeMateArenaController : Behaviour
 
         if (!reply.Success)
         {
-            MateLists.DefaultText(ArenaParent, reply.ErrorMsg, true);
+            DefaultTextController.Add(ArenaParent, reply.ErrorMsg, true);
             return;
         }
 
         var opponents = reply.Result!.Opponents;
         if (opponents.Count == 0)
         {
-            MateLists.DefaultText(ArenaParent, NoOpponentText, true);
+            DefaultTextController.Add(ArenaParent, NoOpponentText, true);
             return;
         }
 
@@ -174,7 +174,7 @@ public sealed class TimeMateArenaController : Behaviour
             return;
         }
 
-        var w = CoolSeconds(today.LastAdsTime);
+        var w = CarpChestController.CoolSeconds(today.LastAdsTime);
         offer.SetInfo(
             OfferTitle,
             string.Format(CultureInfo.InvariantCulture, OfferFormat, left),
@@ -190,17 +190,6 @@ public sealed class TimeMateArenaController : Behaviour
             true,
             () => handler.IsAdsLoading(true),
             w > 1);
-    }
-
-    // Seconds left of the minute after the last video (on the app clock); an unset time leaves none.
-    internal static int CoolSeconds(DateTime? lastAdsTime)
-    {
-        if (lastAdsTime is not { } last)
-        {
-            return 0;
-        }
-
-        return (int)Math.Clamp(Math.Truncate(60 - (TimeTools.GetSystemTime() - last).TotalSeconds), int.MinValue, int.MaxValue);
     }
 
     private void ShowVideo()

@@ -56,16 +56,7 @@ public static class TimeMateArenaTemplate
         var up = Widgets.TextButton(band, UpButtonName, UpText, page.UpBattleTodayTimes, Theme.GoldLight);
         page.UpObj = up.Owner;
 
-        var well = new SceneObject("List", dialog.Body);
-        var element = well.AddComponent<LayoutElement>();
-        element.PreferredHeight = ListHeight;
-        element.FlexibleWidth = 1;
-        var wellImage = well.AddComponent<Image>();
-        wellImage.Color = Theme.PaperDeep;
-        wellImage.CornerRadius = Theme.Radius;
-        well.AddComponent<RectMask>();
-        var content = Widgets.ScrollList(well, "Scroll", Theme.Space(1.5f));
-        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(2));
+        var content = Widgets.ScrollWell(dialog.Body, "List", ListHeight, "Scroll", Theme.Space(1.5f), Theme.Space(2));
         page.ArenaParent = content;
         page.Scroll = content.Parent!.GetComponent<ScrollView>()!;
         page.ItemTemplate = CreateItem();

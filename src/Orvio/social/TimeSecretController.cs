@@ -62,7 +62,7 @@ public sealed class TimeSecretController : Behaviour
         RecordContent.DestroyChildren();
         if (TimeSecretManager.Instance.BaseData is not { Count: > 0 } secrets)
         {
-            MateLists.DefaultText(RecordContent, EmptyText, false);
+            DefaultTextController.Add(RecordContent, EmptyText, false);
             return;
         }
 
@@ -78,7 +78,7 @@ public sealed class TimeSecretController : Behaviour
 
         if (!TimeSecretManager.Instance.HasNext())
         {
-            MateLists.DefaultText(RecordContent, EndText, false);
+            DefaultTextController.Add(RecordContent, EndText, false);
         }
     }
 

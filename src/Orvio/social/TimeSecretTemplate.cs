@@ -64,16 +64,7 @@ public static class TimeSecretTemplate
         Widgets.Spacer(line);
         Widgets.TextButton(line, RefreshButtonName, "↻ " + RefreshText, page.ForceNextRefresh);
 
-        var list = new SceneObject("List", dialog.Body);
-        var element = list.AddComponent<LayoutElement>();
-        element.PreferredHeight = 540;
-        element.FlexibleWidth = 1;
-        var well = list.AddComponent<Image>();
-        well.Color = Theme.PaperDeep;
-        well.CornerRadius = Theme.Radius;
-        list.AddComponent<RectMask>();
-        var content = Widgets.ScrollList(list, "Scroll", Theme.Space(1.5f));
-        content.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(2));
+        var content = Widgets.ScrollWell(dialog.Body, "List", 540, "Scroll", Theme.Space(1.5f), Theme.Space(2));
         page.RecordContent = content;
         page.Scroll = content.Parent!.GetComponent<ScrollView>()!;
         page.RecordPrefab = CreateItem();

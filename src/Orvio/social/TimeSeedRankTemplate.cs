@@ -16,16 +16,7 @@ public static class TimeSeedRankTemplate
         var page = root.AddComponent<TimeSeedRankController>();
         var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 660);
 
-        var list = new SceneObject("List", dialog.Body);
-        var element = list.AddComponent<LayoutElement>();
-        element.PreferredHeight = 700;
-        element.FlexibleWidth = 1;
-        var well = list.AddComponent<Image>();
-        well.Color = Theme.PaperDeep;
-        well.CornerRadius = Theme.Radius;
-        list.AddComponent<RectMask>();
-        var rows = Widgets.ScrollList(list, "Rows", Theme.Space(1));
-        rows.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(1.5f));
+        var rows = Widgets.ScrollWell(dialog.Body, "List", 700, "Rows", Theme.Space(1), Theme.Space(1.5f));
         page.RankParent = rows;
         page.RankItemPrefab = CommonRankTemplate.CreateRow();
 
