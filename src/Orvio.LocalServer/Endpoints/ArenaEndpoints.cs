@@ -150,7 +150,7 @@ public sealed class ArenaEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var userId = ApiCaller.Get(http).UserId;

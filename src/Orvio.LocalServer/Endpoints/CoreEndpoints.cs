@@ -24,7 +24,7 @@ public sealed class CoreEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         UserRecord? user;
@@ -77,7 +77,7 @@ public sealed class CoreEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var caller = ApiCaller.Get(http);

@@ -36,7 +36,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
@@ -92,7 +92,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var userId = ApiCaller.Get(http).UserId;

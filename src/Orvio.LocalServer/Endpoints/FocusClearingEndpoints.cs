@@ -32,7 +32,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var phase = form["startTime"].ToString();
@@ -84,7 +84,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var transId = form["transId"].ToString();

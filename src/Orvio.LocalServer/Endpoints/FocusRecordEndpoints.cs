@@ -29,7 +29,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
@@ -130,7 +130,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var teamId = form["daoRangeId"].ToString();

@@ -64,7 +64,7 @@ public sealed class MailEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var mailId = form["id"].ToString();

@@ -53,7 +53,7 @@ public sealed partial class SecretEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         if (Clean(form["content"].ToString()) is not { } content)

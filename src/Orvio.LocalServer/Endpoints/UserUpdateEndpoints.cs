@@ -71,7 +71,7 @@ public sealed class UserUpdateEndpoints : IApiEndpoints
     {
         if (await FormReader.ReadAsync(http) is not { } form)
         {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+            return FormReader.Unreadable();
         }
 
         var name = form["username"].ToString().Trim();

@@ -23,6 +23,9 @@ public static class FormReader
         }
     }
 
+    /// <summary>The refusal every form endpoint gives when <see cref="ReadAsync"/> could not parse the body.</summary>
+    public static EnvelopeResult Unreadable() => Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+
     /// <summary>The field as a whole number, or null when it is missing or not one.</summary>
     public static int? ReadInt(IFormCollection form, string key) =>
         int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
