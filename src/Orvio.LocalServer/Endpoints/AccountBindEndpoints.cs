@@ -22,13 +22,8 @@ public sealed class AccountBindEndpoints : IApiEndpoints
 
     public static void Map(IEndpointRouteBuilder api) => api.MapPost("/core/user/bind/wx", BindAsync);
 
-    private static async Task<EnvelopeResult> BindAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> BindAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var code = form["code"].ToString();
         if (string.IsNullOrWhiteSpace(code) || code.Length > MaxCodeLength)
         {
@@ -66,5 +61,5 @@ public sealed class AccountBindEndpoints : IApiEndpoints
             state.WithFeature<UserGameState>(userId, game => game.Credit(BindRewards, wishes: false, strict: true));
             return Envelope.Success(new { success = true, rewards = WonRecord.Grant(state, userId, now, "BindWx", BindRewards) });
         });
-    }
+    });
 }

@@ -146,13 +146,8 @@ public sealed class ArenaEndpoints : IApiEndpoints
     }
 
     /// <summary>One more battle today for a video played to its end, each transaction id once, up to the day's number.</summary>
-    private static async Task<EnvelopeResult> BattleAdsAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> BattleAdsAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var userId = ApiCaller.Get(http).UserId;
         if (!string.Equals(form["flag"].ToString(), "True", StringComparison.Ordinal))
         {
@@ -173,7 +168,7 @@ public sealed class ArenaEndpoints : IApiEndpoints
 
         state.WithFeature<MateDayState>(userId, d => d.On(day).ExtraBattles++);
         return Envelope.Success(new { success = true });
-    }
+    });
 
     private static void AddBonus(SocialState.Partner mate, string code)
     {

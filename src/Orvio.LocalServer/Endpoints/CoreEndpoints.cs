@@ -20,13 +20,8 @@ public sealed class CoreEndpoints : IApiEndpoints
     /// registration: a new anonymous user, or the account bound to the social-login "code". Either way a
     /// new session whose credentials go out in the reply headers.
     /// </summary>
-    private static async Task<EnvelopeResult> LoginAsync(HttpContext http, ServerState state)
+    private static Task<EnvelopeResult> LoginAsync(HttpContext http, ServerState state) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         UserRecord? user;
         var id = form["token"].ToString();
         if (id.Length > 0)
@@ -60,7 +55,7 @@ public sealed class CoreEndpoints : IApiEndpoints
             nickname = user.Nickname,
             isBindWx = user.SocialCode is not null,
         });
-    }
+    });
 
     // Absent details are left out: a key that is present, even null, would replace what the user typed locally.
     private static EnvelopeResult UserAttribute(HttpContext http, ServerState state)
@@ -73,13 +68,8 @@ public sealed class CoreEndpoints : IApiEndpoints
     /// Who brought the user in. Unknown codes and the user's own are dropped but still answered with success,
     /// or the client would keep resending them. Device and advertising ids are not kept.
     /// </summary>
-    private static async Task<EnvelopeResult> AttributionSourceAsync(HttpContext http, ServerState state)
+    private static Task<EnvelopeResult> AttributionSourceAsync(HttpContext http, ServerState state) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var caller = ApiCaller.Get(http);
         var ownCode = state.Read(caller.UserId, u => u.Code);
         string? KnownCode(string key)
@@ -100,7 +90,7 @@ public sealed class CoreEndpoints : IApiEndpoints
             u.DeviceModel = deviceModel ?? u.DeviceModel;
         });
         return Envelope.Success();
-    }
+    });
 
     private static string? Cut(string text) => text.Length == 0 ? null : text[..Math.Min(text.Length, MaxStoredTextLength)];
 }

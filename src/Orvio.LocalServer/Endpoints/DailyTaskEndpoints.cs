@@ -52,13 +52,8 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
     /// Credits a completed task's reward and answers it as a won-reward record. A task of another
     /// day, one not complete yet and a second claim are refused with a message for the user.
     /// </summary>
-    private static async Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var taskId = form["id"].ToString();
         if (taskId.Length is 0 or > 64)
         {
@@ -94,7 +89,7 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
         state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
         MatePlayers.CreditTimeSeeds(state, userId, rewards, today);
         return Envelope.Success(WonRecord.Grant(state, userId, today.ToUniversalTime(), BizCode, rewards));
-    }
+    });
 
     // The day's tasks with what the day's activity so far makes of them.
     private static List<TaskProgress> Today(ServerState state, string userId, DateTimeOffset today)

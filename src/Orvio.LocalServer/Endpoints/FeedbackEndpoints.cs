@@ -41,13 +41,8 @@ public sealed class FeedbackEndpoints : IApiEndpoints
         return count;
     }
 
-    private static async Task<EnvelopeResult> PushAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> PushAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var content = form["content"].ToString();
         var link = form["link"].ToString();
         if (string.IsNullOrWhiteSpace(content))
@@ -95,7 +90,7 @@ public sealed class FeedbackEndpoints : IApiEndpoints
             });
             return Envelope.Success();
         });
-    }
+    });
 
     private static EnvelopeResult Page(HttpContext http, ServerState state)
     {

@@ -32,13 +32,8 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     /// clock says has not passed yet, brings nothing, so a repeated or early request is harmless.
     /// The run keeps the length it started with.
     /// </summary>
-    private static async Task<EnvelopeResult> FishingAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options)
+    private static Task<EnvelopeResult> FishingAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
             || FormReader.ReadInt(form, "nowMinute") is not { } nowMinute
             || nowMinute < 1 || nowMinute > duration
@@ -80,7 +75,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
         }
 
         return Envelope.Success(reply);
-    }
+    });
 
     /// <summary>
     /// Opens a chest: the threshold of carp is spent and the chest's contents credited. An
@@ -88,13 +83,8 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
     /// before and the day's allowance not used up; otherwise it opens as a plain chest. A
     /// transaction id that was already used is refused and nothing is spent.
     /// </summary>
-    private static async Task<EnvelopeResult> ChestAsync(HttpContext http, ServerState state, TimeProvider time, bool green)
+    private static Task<EnvelopeResult> ChestAsync(HttpContext http, ServerState state, TimeProvider time, bool green) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var userId = ApiCaller.Get(http).UserId;
         var advance = IsTrue(form, "isAdvance");
         var played = IsTrue(form, "flag");
@@ -148,7 +138,7 @@ public sealed class FocusCatchEndpoints : IApiEndpoints
         return outcome.Refusal is { } refusal
             ? Envelope.Failure(ResultCodes.Refused, refusal)
             : Envelope.Success(WonRecord.Grant(state, userId, time.GetUtcNow(), ChestBizCode, outcome.Rewards!));
-    }
+    });
 
     /// <summary>Spends one compound's worth of fragments for a jade tally (and now and then a few time crystals).</summary>
     private static EnvelopeResult Compound(HttpContext http, ServerState state, TimeProvider time)

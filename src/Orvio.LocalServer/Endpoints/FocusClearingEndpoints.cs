@@ -28,13 +28,8 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         api.MapPost(RarePath, RareAsync);
     }
 
-    private static async Task<EnvelopeResult> NormalAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> NormalAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var phase = form["startTime"].ToString();
         if (!DateTime.TryParseExact(phase, "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var start)
             || !int.TryParse(form["continueDuration"].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var minutes)
@@ -78,15 +73,10 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         });
 
         return Reply(state, userId, time, outcome, "FocusClearing");
-    }
+    });
 
-    private static async Task<EnvelopeResult> RareAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> RareAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var transId = form["transId"].ToString();
         var played = string.Equals(form["flag"].ToString(), "True", StringComparison.OrdinalIgnoreCase);
         if (transId.Length == 0)
@@ -132,7 +122,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         });
 
         return Reply(state, userId, time, outcome, "FocusClearingRare");
-    }
+    });
 
     // The draw's key (user, kind, phase) makes a second draw of the same bag fail, also when two arrive at once.
     private static void AddDraw(ServerState state, string userId, string kind, string phase, string rewards, DateTimeOffset now) =>

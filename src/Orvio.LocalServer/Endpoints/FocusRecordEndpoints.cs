@@ -25,13 +25,8 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
         api.MapPost(ReportPath, ReportAsync);
     }
 
-    private static async Task<EnvelopeResult> RecordAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options)
+    private static Task<EnvelopeResult> RecordAsync(HttpContext http, ServerState state, TimeProvider time, LocalServerOptions options) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         if (RunForm.Read(form) is not (var runId, var duration, var clientLastMinute)
             || clientLastMinute > duration
             || !DateTime.TryParseExact(form["startTime"].ToString(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
@@ -120,19 +115,14 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
                 ["msg"] = lines,
             });
         });
-    }
+    });
 
     /// <summary>
     /// A member's start or stop of a focus phase. Someone outside the team (a focus started from
     /// the team's public page) is refused and leaves no trace.
     /// </summary>
-    private static async Task<EnvelopeResult> ReportAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> ReportAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var teamId = form["daoRangeId"].ToString();
         var isStart = form["isStart"].ToString();
         var start = string.Equals(isStart, "True", StringComparison.Ordinal);
@@ -150,7 +140,7 @@ public sealed class FocusRecordEndpoints : IApiEndpoints
 
         state.WithFeature<FocusRecordState>(userId, r => r.AddReport(new FocusRecordState.Report { DaoRangeId = teamId, IsStart = start, Time = now }));
         return Envelope.Success();
-    }
+    });
 
     // Once per run: the record's key refuses a second one, also from a request running at the same time.
     private static bool TakeRun(ServerState state, string userId, string runId, int duration, DateTimeOffset now) =>

@@ -60,13 +60,8 @@ public sealed class MailEndpoints : IApiEndpoints
     /// Credits a mail's attachment and answers it as a won-reward record. The claim's key lets one
     /// request through however many arrive; the others, and a mail of someone else, are refused.
     /// </summary>
-    private static async Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var mailId = form["id"].ToString();
         if (mailId.Length is 0 or > 64)
         {
@@ -91,5 +86,5 @@ public sealed class MailEndpoints : IApiEndpoints
         state.WithFeature<UserGameState>(userId, game => game.Credit(rewards, wishes: true, strict: false));
         state.WithFeature<MailboxState>(userId, box => box.Mails.First(m => string.Equals(m.Id, mailId, StringComparison.Ordinal)).HasGet = true);
         return Envelope.Success(WonRecord.Grant(state, userId, now, BizCode, rewards));
-    }
+    });
 }

@@ -49,13 +49,8 @@ public sealed partial class SecretEndpoints : IApiEndpoints
         return BlankLines().Replace(content.Replace("\r\n", "\n", StringComparison.Ordinal).Trim(), "\n\n");
     }
 
-    private static async Task<EnvelopeResult> PushAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> PushAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         if (Clean(form["content"].ToString()) is not { } content)
         {
             return Envelope.Failure(ResultCodes.BadRequest, "content is not well-formed text");
@@ -103,7 +98,7 @@ public sealed partial class SecretEndpoints : IApiEndpoints
             return true;
         });
         return Envelope.Success();
-    }
+    });
 
     /// <summary>A public secret of another player, chosen by the dice; nothing found costs nothing.</summary>
     private static EnvelopeResult Pull(HttpContext http, ServerState state, TimeProvider time)

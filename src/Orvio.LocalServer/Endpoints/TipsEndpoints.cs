@@ -62,13 +62,8 @@ public sealed class TipsEndpoints : IApiEndpoints
         }));
     }
 
-    private static async Task<EnvelopeResult> GuideRewardsAsync(HttpContext http, ServerState state, TimeProvider time)
+    private static Task<EnvelopeResult> GuideRewardsAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var tipId = form["tipId"].ToString();
         if (tipId.Length == 0)
         {
@@ -103,5 +98,5 @@ public sealed class TipsEndpoints : IApiEndpoints
         });
 
         return granted ? Envelope.Success(WonRecord.Grant(state, userId, now, GuideRewardBizCode, guide.Rewards)) : Envelope.Success(null);
-    }
+    });
 }

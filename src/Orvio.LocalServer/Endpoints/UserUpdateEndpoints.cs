@@ -67,13 +67,8 @@ public sealed class UserUpdateEndpoints : IApiEndpoints
         return null;
     }
 
-    private static async Task<EnvelopeResult> UpdateAsync(HttpContext http, ServerState state)
+    private static Task<EnvelopeResult> UpdateAsync(HttpContext http, ServerState state) => FormReader.WithFormAsync(http, form =>
     {
-        if (await FormReader.ReadAsync(http) is not { } form)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
-        }
-
         var name = form["username"].ToString().Trim();
         if (Refusal(name) is { } refusal)
         {
@@ -82,5 +77,5 @@ public sealed class UserUpdateEndpoints : IApiEndpoints
 
         state.Update(ApiCaller.Get(http).UserId, user => user.Nickname = name);
         return Envelope.Success();
-    }
+    });
 }

@@ -23,6 +23,16 @@ public static class FormReader
         }
     }
 
+    /// <summary>The refusal every form endpoint gives when <see cref="ReadAsync"/> could not parse the body.</summary>
+    public static EnvelopeResult Unreadable() => Envelope.Failure(ResultCodes.BadRequest, "unreadable form");
+
+    /// <summary>Reads the form and answers with <paramref name="answer"/>, or with the refusal when it cannot be read.</summary>
+    public static async Task<EnvelopeResult> WithFormAsync(HttpContext http, Func<IFormCollection, EnvelopeResult> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        return await ReadAsync(http) is { } form ? answer(form) : Unreadable();
+    }
+
     /// <summary>The field as a whole number, or null when it is missing or not one.</summary>
     public static int? ReadInt(IFormCollection form, string key) =>
         int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;

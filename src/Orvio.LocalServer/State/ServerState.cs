@@ -243,14 +243,7 @@ public sealed class ServerState
         var row = RequireUser(uow.Db, userId);
         var user = ToRecord(row);
         change(user);
-        row.Nickname = user.Nickname;
-        row.Addressee = user.Addressee;
-        row.Phone = user.Phone;
-        row.Address = user.Address;
-        row.InstallBy = user.InstallBy;
-        row.WakeupBy = user.WakeupBy;
-        row.InstallChannel = user.InstallChannel;
-        row.DeviceModel = user.DeviceModel;
+        user.CopyEditableTo(row);
         row.UpdateTimeMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
         return true;
     });
@@ -426,24 +419,17 @@ public sealed class ServerState
     /// <summary>Sessions are found by a hash of the token: the database never holds a token that would log in.</summary>
     internal static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    internal static UserRecord ToRecord(UserRow row) => new()
+    internal static UserRecord ToRecord(UserRow row)
     {
-        Id = row.Id,
-        Code = row.Code,
-        SocialCode = row.SocialCode,
-        Nickname = row.Nickname,
-        CreateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.CreateTimeMs),
-        UpdateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.UpdateTimeMs),
-        LastActiveTime = DateTimeOffset.FromUnixTimeMilliseconds(row.LastActiveMs),
-        Expired = row.Expired,
-        Addressee = row.Addressee,
-        Phone = row.Phone,
-        Address = row.Address,
-        InstallBy = row.InstallBy,
-        WakeupBy = row.WakeupBy,
-        InstallChannel = row.InstallChannel,
-        DeviceModel = row.DeviceModel,
-    };
+        var record = new UserRecord
+        {
+            CreateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.CreateTimeMs),
+            UpdateTime = DateTimeOffset.FromUnixTimeMilliseconds(row.UpdateTimeMs),
+            LastActiveTime = DateTimeOffset.FromUnixTimeMilliseconds(row.LastActiveMs),
+        };
+        row.CopyAllTo(record);
+        return record;
+    }
 
     // Ids are the only proof of identity /login asks for, so they are drawn at random, never counted up.
     // Two registrations drawing the same id or code meet the unique key and run again.

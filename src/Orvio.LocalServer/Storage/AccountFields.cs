@@ -33,4 +33,32 @@ public abstract class AccountFields
     public string? InstallChannel { get; set; }
 
     public string? DeviceModel { get; set; }
+
+    /// <summary>Copies every field, identity included: a row read out as a record.</summary>
+    public void CopyAllTo(AccountFields target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Id = Id;
+        target.Code = Code;
+        target.SocialCode = SocialCode;
+        target.Expired = Expired;
+        CopyEditableTo(target);
+    }
+
+    /// <summary>
+    /// Copies the fields a change of the account may set; the id, the codes and the expiry are
+    /// the server's own and stay as they are.
+    /// </summary>
+    public void CopyEditableTo(AccountFields target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Nickname = Nickname;
+        target.Addressee = Addressee;
+        target.Phone = Phone;
+        target.Address = Address;
+        target.InstallBy = InstallBy;
+        target.WakeupBy = WakeupBy;
+        target.InstallChannel = InstallChannel;
+        target.DeviceModel = DeviceModel;
+    }
 }

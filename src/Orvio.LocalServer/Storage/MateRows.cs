@@ -76,26 +76,22 @@ public sealed class TimeSecretRow
     public long WrittenMs { get; set; }
 }
 
-internal sealed class MatePlayerRowConfiguration : IEntityTypeConfiguration<MatePlayerRow>
+internal sealed class MatePlayerRowConfiguration() : KeyedTable<MatePlayerRow>("mate_players", r => r.UserId)
 {
-    public void Configure(EntityTypeBuilder<MatePlayerRow> row)
+    protected override void ConfigureMore(EntityTypeBuilder<MatePlayerRow> builder)
     {
-        row.ToTable("mate_players");
-        row.HasKey(r => r.UserId);
-        row.HasIndex(r => r.Level);
-        row.HasIndex(r => r.Wins);
-        row.HasIndex(r => r.Floor);
-        row.Property(r => r.UpdatedMs).IsConcurrencyToken();
+        builder.HasIndex(r => r.Level);
+        builder.HasIndex(r => r.Wins);
+        builder.HasIndex(r => r.Floor);
+        builder.Property(r => r.UpdatedMs).IsConcurrencyToken();
     }
 }
 
-internal sealed class TimeSecretRowConfiguration : IEntityTypeConfiguration<TimeSecretRow>
+internal sealed class TimeSecretRowConfiguration() : KeyedTable<TimeSecretRow>("time_secrets", r => r.Id)
 {
-    public void Configure(EntityTypeBuilder<TimeSecretRow> row)
+    protected override void ConfigureMore(EntityTypeBuilder<TimeSecretRow> builder)
     {
-        row.ToTable("time_secrets");
-        row.HasKey(r => r.Id);
-        row.HasIndex(r => new { r.UserId, r.WrittenMs });
-        row.HasIndex(r => new { r.IsPublic, r.UserId });
+        builder.HasIndex(r => new { r.UserId, r.WrittenMs });
+        builder.HasIndex(r => new { r.IsPublic, r.UserId });
     }
 }

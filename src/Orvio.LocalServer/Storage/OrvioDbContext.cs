@@ -1,5 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Orvio.LocalServer.Storage;
 
@@ -44,61 +45,53 @@ public sealed class OrvioDbContext(DbContextOptions<OrvioDbContext> options) : D
 
     protected override void OnModelCreating(ModelBuilder modelBuilder)
     {
-        modelBuilder.Entity<UserRow>(user =>
-        {
-            user.ToTable("users");
-            user.HasKey(u => u.Id);
-            user.HasIndex(u => u.Code).IsUnique();
-            user.HasIndex(u => u.SocialCode).IsUnique();
-        });
-        modelBuilder.Entity<SessionRow>(session =>
-        {
-            session.ToTable("sessions");
-            session.HasKey(s => s.TokenHash);
-            session.HasIndex(s => new { s.UserId, s.CreateTimeMs });
-        });
-        modelBuilder.Entity<UserFeatureRow>(feature =>
-        {
-            feature.ToTable("user_features");
-            feature.HasKey(f => new { f.UserId, f.Feature });
-            feature.Property(f => f.Version).IsConcurrencyToken();
-        });
-        modelBuilder.Entity<SharedFeatureRow>(feature =>
-        {
-            feature.ToTable("shared_features");
-            feature.HasKey(f => f.Feature);
-            feature.Property(f => f.Version).IsConcurrencyToken();
-        });
-        modelBuilder.Entity<AdTransactionRow>(ad =>
-        {
-            ad.ToTable("ad_transactions");
-            ad.HasKey(a => a.TransId);
-        });
-        modelBuilder.Entity<CatchRunRow>(run =>
-        {
-            run.ToTable("catch_runs");
-            run.HasKey(r => new { r.UserId, r.RunId });
-            run.Property(r => r.LastMinute).IsConcurrencyToken();
-        });
-        modelBuilder.Entity<CatchMinuteRow>(minute =>
-        {
-            minute.ToTable("catch_minutes");
-            minute.HasKey(m => new { m.UserId, m.RunId, m.Minute });
-        });
-        modelBuilder.Entity<FocusRecordRow>(record =>
-        {
-            record.ToTable("focus_records");
-            record.HasKey(r => new { r.UserId, r.RunId });
-            record.HasIndex(r => new { r.UserId, r.RecordedMs });
-        });
-        modelBuilder.Entity<BagDrawRow>(draw =>
-        {
-            draw.ToTable("bag_draws");
-            draw.HasKey(d => new { d.UserId, d.Kind, d.PhaseKey });
-        });
-
-        // A feature with tables of its own configures them next to its rows (IEntityTypeConfiguration),
-        // and reaches them through Set<TRow>().
+        // Every table, the core ones below included, is configured by its own IEntityTypeConfiguration;
+        // a feature's tables sit next to its rows and are reached through Set<TRow>().
         modelBuilder.ApplyConfigurationsFromAssembly(typeof(OrvioDbContext).Assembly);
     }
 }
+
+internal sealed class UserRowConfiguration() : KeyedTable<UserRow>("users", u => u.Id)
+{
+    protected override void ConfigureMore(EntityTypeBuilder<UserRow> builder)
+    {
+        builder.HasIndex(u => u.Code).IsUnique();
+        builder.HasIndex(u => u.SocialCode).IsUnique();
+    }
+}
+
+internal sealed class SessionRowConfiguration() : KeyedTable<SessionRow>("sessions", s => s.TokenHash)
+{
+    protected override void ConfigureMore(EntityTypeBuilder<SessionRow> builder) =>
+        builder.HasIndex(s => new { s.UserId, s.CreateTimeMs });
+}
+
+internal sealed class UserFeatureRowConfiguration() : KeyedTable<UserFeatureRow>("user_features", f => new { f.UserId, f.Feature })
+{
+    protected override void ConfigureMore(EntityTypeBuilder<UserFeatureRow> builder) =>
+        builder.Property(f => f.Version).IsConcurrencyToken();
+}
+
+internal sealed class SharedFeatureRowConfiguration() : KeyedTable<SharedFeatureRow>("shared_features", f => f.Feature)
+{
+    protected override void ConfigureMore(EntityTypeBuilder<SharedFeatureRow> builder) =>
+        builder.Property(f => f.Version).IsConcurrencyToken();
+}
+
+internal sealed class AdTransactionRowConfiguration() : KeyedTable<AdTransactionRow>("ad_transactions", a => a.TransId);
+
+internal sealed class CatchRunRowConfiguration() : KeyedTable<CatchRunRow>("catch_runs", r => new { r.UserId, r.RunId })
+{
+    protected override void ConfigureMore(EntityTypeBuilder<CatchRunRow> builder) =>
+        builder.Property(r => r.LastMinute).IsConcurrencyToken();
+}
+
+internal sealed class CatchMinuteRowConfiguration() : KeyedTable<CatchMinuteRow>("catch_minutes", m => new { m.UserId, m.RunId, m.Minute });
+
+internal sealed class FocusRecordRowConfiguration() : KeyedTable<FocusRecordRow>("focus_records", r => new { r.UserId, r.RunId })
+{
+    protected override void ConfigureMore(EntityTypeBuilder<FocusRecordRow> builder) =>
+        builder.HasIndex(r => new { r.UserId, r.RecordedMs });
+}
+
+internal sealed class BagDrawRowConfiguration() : KeyedTable<BagDrawRow>("bag_draws", d => new { d.UserId, d.Kind, d.PhaseKey });

@@ -26,24 +26,14 @@ internal static class StateImporter
                 continue;
             }
 
-            db.Users.Add(new UserRow
+            var row = new UserRow
             {
-                Id = user.Id,
-                Code = user.Code,
-                SocialCode = user.SocialCode,
-                Nickname = user.Nickname,
                 CreateTimeMs = user.CreateTime.ToUnixTimeMilliseconds(),
                 UpdateTimeMs = user.UpdateTime.ToUnixTimeMilliseconds(),
                 LastActiveMs = user.LastActiveTime.ToUnixTimeMilliseconds(),
-                Expired = user.Expired,
-                Addressee = user.Addressee,
-                Phone = user.Phone,
-                Address = user.Address,
-                InstallBy = user.InstallBy,
-                WakeupBy = user.WakeupBy,
-                InstallChannel = user.InstallChannel,
-                DeviceModel = user.DeviceModel,
-            });
+            };
+            user.CopyAllTo(row);
+            db.Users.Add(row);
             foreach (var (feature, json) in user.Features)
             {
                 db.UserFeatures.Add(new UserFeatureRow { UserId = user.Id, Feature = feature, Json = json.GetRawText(), Version = 1 });

@@ -22,12 +22,8 @@ public sealed class WonRewardRow
     public long WinTimeMs { get; set; }
 }
 
-public sealed class WonRewardRowConfiguration : IEntityTypeConfiguration<WonRewardRow>
+public sealed class WonRewardRowConfiguration() : KeyedTable<WonRewardRow>("won_rewards", r => r.Id)
 {
-    public void Configure(EntityTypeBuilder<WonRewardRow> builder)
-    {
-        builder.ToTable("won_rewards");
-        builder.HasKey(r => r.Id);
+    protected override void ConfigureMore(EntityTypeBuilder<WonRewardRow> builder) =>
         builder.HasIndex(r => new { r.UserId, r.WinTimeMs });
-    }
 }

@@ -29,4 +29,22 @@ public sealed class FormReaderTests : RegisteredUserTests
         Assert.Equal(7003, reply.Code);
         Assert.DoesNotContain("   at ", reply.Body, StringComparison.Ordinal);
     }
+
+    // Each form endpoint gives the same refusal for a body that is not the form it claims to be.
+    [Theory]
+    [InlineData("/login")]
+    [InlineData("/core/focus/fishing")]
+    [InlineData("/core/user/update")]
+    [InlineData("/core/user/question/push")]
+    [InlineData("/life/records/add/focus")]
+    public async Task Post_BrokenMultipart_GetsTheUnreadableFormRefusal(string path)
+    {
+        var reply = await Client.PostFormAsync(path, tweaks: new RequestTweaks
+        {
+            Edit = r => r.Content = new ByteArrayContent("not a multipart body at all"u8.ToArray()) { Headers = { { "Content-Type", "multipart/form-data; boundary=xyz" } } },
+        });
+
+        Assert.Equal(7003, reply.Code);
+        Assert.Contains("\"unreadable form\"", reply.Body, StringComparison.Ordinal);
+    }
 }
