@@ -18,10 +18,7 @@ public sealed class CatchPanelLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync();
         TimeMateManager.Instance.BaseData = new TimeMateDomain { Level = 1 };
         _client.Harness.Run(() =>
         {

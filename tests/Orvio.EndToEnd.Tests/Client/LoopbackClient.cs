@@ -53,6 +53,21 @@ internal sealed class LoopbackClient : IAsyncDisposable
         return client;
     }
 
+    /// <summary>
+    /// A started client acting for a newly registered account: the user store holds a record of
+    /// the account's id (filled further by <paramref name="fill"/>), the settings store a fresh record.
+    /// </summary>
+    public static async Task<LoopbackClient> StartSignedInAsync(Action<PlayerDomain>? fill = null)
+    {
+        var client = await StartAsync();
+        client.Register();
+        var user = new PlayerDomain { Id = client.UserId };
+        fill?.Invoke(user);
+        PlayerManager.Instance.BaseData = user;
+        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        return client;
+    }
+
     public Task<T> Start<T>(Func<Task<T>> work) => Harness.Start(work);
 
     /// <summary>Runs frames until <paramref name="task"/> ends; its result.</summary>

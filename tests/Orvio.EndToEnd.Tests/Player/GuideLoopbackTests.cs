@@ -16,10 +16,10 @@ public sealed class GuideLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId, TimeDews = 14 };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync(u =>
+        {
+            u.TimeDews = 14;
+        });
         _client.Harness.Run(() =>
         {
             ShellBootstrap.Install();

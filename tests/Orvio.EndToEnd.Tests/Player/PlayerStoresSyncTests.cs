@@ -12,10 +12,7 @@ public sealed class PlayerStoresSyncTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync();
     }
 
     public async Task DisposeAsync() => await _client.DisposeAsync();

@@ -15,10 +15,11 @@ public sealed class StoreLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId, KeepDays = 2, Bonus = 20 };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync(u =>
+        {
+            u.KeepDays = 2;
+            u.Bonus = 20;
+        });
         _client.Host.State.WithFeature<UserGameState>(_client.UserId!, g =>
         {
             g.KeepDays = 2;

@@ -18,10 +18,10 @@ public sealed class ChallengeLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId, BonusFree = 1 };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync(u =>
+        {
+            u.BonusFree = 1;
+        });
         ChallengeManager.Instance.BaseData = [];
         ChallengePublicManager.Instance.BaseData = [];
         _client.Harness.Run(() =>

@@ -13,10 +13,7 @@ public sealed class RoutineUpdateLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LoopbackClient.StartAsync();
-        _client.Register();
-        PlayerManager.Instance.BaseData = new PlayerDomain { Id = _client.UserId };
-        GlobalSettingsManager.Instance.BaseData = new GlobalSettings();
+        _client = await LoopbackClient.StartSignedInAsync();
         _client.Harness.Run(ShellBootstrap.Install);
         _client.Harness.Run(() => PageCatalogue.Register(GlobalPrefabEnum.UpdatePrefab, UpdateAppTipsTemplate.Create()));
     }
