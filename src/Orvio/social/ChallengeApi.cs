@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Orvio.Core;
 using Orvio.Player;
@@ -34,11 +33,7 @@ public static class ChallengeApi
         OrvioRequest.GetReply<PageReply<ChallengeDomain>>(PublicPagePath, new RequestOptions
         {
             Tips = true,
-            Query = new Dictionary<string, string?>(StringComparer.Ordinal)
-            {
-                ["page"] = page.ToString(CultureInfo.InvariantCulture),
-                ["size"] = size.ToString(CultureInfo.InvariantCulture),
-            },
+            Query = TeamApi.PageQuery(page, size),
         });
 
     /// <summary>The round with this share code; with tips.</summary>

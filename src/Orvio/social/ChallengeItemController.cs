@@ -7,31 +7,11 @@ namespace Orvio.Social;
 /// The tile of a running round: every public round and the own rounds not yet started or under
 /// way. A tap opens its detail popup; a tile without a round opens the create form.
 /// </summary>
-public sealed class ChallengeItemController : Behaviour
+public sealed class ChallengeItemController : ChallengeTileController
 {
     public Label ItemStatus { get; set; } = null!;
 
-    public Label Title { get; set; } = null!;
-
     public Label EndStatus { get; set; } = null!;
-
-    public Label Subtitle { get; set; } = null!;
-
-    public Label TimeDesc { get; set; } = null!;
-
-    public Label SubUpper { get; set; } = null!;
-
-    public Label ActiveDesc { get; set; } = null!;
-
-    /// <summary>A public round the user is in.</summary>
-    public SceneObject JoinImage { get; set; } = null!;
-
-    /// <summary>A focus counted today for the round.</summary>
-    public SceneObject CompleteImage { get; set; } = null!;
-
-    public ChallengeDomain? ChallengeRoundObj { get; private set; }
-
-    public bool IsPublicContent { get; private set; }
 
     /// <summary>The own form of the progress and deadline lines, shared with the finished tile.</summary>
     public static string OwnSubtitle(ChallengeDomain round) =>
@@ -60,18 +40,10 @@ public sealed class ChallengeItemController : Behaviour
             .GetComponent<ChallengeDetailController>()?.DataInit(round, isPublicContent);
     }
 
-    public void DataInit(ChallengeDomain? round, bool isPublicContent, IReadOnlySet<string> myIds)
+    protected override void Show(ChallengeDomain round, IReadOnlySet<string> myIds)
     {
-        ArgumentNullException.ThrowIfNull(myIds);
-        if (round is null)
-        {
-            return;
-        }
-
-        ChallengeRoundObj = round;
-        IsPublicContent = isPublicContent;
         string status;
-        if (isPublicContent)
+        if (IsPublicContent)
         {
             status = ChallengeTexts.RoundStatus(round.Status) is { } roundStatus ? Tag(ChallengeTexts.Display(roundStatus)) : string.Empty;
         }
@@ -83,17 +55,15 @@ public sealed class ChallengeItemController : Behaviour
         ItemStatus.Text = status;
         Title.Text = "<color=green>" + RichText.Escape(round.Title);
         EndStatus.Text = string.Format(CultureInfo.InvariantCulture, "挑战本金: {0}玉符 / 挑战时长: {1}日", round.AdmissionFee, round.FightDays);
-        Subtitle.Text = isPublicContent
+        Subtitle.Text = IsPublicContent
             ? string.Format(CultureInfo.InvariantCulture, "【报名截止】{0:M月d日} 晚24时", SignUpDeadline(round))
             : OwnSubtitle(round);
-        JoinImage.SetActive(isPublicContent && round.Id is { } id && myIds.Contains(id));
+        JoinImage.SetActive(IsPublicContent && round.Id is { } id && myIds.Contains(id));
         CompleteImage.SetActive(TargetCounters.FocusedToday(round.Id));
         ActiveDesc.Text = string.Format(CultureInfo.InvariantCulture, "已报名 {0} 人", round.Participants);
-        SubUpper.Text = string.Format(CultureInfo.InvariantCulture, isPublicContent ? "<color=yellow><size=-1>~奖池累积~\n{0} 玉符" : "<size=-1>~奖池累积~\n{0} 玉符", round.Jackpot);
+        SubUpper.Text = string.Format(CultureInfo.InvariantCulture, IsPublicContent ? "<color=yellow><size=-1>~奖池累积~\n{0} 玉符" : "<size=-1>~奖池累积~\n{0} 玉符", round.Jackpot);
         TimeDesc.Text = ChallengeTexts.Daily(round.ContinueMinutes);
     }
-
-    public void ShowDetail() => ShowDetail(ChallengeRoundObj, IsPublicContent);
 
     private static string Tag(string text) => "【<color=green>" + text + "</color>】";
 }

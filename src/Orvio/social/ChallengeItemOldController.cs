@@ -3,43 +3,17 @@ using System.Globalization;
 namespace Orvio.Social;
 
 /// <summary>The tile of a finished own round: won ("勝") or lost ("敗") marked, the progress, the pool and the minutes a day.</summary>
-public sealed class ChallengeItemOldController : Behaviour
+public sealed class ChallengeItemOldController : ChallengeTileController
 {
     public const string WinMark = "<color=red>勝</color>";
     public const string LoseMark = "<color=black>敗</color>";
-
-    public Label Title { get; set; } = null!;
-
-    public Label Subtitle { get; set; } = null!;
-
-    public Label TimeDesc { get; set; } = null!;
-
-    public Label SubUpper { get; set; } = null!;
-
-    public Label ActiveDesc { get; set; } = null!;
-
-    public SceneObject JoinImage { get; set; } = null!;
-
-    public SceneObject CompleteImage { get; set; } = null!;
 
     public SceneObject MarkObj { get; set; } = null!;
 
     public Label MarkText { get; set; } = null!;
 
-    public ChallengeDomain? ChallengeRoundObj { get; private set; }
-
-    public bool IsPublicContent { get; private set; }
-
-    public void DataInit(ChallengeDomain? round, bool isPublicContent, IReadOnlySet<string> myIds)
+    protected override void Show(ChallengeDomain round, IReadOnlySet<string> myIds)
     {
-        ArgumentNullException.ThrowIfNull(myIds);
-        if (round is null)
-        {
-            return;
-        }
-
-        ChallengeRoundObj = round;
-        IsPublicContent = isPublicContent;
         var status = ChallengeTexts.UserStatus(round.UserStatus);
         string prefix;
         string? mark;
@@ -71,6 +45,4 @@ public sealed class ChallengeItemOldController : Behaviour
         SubUpper.Owner.SetActive(!doneToday);
         SubUpper.Text = ChallengeTexts.Daily(round.ContinueMinutes);
     }
-
-    public void ShowDetail() => ChallengeItemController.ShowDetail(ChallengeRoundObj, IsPublicContent);
 }

@@ -93,17 +93,7 @@ public static class ChallengePageTemplate
     private static void BuildTile(SceneObject root)
     {
         Widgets.Sized(root, TileWidth, TileHeight);
-        var back = root.AddComponent<Image>();
-        back.Color = TileColor;
-        back.CornerRadius = Theme.RadiusLarge;
-        var stack = root.AddComponent<VerticalLayoutGroup>();
-        stack.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(3), Theme.Space(2));
-        stack.Spacing = Theme.Space(0.75f);
-        stack.ChildForceExpandWidth = true;
-        var tile = root.AddComponent<ChallengeItemController>();
-        var tap = root.AddComponent<Button>();
-        tap.PressedScale = 0.98f;
-        tap.OnClick.AddListener(tile.ShowDetail);
+        var tile = Face<ChallengeItemController>(root, TileColor, Theme.Space(3));
 
         var top = Widgets.Row(root, "Top", spacing: Theme.Space(1));
         top.AddComponent<LayoutElement>().PreferredHeight = 44;
@@ -133,17 +123,7 @@ public static class ChallengePageTemplate
         var element = root.AddComponent<LayoutElement>();
         element.PreferredHeight = OldTileHeight;
         element.FlexibleWidth = 1;
-        var back = root.AddComponent<Image>();
-        back.Color = TileColor.WithAlpha(0.85f);
-        back.CornerRadius = Theme.RadiusLarge;
-        var stack = root.AddComponent<VerticalLayoutGroup>();
-        stack.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), Theme.Space(16), Theme.Space(2));
-        stack.Spacing = Theme.Space(0.75f);
-        stack.ChildForceExpandWidth = true;
-        var tile = root.AddComponent<ChallengeItemOldController>();
-        var tap = root.AddComponent<Button>();
-        tap.PressedScale = 0.98f;
-        tap.OnClick.AddListener(tile.ShowDetail);
+        var tile = Face<ChallengeItemOldController>(root, TileColor.WithAlpha(0.85f), Theme.Space(16));
 
         tile.Title = OneLine(root, "Title", string.Empty, Theme.TextLarge, TileInk, bold: true);
         tile.Subtitle = Widgets.Text(root, "Subtitle", string.Empty, Theme.TextCaption, TileSoft, TextAlign.Left);
@@ -167,6 +147,25 @@ public static class ChallengePageTemplate
         tile.MarkObj = mark;
         tile.JoinImage = Seal(root, "JoinImage", "已报名", Theme.Jade, new Vector2(-Theme.Space(2), Theme.Space(2)));
         tile.CompleteImage = Seal(root, "CompleteImage", "今日已打卡", Theme.Gold, new Vector2(-Theme.Space(3), 0), new Vector2(1, 0.5f));
+    }
+
+    // A round tile's face: its colour, the text stack (the finished tile keeps room on the right
+    // for its mark) and the tap that opens the round.
+    private static T Face<T>(SceneObject root, Color color, float rightPadding)
+        where T : ChallengeTileController, new()
+    {
+        var back = root.AddComponent<Image>();
+        back.Color = color;
+        back.CornerRadius = Theme.RadiusLarge;
+        var stack = root.AddComponent<VerticalLayoutGroup>();
+        stack.Padding = new Padding(Theme.Space(3), Theme.Space(2.5f), rightPadding, Theme.Space(2));
+        stack.Spacing = Theme.Space(0.75f);
+        stack.ChildForceExpandWidth = true;
+        var tile = root.AddComponent<T>();
+        var tap = root.AddComponent<Button>();
+        tap.PressedScale = 0.98f;
+        tap.OnClick.AddListener(tile.ShowDetail);
+        return tile;
     }
 
     private static void BuildAddTile(SceneObject root)

@@ -367,6 +367,14 @@ public sealed class DaoRangeDetailController : Behaviour
     private static void Toast(NotificationLevel level, string text) =>
         AppShell.Instance.Shell.Toast(level, text, durationSeconds: 3f);
 
+    // A done join, quit or break-up goes to the message list and shows as a toast.
+    private static void Announce(NotificationLevel level, string format, DaoRangeDomain team)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, format, team.Title);
+        MessageManager.Instance.AddMessage(RichText.Escape(text), true);
+        Toast(level, text);
+    }
+
     private static void AskToFocus(string message, Action submit) =>
         MessagePopup.Show(new MessageBoxRequest
         {
@@ -414,9 +422,7 @@ public sealed class DaoRangeDetailController : Behaviour
             store.Insert(team);
         }
 
-        var text = string.Format(CultureInfo.InvariantCulture, JoinedFormat, team.Title);
-        MessageManager.Instance.AddMessage(RichText.Escape(text), true);
-        Toast(NotificationLevel.Success, text);
+        Announce(NotificationLevel.Success, JoinedFormat, team);
         if (!IsDestroyed)
         {
             ApplyButtons();
@@ -434,9 +440,7 @@ public sealed class DaoRangeDetailController : Behaviour
         }
 
         DaoRangeManager.Instance.Delete(team);
-        var text = string.Format(CultureInfo.InvariantCulture, QuitedFormat, team.Title);
-        MessageManager.Instance.AddMessage(RichText.Escape(text), true);
-        Toast(NotificationLevel.Info, text);
+        Announce(NotificationLevel.Info, QuitedFormat, team);
         if (!IsDestroyed)
         {
             ApplyButtons();
@@ -453,9 +457,7 @@ public sealed class DaoRangeDetailController : Behaviour
         }
 
         DaoRangeManager.Instance.Delete(team);
-        var text = string.Format(CultureInfo.InvariantCulture, DestroyedFormat, team.Title);
-        MessageManager.Instance.AddMessage(RichText.Escape(text), true);
-        Toast(NotificationLevel.Info, text);
+        Announce(NotificationLevel.Info, DestroyedFormat, team);
         if (!IsDestroyed)
         {
             Close();

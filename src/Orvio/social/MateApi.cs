@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvio.Core;
 using Orvio.Focus;
 
@@ -75,10 +74,6 @@ public static class MateApi
     /// <summary>A page of the tree hole's secrets.</summary>
     public static RequestOptions SecretPage(int page, int size) => RequestOptions.WithTips with
     {
-        Query = new Dictionary<string, string?>(StringComparer.Ordinal)
-        {
-            ["page"] = page.ToString(CultureInfo.InvariantCulture),
-            ["size"] = size.ToString(CultureInfo.InvariantCulture),
-        },
+        Query = TeamApi.PageQuery(page, size),
     };
 }

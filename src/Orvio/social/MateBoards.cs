@@ -12,38 +12,28 @@ public static class MateBoards
     public const string LevelTitle = "摸鱼之王总榜";
     public const string TimeSeedTitle = "时光火种月榜";
 
-    public static void OpenArenaBoard(Component owner) => Open(
-        ArenaTitle,
-        RankLoaders.Get(MateApi.BattleRankPath, null, owner, RewardConfigBizCodeEnum.RunnerTotalRank),
-        RankLoaders.Get(MateApi.BattleRankLastPath, null, owner, RewardConfigBizCodeEnum.RunnerTotalRank),
-        "胜场");
+    public static void OpenArenaBoard(Component owner) =>
+        Open(owner, ArenaTitle, MateApi.BattleRankPath, MateApi.BattleRankLastPath, RewardConfigBizCodeEnum.RunnerTotalRank, "胜场");
 
-    public static void OpenRunnerTotalBoard(Component owner) => Open(
-        RunnerTotalTitle,
-        RankLoaders.Get(MateApi.RunnerRankPath, null, owner, RewardConfigBizCodeEnum.RunnerTotalRank),
-        null,
-        "最高层");
+    public static void OpenRunnerTotalBoard(Component owner) =>
+        Open(owner, RunnerTotalTitle, MateApi.RunnerRankPath, null, RewardConfigBizCodeEnum.RunnerTotalRank, "最高层");
 
-    public static void OpenRunnerMonthBoard(Component owner) => Open(
-        RunnerMonthTitle,
-        RankLoaders.Get(MateApi.RunnerMonthRankPath, null, owner, RewardConfigBizCodeEnum.RunnerMonthRank),
-        RankLoaders.Get(MateApi.RunnerMonthRankLastPath, null, owner, RewardConfigBizCodeEnum.RunnerMonthRank),
-        "新增层");
+    public static void OpenRunnerMonthBoard(Component owner) =>
+        Open(owner, RunnerMonthTitle, MateApi.RunnerMonthRankPath, MateApi.RunnerMonthRankLastPath, RewardConfigBizCodeEnum.RunnerMonthRank, "新增层");
 
-    public static void OpenLevelBoard(Component owner) => Open(
-        LevelTitle,
-        RankLoaders.Get(MateApi.LevelRankPath, null, owner, RewardConfigBizCodeEnum.MateLevelRank),
-        null,
-        "等级");
+    public static void OpenLevelBoard(Component owner) =>
+        Open(owner, LevelTitle, MateApi.LevelRankPath, null, RewardConfigBizCodeEnum.MateLevelRank, "等级");
 
-    public static void OpenTimeSeedMonthBoard(Component owner) => Open(
-        TimeSeedTitle,
-        RankLoaders.Get(MateApi.TimeSeedRankPath, null, owner, RewardConfigBizCodeEnum.TimeSeedRank),
-        RankLoaders.Get(MateApi.TimeSeedRankLastPath, null, owner, RewardConfigBizCodeEnum.TimeSeedRank),
-        // The template's row height: the short rows of a phone's board would be cramped here.
-        null);
+    // The template's row height: the short rows of a phone's board would be cramped here.
+    public static void OpenTimeSeedMonthBoard(Component owner) =>
+        Open(owner, TimeSeedTitle, MateApi.TimeSeedRankPath, MateApi.TimeSeedRankLastPath, RewardConfigBizCodeEnum.TimeSeedRank, null);
 
-    private static void Open(string title, RankLoader first, RankLoader? second, string? third, int lineHeight = 0) =>
+    /// <summary>The board of <paramref name="path"/>, with last period's board of <paramref name="lastPath"/> as its second tab where there is one.</summary>
+    private static void Open(Component owner, string title, string path, string? lastPath, RewardConfigBizCodeEnum rewards, string? third)
+    {
+        var first = RankLoaders.Get(path, null, owner, rewards);
+        var second = lastPath is null ? null : RankLoaders.Get(lastPath, null, owner, rewards);
         GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.CommonRankPagePrefab)
-            .GetComponent<CommonRankController>()?.DataInit(first, title, null, second, null, lineHeight, third);
+            .GetComponent<CommonRankController>()?.DataInit(first, title, null, second, null, 0, third);
+    }
 }

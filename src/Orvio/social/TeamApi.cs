@@ -34,11 +34,7 @@ public static class TeamApi
     public static Task<ResponseBody<PageReply<DaoRangeDomain>>> PublicPage(int page, int size, bool tips) =>
         OrvioRequest.GetReply<PageReply<DaoRangeDomain>>(PublicPagePath, RequestOptions.Tipped(tips) with
         {
-            Query = new Dictionary<string, string?>(StringComparer.Ordinal)
-            {
-                ["page"] = page.ToString(CultureInfo.InvariantCulture),
-                ["size"] = size.ToString(CultureInfo.InvariantCulture),
-            },
+            Query = PageQuery(page, size),
         });
 
     /// <summary>Creates a team from the form's record (JSON, with tips); the reply is the server's copy.</summary>
@@ -101,4 +97,11 @@ public static class TeamApi
             Tips = true,
             Query = new Dictionary<string, string?>(StringComparer.Ordinal) { [SocialReplies.CodeKey] = code },
         });
+
+    /// <summary>The query of one page of a paged list.</summary>
+    internal static Dictionary<string, string?> PageQuery(int page, int size) => new(StringComparer.Ordinal)
+    {
+        ["page"] = page.ToString(CultureInfo.InvariantCulture),
+        ["size"] = size.ToString(CultureInfo.InvariantCulture),
+    };
 }
