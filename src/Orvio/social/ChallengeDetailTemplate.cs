@@ -111,15 +111,7 @@ public static class ChallengeDetailTemplate
 
     private static void BuildHistoryRow(SceneObject root)
     {
-        Widgets.Band(root, HistoryRowHeight);
-        root.GetComponent<LayoutElement>()!.MinHeight = HistoryRowHeight;
-        var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAlign.Center;
-        row.ChildForceExpandHeight = true;
-        row.Padding = Padding.Symmetric(Theme.Space(1), 0);
-        var back = root.AddComponent<Image>();
-        back.Color = Theme.Card;
-        back.CornerRadius = Theme.RadiusSmall;
+        BoardRows.CardBand(root, HistoryRowHeight);
         var item = root.AddComponent<ChallengeHistoryItemController>();
         var labels = HistoryColumns.Select(c => Cell(root, c.Name, string.Empty, c.Width, Theme.TextCaption, Theme.Ink)).ToArray();
         foreach (var label in labels)

@@ -90,16 +90,7 @@ public static class CommonRankTemplate
 
     private static void BuildRow(SceneObject root)
     {
-        Widgets.Band(root, RowHeight);
-        root.GetComponent<LayoutElement>()!.MinHeight = RowHeight;
-        var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = Theme.Space(1);
-        row.ChildAlignment = TextAlign.Center;
-        row.ChildForceExpandHeight = true;
-        row.Padding = Padding.Symmetric(Theme.Space(1), 0);
-        var back = root.AddComponent<Image>();
-        back.Color = Theme.Card;
-        back.CornerRadius = Theme.RadiusSmall;
+        BoardRows.CardBand(root, RowHeight).Spacing = Theme.Space(1);
         var item = root.AddComponent<TimeSeedRankItemController>();
 
         item.RankText = Cell(root, "Rank", string.Empty, RankWidth, Theme.TextLarge, Theme.GoldDeep, TextAlign.Center);

@@ -432,35 +432,24 @@ public sealed class DaoRangeDetailController : Behaviour
         TeamProductEvents.Report(JoinEvent, team.Id);
     }
 
-    private async Task Quit(DaoRangeDomain team)
+    private Task Quit(DaoRangeDomain team) => Leave(TeamApi.Quit, team, QuitedFormat, ApplyButtons);
+
+    private Task Destroy(DaoRangeDomain team) => Leave(TeamApi.Destroy, team, DestroyedFormat, Close);
+
+    // Quitting and breaking up end alike: the team leaves the own list and the user is told; the
+    // popup, if still open, then updates its buttons after a quit or closes after a break-up.
+    private async Task Leave(Func<string?, Task<ResponseBody<NoReply>>> send, DaoRangeDomain team, string doneFormat, Action afterwards)
     {
-        if (!(await TeamApi.Quit(team.Id)).Success)
+        if (!(await send(team.Id)).Success)
         {
             return;
         }
 
         DaoRangeManager.Instance.Delete(team);
-        Announce(NotificationLevel.Info, QuitedFormat, team);
+        Announce(NotificationLevel.Info, doneFormat, team);
         if (!IsDestroyed)
         {
-            ApplyButtons();
-        }
-
-        EventHandler.OnDaoRangePageRefresh();
-    }
-
-    private async Task Destroy(DaoRangeDomain team)
-    {
-        if (!(await TeamApi.Destroy(team.Id)).Success)
-        {
-            return;
-        }
-
-        DaoRangeManager.Instance.Delete(team);
-        Announce(NotificationLevel.Info, DestroyedFormat, team);
-        if (!IsDestroyed)
-        {
-            Close();
+            afterwards();
         }
 
         EventHandler.OnDaoRangePageRefresh();

@@ -35,12 +35,8 @@ public static class DaoRangeItemTemplate
     private static void Build(SceneObject root)
     {
         var (tile, controller) = Card(root, TileHeight);
-        var head = Widgets.Row(tile, "Head", Theme.Space(1));
-        head.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        head.AddComponent<LayoutElement>().PreferredHeight = 44;
-        controller.Title = Widgets.Text(head, "Title", string.Empty, Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
-        controller.Title.Wrap = false;
-        Widgets.Grow(controller.Title.Owner);
+        var head = Strip(tile, "Head", Theme.Space(1), 44);
+        controller.Title = GrowingLine(head, "Title", Theme.TextLarge, Theme.Ink, TextAlign.Left);
         controller.FlowerImage = Mark(head, "FlowerMark", "种花", Theme.Jade);
         controller.CompleteImage = Mark(head, "CompleteMark", "今日已行动", Theme.Gold);
         controller.OwnerImage = Mark(head, "OwnerMark", "队长", Theme.CarpRed);
@@ -52,24 +48,41 @@ public static class DaoRangeItemTemplate
         controller.Subtitle = Widgets.Text(tile, "Brief", string.Empty, Theme.TextBody, Theme.InkSoft);
         controller.Subtitle.Owner.AddComponent<LayoutElement>().PreferredHeight = 72;
 
-        var foot = Widgets.Row(tile, "Foot", Theme.Space(2));
-        foot.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        foot.AddComponent<LayoutElement>().PreferredHeight = 36;
-        controller.TimeDesc = Widgets.Text(foot, "Time", string.Empty, Theme.TextSmall, Theme.JadeDeep, TextAlign.Left, bold: true);
-        controller.TimeDesc.Wrap = false;
-        Widgets.Grow(controller.TimeDesc.Owner);
-        controller.ActiveDesc = Widgets.Text(foot, "Active", string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Right, bold: true);
-        controller.ActiveDesc.Wrap = false;
-        Widgets.Grow(controller.ActiveDesc.Owner);
+        var foot = Strip(tile, "Foot", Theme.Space(2), 36);
+        controller.TimeDesc = GrowingLine(foot, "Time", Theme.TextSmall, Theme.JadeDeep, TextAlign.Left);
+        controller.ActiveDesc = GrowingLine(foot, "Active", Theme.TextSmall, Theme.GoldDeep, TextAlign.Right);
 
         // Edit mode: the tile's own share and copy, behind the "···" toggle at the foot's end.
-        var buttons = Widgets.Row(foot, ButtonGroupName, Theme.Space(1));
-        buttons.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        var buttons = CentredRow(foot, ButtonGroupName, Theme.Space(1));
         Widgets.TextButton(buttons, ShareButtonName, ShareText, controller.ShareInvitation);
         Widgets.TextButton(buttons, CopyButtonName, CopyText, controller.CopyCode);
         buttons.SetActive(false);
         controller.ButtonGroup = buttons;
         Widgets.TextButton(foot, EditButtonName, EditText, controller.ChangeEditMode, Theme.InkSoft);
+    }
+
+    // A centred row of a fixed height across the tile.
+    private static SceneObject Strip(SceneObject tile, string name, float spacing, float height)
+    {
+        var strip = CentredRow(tile, name, spacing);
+        strip.AddComponent<LayoutElement>().PreferredHeight = height;
+        return strip;
+    }
+
+    private static SceneObject CentredRow(SceneObject parent, string name, float spacing)
+    {
+        var row = Widgets.Row(parent, name, spacing);
+        row.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        return row;
+    }
+
+    // One bold line of text taking the row's free width.
+    private static Label GrowingLine(SceneObject row, string name, float size, Color color, TextAlign align)
+    {
+        var label = Widgets.Text(row, name, string.Empty, size, color, align, bold: true);
+        label.Wrap = false;
+        Widgets.Grow(label.Owner);
+        return label;
     }
 
     // A badge's own node, so the mark shows and hides whole.
