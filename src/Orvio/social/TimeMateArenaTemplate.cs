@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvio.Player;
 using Orvio.Shell;
 
@@ -34,13 +33,7 @@ public static class TimeMateArenaTemplate
     {
         Widgets.PopupPage(root);
         var page = root.AddComponent<TimeMateArenaController>();
-        var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 660);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(4), Theme.Space(4), Theme.Space(3));
-
-        // The help tip of the page, in the card's top-left corner; hidden while the tips store has none.
-        var help = HelpTipsOpenController.Create(dialog.Card, HelpTipsEnum.TimeMateBattleTip);
-        help.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        help.Owner.Rect.Place(new Vector2(0, 0), help.Owner.Rect.SizeDelta, new Vector2(Theme.Space(2.5f), Theme.Space(2.5f)));
+        var (dialog, _) = MateDialog.Build(root, Title, page.Close, 660, HelpTipsEnum.TimeMateBattleTip);
 
         var band = Widgets.Column(dialog.Body, "Figures", Theme.Space(1), Padding.Symmetric(Theme.Space(3), Theme.Space(2)));
         band.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvio.Player;
 using Orvio.Shell;
 
@@ -36,14 +35,8 @@ public static class TimeMateDetailTemplate
         Widgets.PopupPage(root);
         var page = root.AddComponent<TimeMateDetailController>();
         page.ArenaTemplate = TimeMateArenaTemplate.Create;
-        var dialog = Widgets.Dialog(root, "Dialog", string.Empty, page.Close, dim: false, width: 660);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(4), Theme.Space(4), Theme.Space(3));
+        var (dialog, _) = MateDialog.Build(root, string.Empty, page.Close, 660, HelpTipsEnum.TimeMateDetailTip);
         page.Title = dialog.Title;
-
-        // The help tip of the page, in the card's top-left corner; hidden while the tips store has none.
-        var help = HelpTipsOpenController.Create(dialog.Card, HelpTipsEnum.TimeMateDetailTip);
-        help.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        help.Owner.Rect.Place(new Vector2(0, 0), help.Owner.Rect.SizeDelta, new Vector2(Theme.Space(2.5f), Theme.Space(2.5f)));
 
         var head = Widgets.Row(dialog.Body, "Head", Theme.Space(3));
         head.AddComponent<LayoutElement>().PreferredHeight = 128;

@@ -33,12 +33,7 @@ public static class TreasureRangeTemplate
     {
         Widgets.PopupPage(root);
         var page = root.AddComponent<TreasureRangeController>();
-        var dialog = Widgets.Dialog(root, "Dialog", Title, page.Close, dim: false, width: 640);
-        dialog.Card.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Space(4), Theme.Space(4), Theme.Space(4), Theme.Space(3));
-
-        var help = HelpTipsOpenController.Create(dialog.Card, HelpTipsEnum.RunnerRoadTip);
-        help.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        help.Owner.Rect.Place(new Vector2(0, 0), help.Owner.Rect.SizeDelta, new Vector2(Theme.Space(2.5f), Theme.Space(2.5f)));
+        var (dialog, help) = MateDialog.Build(root, Title, page.Close, 640, HelpTipsEnum.RunnerRoadTip);
         page.UserTipsOpenObj = help.Owner;
 
         var gate = new SceneObject("Gate", dialog.Body);
