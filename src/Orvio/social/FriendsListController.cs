@@ -20,21 +20,7 @@ public sealed class FriendsListController : Behaviour
 
     public void DataInit()
     {
-        if (FriendsManager.Instance.BaseData is not { Count: > 0 } friends)
-        {
-            DefaultTextController.Add(FriendsParent, EmptyText, true);
-            return;
-        }
-
-        foreach (var friend in friends)
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
-
-            FriendsItemPrefab.Instantiate(FriendsParent).GetComponent<FriendsItemController>()?.DataInit(friend);
-        }
+        MateLists.Fill(this, FriendsParent, FriendsManager.Instance.BaseData, FriendsItemPrefab, EmptyText, true, static (FriendsItemController item, FriendsDomain friend) => item.DataInit(friend));
     }
 
     public void Close() => Popup?.Close();

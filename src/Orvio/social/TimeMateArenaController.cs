@@ -107,21 +107,9 @@ public sealed class TimeMateArenaController : Behaviour
             return;
         }
 
-        var opponents = reply.Result!.Opponents;
-        if (opponents.Count == 0)
+        if (!MateLists.Fill(this, ArenaParent, reply.Result!.Opponents, ItemTemplate, NoOpponentText, true, (TimeMateArenaItemController item, ArenaOpponent opponent) => item.DataInit(opponent, this)))
         {
-            DefaultTextController.Add(ArenaParent, NoOpponentText, true);
             return;
-        }
-
-        foreach (var opponent in opponents)
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
-
-            ItemTemplate.Instantiate(ArenaParent).GetComponent<TimeMateArenaItemController>()?.DataInit(opponent, this);
         }
 
         // The list opens at its first opponent, the one nearest in rank.

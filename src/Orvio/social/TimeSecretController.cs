@@ -60,20 +60,9 @@ public sealed class TimeSecretController : Behaviour
     public void ListRecordsInvoke()
     {
         RecordContent.DestroyChildren();
-        if (TimeSecretManager.Instance.BaseData is not { Count: > 0 } secrets)
+        if (!MateLists.Fill(this, RecordContent, TimeSecretManager.Instance.BaseData, RecordPrefab, EmptyText, false, static (TimeSecretItemController item, TimeSecretDomain secret) => item.DataInit(secret)))
         {
-            DefaultTextController.Add(RecordContent, EmptyText, false);
             return;
-        }
-
-        foreach (var secret in secrets)
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
-
-            RecordPrefab.Instantiate(RecordContent).GetComponent<TimeSecretItemController>()?.DataInit(secret);
         }
 
         if (!TimeSecretManager.Instance.HasNext())
