@@ -55,10 +55,7 @@ public sealed partial class FocusPageController
         }
 
         ProgressBarControl?.CountdownPause();
-        ContinueButton?.SetActive(true);
-        PauseButton?.SetActive(false);
-        RestartButton?.SetActive(false);
-        MuteButton?.SetActive(false);
+        ShowRunningControls(false);
     }
 
     /// <summary>Continues a paused countdown and shows the running controls; nothing in other states.</summary>
@@ -71,10 +68,7 @@ public sealed partial class FocusPageController
         }
 
         ProgressBarControl?.CountdownContinue();
-        ContinueButton?.SetActive(false);
-        PauseButton?.SetActive(true);
-        RestartButton?.SetActive(true);
-        MuteButton?.SetActive(true);
+        ShowRunningControls(true);
     }
 
     /// <summary>Asks to start a new focus phase now.</summary>
@@ -289,6 +283,15 @@ public sealed partial class FocusPageController
         GlobalSettingsManager.Instance.UpdateData(static s => s.InFocus = true);
         ReportEvent("OpenFocus", UserExtras());
         ReportDaoRange(true);
+    }
+
+    // A running countdown offers pause, restart and mute; a paused one only the way to continue.
+    private void ShowRunningControls(bool running)
+    {
+        ContinueButton?.SetActive(!running);
+        PauseButton?.SetActive(running);
+        RestartButton?.SetActive(running);
+        MuteButton?.SetActive(running);
     }
 
     private void DoRestart()
