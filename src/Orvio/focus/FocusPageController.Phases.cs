@@ -220,7 +220,7 @@ public sealed partial class FocusPageController
             () => FocusLogShow?.AddMessage(OfflineRecordLine).Forget(),
             true);
 
-        var extras = UserExtras();
+        var extras = FocusEvents.UserExtras();
         extras["duration"] = ended.Duration.ToString(CultureInfo.InvariantCulture);
         extras["title"] = OrvioUtils.NullToBeNull(ended.Flower?.Title);
         ReportEvent("FocusTimes", extras);
@@ -281,7 +281,7 @@ public sealed partial class FocusPageController
         WriteWhenFree([LogDivider, string.Format(CultureInfo.InvariantCulture, FocusStartFormat, minutes), FocusStartLine]).Forget();
 
         GlobalSettingsManager.Instance.UpdateData(static s => s.InFocus = true);
-        ReportEvent("OpenFocus", UserExtras());
+        ReportEvent("OpenFocus", FocusEvents.UserExtras());
         ReportDaoRange(true);
     }
 
