@@ -16,12 +16,7 @@ public static class CatchApi
     /// <param name="continueDuration">The planned minutes of the phase.</param>
     public static Task<ResponseBody<CatchReply>> PostCatch(string? flowerId, string runId, int nowMinute, int clientLastMinute, int continueDuration)
     {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flowerId is not null)
-        {
-            body["flowerId"] = flowerId;
-        }
-
+        var body = FocusForms.ForFlower(flowerId);
         body["fishingId"] = runId;
         body["nowMinute"] = nowMinute.ToString(CultureInfo.InvariantCulture);
         body["clientLastMinute"] = clientLastMinute.ToString(CultureInfo.InvariantCulture);
@@ -37,19 +32,9 @@ public static class CatchApi
     public static async Task<ResponseBody<RewardWinningRecordDomain>> OpenChest(CarpChestKind chest, string? flowerId, AdClaim? ad)
     {
         ArgumentNullException.ThrowIfNull(chest);
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flowerId is not null)
-        {
-            body["flowerId"] = flowerId;
-        }
-
-        body["ecpm"] = ad?.Ecpm;
-        body["ritId"] = ad?.RitId;
-        body["adnName"] = ad?.AdnName;
-        body["transId"] = ad?.TransId;
-        body["flag"] = ad?.PlayedToEnd == true ? bool.TrueString : bool.FalseString;
+        var body = FocusForms.ForFlower(flowerId);
+        FocusForms.AddVideo(body, ad);
         body["isAdvance"] = ad is null ? bool.FalseString : bool.TrueString;
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(chest.Url, body, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
+        return await FocusForms.PostWon(chest.Url, body);
     }
 }

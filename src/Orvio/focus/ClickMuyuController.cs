@@ -163,19 +163,8 @@ public sealed class ClickMuyuController : Behaviour
         Report(EndEvent, Count, analytics: false);
     }
 
-    private static void Report(string name, long value, bool analytics)
-    {
-        var services = GameEngine.Current.Services;
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        services.Attribution.ReportEffectPoint(name, value, extras);
-        if (analytics)
-        {
-            services.Analytics.TrackEvent(name, extras);
-        }
-    }
+    private static void Report(string name, long value, bool analytics) =>
+        FocusEvents.Report(GameEngine.Current.Services, name, FocusEvents.UserExtras(), value, analytics);
 
     // The sound goes first and synchronously, in the frame that delivered the press.
     private void Knock()

@@ -15,47 +15,27 @@ public static class DrawApi
     /// <summary>The lucky bag of the last focus phase, which began at <paramref name="startTime"/> and was planned for <paramref name="minutes"/>.</summary>
     public static Task<ResponseBody<RewardWinningRecordDomain>> DrawNormal(string? flowerId, DateTime startTime, int minutes, int focusTimes, int unFocusTimes)
     {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flowerId is not null)
-        {
-            body["flowerId"] = flowerId;
-        }
-
+        var body = FocusForms.ForFlower(flowerId);
         body["startTime"] = startTime.ToString(StartTimeFormat, CultureInfo.InvariantCulture);
         body["continueDuration"] = minutes.ToString(CultureInfo.InvariantCulture);
         body["focusTimes"] = focusTimes.ToString(CultureInfo.InvariantCulture);
         body["unFocusTimes"] = unFocusTimes.ToString(CultureInfo.InvariantCulture);
-        return Won(NormalPath, body);
+        return FocusForms.PostWon(NormalPath, body);
     }
 
     /// <summary>The big lucky bag after the video <paramref name="ad"/>.</summary>
     public static Task<ResponseBody<RewardWinningRecordDomain>> DrawRare(string? flowerId, AdClaim ad)
     {
         ArgumentNullException.ThrowIfNull(ad);
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (flowerId is not null)
-        {
-            body["flowerId"] = flowerId;
-        }
-
-        body["ecpm"] = ad.Ecpm;
-        body["ritId"] = ad.RitId;
-        body["adnName"] = ad.AdnName;
-        body["transId"] = ad.TransId;
-        body["flag"] = ad.PlayedToEnd ? bool.TrueString : bool.FalseString;
-        return Won(RarePath, body);
+        var body = FocusForms.ForFlower(flowerId);
+        FocusForms.AddVideo(body, ad);
+        return FocusForms.PostWon(RarePath, body);
     }
 
     /// <summary>Compounds jade-tally fragments into a tally.</summary>
     public static async Task<ResponseBody<RewardWinningRecordDomain>> Compound()
     {
         var reply = await OrvioRequest.GetReply<WonRewardReply>(CompoundPath, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
-
-    private static async Task<ResponseBody<RewardWinningRecordDomain>> Won(string path, Dictionary<string, string?> body)
-    {
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(path, body, RequestOptions.WithTips);
         return reply.Select(static r => r.Record);
     }
 }

@@ -168,13 +168,8 @@ public static class FlowerGroupFocusTemplate
         var tagRow = Widgets.Row(body, "TagRow", 0);
         tagRow.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
         tagRow.AddComponent<LayoutElement>().PreferredHeight = 40;
-        var chip = new SceneObject("Tag", tagRow);
-        Widgets.Sized(chip, 128, 40);
-        var chipImage = chip.AddComponent<Image>();
-        chipImage.Color = Theme.JadeLight;
-        chipImage.CornerRadius = 20;
-        chipImage.RaycastTarget = false;
-        var tag = Widgets.Text(chip, "Label", FlowerItemFocusController.GardenTag, Theme.TextCaption, Theme.JadeDeep, TextAlign.Center, bold: true);
+        var chipImage = Plates.Rounded(tagRow, "Tag", 128, 40, Theme.JadeLight, 20);
+        var tag = Widgets.Text(chipImage.Owner, "Label", FlowerItemFocusController.GardenTag, Theme.TextCaption, Theme.JadeDeep, TextAlign.Center, bold: true);
         tag.Wrap = false;
         tag.Rect.StretchFull();
 

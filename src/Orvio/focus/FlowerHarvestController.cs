@@ -174,17 +174,8 @@ public sealed class FlowerHarvestController : Behaviour
         MessageManager.Instance.AddMessage(ThirdPotLine, true);
     }
 
-    private static void Report(string? flowerId)
-    {
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-            ["fid"] = flowerId ?? string.Empty,
-        };
-        var services = GameEngine.Current.Services;
-        services.Attribution.ReportEffectPoint(HarvestEvent, 1, extras);
-        services.Analytics.TrackEvent(HarvestEvent, extras);
-    }
+    private static void Report(string? flowerId) =>
+        FocusEvents.Report(GameEngine.Current.Services, HarvestEvent, FocusEvents.FlowerExtras(flowerId));
 
     private async Task CloseNextFrame()
     {

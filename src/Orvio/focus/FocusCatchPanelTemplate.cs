@@ -18,7 +18,7 @@ public static class FocusCatchPanelTemplate
     public const string DialName = "Dial";
     public const string CompoundButtonName = FragmentCompoundTemplate.CompoundButtonName;
     public const string FragmentsName = FragmentCompoundTemplate.FragmentsName;
-    public const string StoreButtonName = "StoreButton";
+    public const string StoreButtonName = FragmentCompoundTemplate.StoreButtonName;
     public const string ShakeState = "Shake";
     public const string CompoundTooltipText = "集齐玉符碎片即可合成玉符";
     public const string CompoundTooltipSubText = "专注垂钓、开启鲤鱼宝箱都有机会获得碎片";
@@ -161,12 +161,7 @@ public static class FocusCatchPanelTemplate
         FragmentCompoundTemplate.Fragments(footer, compound);
         FragmentCompoundTemplate.CompoundButton(footer, compound);
 
-        Widgets.Spacer(footer);
-        var store = Widgets.TextButton(footer, StoreButtonName, "时光商店 ›", panel.OpenTimeStore, Theme.JadeDeep);
-        var cue = Widgets.RedDot(store.Owner, "StoreCue");
-        FragmentCompoundTemplate.Pulse(cue, 0.08f);
-
-        panel.StoreAnimator = cue;
+        panel.StoreAnimator = FragmentCompoundTemplate.StoreLink(footer, panel.OpenTimeStore);
         return compound;
     }
 

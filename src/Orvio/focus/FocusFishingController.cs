@@ -445,16 +445,7 @@ public sealed class FocusFishingController : Behaviour
         }
     }
 
-    private void ReportEvent(string name)
-    {
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        var services = Engine.Services;
-        services.Attribution.ReportEffectPoint(name, 1, extras);
-        services.Analytics.TrackEvent(name, extras);
-    }
+    private void ReportEvent(string name) => FocusEvents.Report(Engine.Services, name, FocusEvents.UserExtras());
 
     private void ShowPartner() =>
         TimeMateText.Text = string.Format(CultureInfo.InvariantCulture, PartnerFormat, NowLevel, NowProgress, MaxProgress());

@@ -28,21 +28,7 @@ public static class FocusLogShowTemplate
         Widgets.Band(box, LogHeight);
         Widgets.Outlined(box.AddComponent<Image>(), Theme.Paper, Theme.Radius);
         box.AddComponent<RectMask>();
-        var view = new SceneObject("Viewport", box);
-        view.Rect.StretchFull(Theme.Space(2.5f), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2));
-        view.AddComponent<Image>().Color = Color.Clear;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Viewport = view;
-        var content = new SceneObject("Content", view);
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        content.AddComponent<LayoutElement>().MinHeight = LogHeight - Theme.Space(4);
-        var label = content.AddComponent<Label>();
-        label.FontSize = Theme.TextSmall;
-        label.Color = Theme.InkSoft;
-        label.LineSpacing = LogPanelTemplate.LineSpacing;
-        label.Alignment = TextAlign.BottomLeft;
-        scroll.Content = content;
-        content.Rect.Pivot = Vector2.Zero;
+        var (label, scroll) = LogPanelTemplate.ScrollingLines(box, Theme.Space(2.5f), Theme.Space(2), Theme.Space(2), LogHeight - Theme.Space(4));
 
         var cancel = Widgets.SecondaryButton(dialog.Buttons, "CancelButton", string.Empty, controller.Cancel);
         var submit = Widgets.PrimaryButton(dialog.Buttons, "SubmitButton", string.Empty, controller.Submit);

@@ -55,10 +55,7 @@ public sealed partial class FocusPageController
         }
 
         ProgressBarControl?.CountdownPause();
-        ContinueButton?.SetActive(true);
-        PauseButton?.SetActive(false);
-        RestartButton?.SetActive(false);
-        MuteButton?.SetActive(false);
+        ShowRunningControls(false);
     }
 
     /// <summary>Continues a paused countdown and shows the running controls; nothing in other states.</summary>
@@ -71,10 +68,7 @@ public sealed partial class FocusPageController
         }
 
         ProgressBarControl?.CountdownContinue();
-        ContinueButton?.SetActive(false);
-        PauseButton?.SetActive(true);
-        RestartButton?.SetActive(true);
-        MuteButton?.SetActive(true);
+        ShowRunningControls(true);
     }
 
     /// <summary>Asks to start a new focus phase now.</summary>
@@ -226,7 +220,7 @@ public sealed partial class FocusPageController
             () => FocusLogShow?.AddMessage(OfflineRecordLine).Forget(),
             true);
 
-        var extras = UserExtras();
+        var extras = FocusEvents.UserExtras();
         extras["duration"] = ended.Duration.ToString(CultureInfo.InvariantCulture);
         extras["title"] = OrvioUtils.NullToBeNull(ended.Flower?.Title);
         ReportEvent("FocusTimes", extras);
@@ -287,8 +281,17 @@ public sealed partial class FocusPageController
         WriteWhenFree([LogDivider, string.Format(CultureInfo.InvariantCulture, FocusStartFormat, minutes), FocusStartLine]).Forget();
 
         GlobalSettingsManager.Instance.UpdateData(static s => s.InFocus = true);
-        ReportEvent("OpenFocus", UserExtras());
+        ReportEvent("OpenFocus", FocusEvents.UserExtras());
         ReportDaoRange(true);
+    }
+
+    // A running countdown offers pause, restart and mute; a paused one only the way to continue.
+    private void ShowRunningControls(bool running)
+    {
+        ContinueButton?.SetActive(!running);
+        PauseButton?.SetActive(running);
+        RestartButton?.SetActive(running);
+        MuteButton?.SetActive(running);
     }
 
     private void DoRestart()

@@ -408,7 +408,7 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
             ignore,
             () =>
             {
-                ReportEvent("OpenPhone", UserExtras());
+                ReportEvent("OpenPhone", FocusEvents.UserExtras());
                 settingsManager.UpdateData(s => s.IsAllowPhonePermission = true);
             },
             TipAnchor,
@@ -419,15 +419,5 @@ public sealed partial class FocusPageController : Behaviour, IFocusPanelHost, Pr
     // The advertising id never goes whole into a log.
     private static string Redact(string? value) => string.IsNullOrEmpty(value) ? string.Empty : "…" + value[^Math.Min(4, value.Length)..];
 
-    private static Dictionary<string, string> UserExtras() => new(StringComparer.Ordinal)
-    {
-        ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-    };
-
-    private void ReportEvent(string name, Dictionary<string, string> extras)
-    {
-        var services = Engine.Services;
-        services.Attribution.ReportEffectPoint(name, 1, extras);
-        services.Analytics.TrackEvent(name, extras);
-    }
+    private void ReportEvent(string name, Dictionary<string, string> extras) => FocusEvents.Report(Engine.Services, name, extras);
 }

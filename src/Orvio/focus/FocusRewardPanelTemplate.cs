@@ -18,7 +18,7 @@ public static class FocusRewardPanelTemplate
     public const string NormalButtonText = "开启福袋";
     public const string RareButtonText = "大福袋";
     public const string CompoundButtonName = FragmentCompoundTemplate.CompoundButtonName;
-    public const string StoreButtonName = "StoreButton";
+    public const string StoreButtonName = FragmentCompoundTemplate.StoreButtonName;
     public const string WonTitle = "本次收获";
     public const string WonItemName = "WonItem";
 
@@ -74,11 +74,7 @@ public static class FocusRewardPanelTemplate
         Widgets.Picture(header, "Icon", Art.Sparkle, 36);
         var title = Widgets.Text(header, "Title", Title, Theme.TextLarge, Theme.Ink, TextAlign.Left, bold: true);
         title.Wrap = false;
-        Widgets.Spacer(header);
-        var store = Widgets.TextButton(header, StoreButtonName, "时光商店 ›", panel.OpenTimeStore, Theme.JadeDeep);
-        var cue = Widgets.RedDot(store.Owner, "StoreCue");
-        FragmentCompoundTemplate.Pulse(cue, 0.08f);
-        panel.StoreAnimator = cue;
+        panel.StoreAnimator = FragmentCompoundTemplate.StoreLink(header, panel.OpenTimeStore);
     }
 
     private static Label IdleTips(SceneObject body)

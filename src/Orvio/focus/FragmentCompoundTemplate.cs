@@ -5,13 +5,14 @@ namespace Orvio.Focus;
 
 /// <summary>
 /// The parts of the jade-tally footer that the reward panel and the catch panel share: the
-/// fragments with their tooltip, the compound button with its glow, and the soft breathing the
-/// panels' attention effects use.
+/// fragments with their tooltip, the compound button with its glow, the way to the time store,
+/// and the soft breathing the panels' attention effects use.
 /// </summary>
 internal static class FragmentCompoundTemplate
 {
     public const string FragmentsName = "Fragments";
     public const string CompoundButtonName = "CompoundButton";
+    public const string StoreButtonName = "StoreButton";
 
     /// <summary>The fragments' icon, caption and amount under <paramref name="footer"/>, with the tooltip a tap shows.</summary>
     public static void Fragments(SceneObject footer, FragmentCompoundController compound)
@@ -52,6 +53,16 @@ internal static class FragmentCompoundTemplate
         button.Owner.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         compound.BfAnimator = glow;
         compound.BfButton = button;
+    }
+
+    /// <summary>The time store's link at the end of <paramref name="row"/>, with the red cue that breathes while something in the store can be bought.</summary>
+    public static SceneObject StoreLink(SceneObject row, Action openStore)
+    {
+        Widgets.Spacer(row);
+        var store = Widgets.TextButton(row, StoreButtonName, "时光商店 ›", openStore, Theme.JadeDeep);
+        var cue = Widgets.RedDot(store.Owner, "StoreCue");
+        Pulse(cue, 0.08f);
+        return cue;
     }
 
     /// <summary>A soft breathing for the attention effects, <paramref name="depth"/> of the size deep; it runs while the effect shows.</summary>

@@ -27,18 +27,12 @@ public static class GardenApi
     public static Task<ResponseBody<NoReply>> Clean(string? flowerId) =>
         OrvioRequest.PostReply<NoReply>(CleanPath, FlowerBody(flowerId), RequestOptions.WithTips);
 
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> Harvest(string? flowerId)
-    {
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(HarvestPath, FlowerBody(flowerId), RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
+    public static Task<ResponseBody<RewardWinningRecordDomain>> Harvest(string? flowerId) =>
+        FocusForms.PostWon(HarvestPath, FlowerBody(flowerId));
 
     /// <summary>Opens the gold jar with an empty body.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> OpenJar()
-    {
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(JarPath, new Dictionary<string, string?>(), RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
+    public static Task<ResponseBody<RewardWinningRecordDomain>> OpenJar() =>
+        FocusForms.PostWon(JarPath, new Dictionary<string, string?>());
 
     private static Dictionary<string, string?> FlowerBody(string? flowerId) => new(StringComparer.Ordinal) { ["flowerId"] = flowerId };
 }

@@ -52,17 +52,28 @@ public static class LogPanelTemplate
         var inset = Theme.Space(2.5f);
         var padding = Theme.Space(2);
         var emptyLine = root.Engine.TextMeasurer.LineHeight(Theme.TextSmall) * LineSpacing;
-        var view = new SceneObject("Viewport", root);
-        view.Rect.StretchFull(inset, padding, inset, padding - emptyLine);
+        // At least as tall as the view, with the text at its bottom: a short log ends at the card's foot.
+        var (label, scroll) = ScrollingLines(root, inset, padding, padding - emptyLine, height - (2 * padding) + emptyLine);
+        return (root, label, scroll);
+    }
+
+    /// <summary>
+    /// The log's lines in soft ink, scrolling in a viewport inset by <paramref name="side"/>,
+    /// <paramref name="top"/> and <paramref name="bottom"/> in <paramref name="box"/>; the text
+    /// sits at the bottom of a content at least <paramref name="minHeight"/> tall.
+    /// </summary>
+    public static (Label Label, ScrollView Scroll) ScrollingLines(SceneObject box, float side, float top, float bottom, float minHeight)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        var view = new SceneObject("Viewport", box);
+        view.Rect.StretchFull(side, top, side, bottom);
         view.AddComponent<Image>().Color = Color.Clear;
         var scroll = view.AddComponent<ScrollView>();
         scroll.Viewport = view;
 
         var content = new SceneObject("Content", view);
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
-        // At least as tall as the view, with the text at its bottom: a short log ends at the card's foot.
-        content.AddComponent<LayoutElement>().MinHeight = height - (2 * padding) + emptyLine;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        content.AddComponent<LayoutElement>().MinHeight = minHeight;
         var label = content.AddComponent<Label>();
         label.FontSize = Theme.TextSmall;
         label.Color = Theme.InkSoft;
@@ -70,6 +81,6 @@ public static class LogPanelTemplate
         label.Alignment = TextAlign.BottomLeft;
         scroll.Content = content;
         content.Rect.Pivot = Vector2.Zero;
-        return (root, label, scroll);
+        return (label, scroll);
     }
 }

@@ -78,12 +78,7 @@ public static class RewardRevealTemplate
         ornamentRow.Spacing = Theme.Space(1.5f);
         ornament.AddComponent<LayoutElement>().PreferredHeight = 16f;
         Bar(ornament, "Left");
-        var diamond = new SceneObject("Diamond", ornament);
-        Widgets.Sized(diamond, 12f, 12f);
-        var diamondImage = diamond.AddComponent<Image>();
-        diamondImage.Color = Theme.Gold;
-        diamondImage.CornerRadius = 3f;
-        diamondImage.RaycastTarget = false;
+        Plates.Rounded(ornament, "Diamond", 12f, 12f, Theme.Gold, 3f);
         Bar(ornament, "Right");
 
         var loading = BuildSpinner(card);
@@ -195,13 +190,5 @@ public static class RewardRevealTemplate
         return holder;
     }
 
-    private static void Bar(SceneObject parent, string name)
-    {
-        var bar = new SceneObject(name, parent);
-        Widgets.Sized(bar, 96f, 3f);
-        var image = bar.AddComponent<Image>();
-        image.Color = Theme.Gold.WithAlpha(0.6f);
-        image.CornerRadius = 1.5f;
-        image.RaycastTarget = false;
-    }
+    private static void Bar(SceneObject parent, string name) => Plates.Rounded(parent, name, 96f, 3f, Theme.Gold.WithAlpha(0.6f), 1.5f);
 }

@@ -296,17 +296,8 @@ public sealed class YardManager : BaseDatasManager<YardManager, FlowerDomain>
         ];
     }
 
-    private static void ReportPlanted(string? flowerId)
-    {
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-            ["fid"] = flowerId ?? string.Empty,
-        };
-        var services = GameEngine.Current.Services;
-        services.Attribution.ReportEffectPoint(AddFlowerEvent, 1, extras);
-        services.Analytics.TrackEvent(AddFlowerEvent, extras);
-    }
+    private static void ReportPlanted(string? flowerId) =>
+        FocusEvents.Report(GameEngine.Current.Services, AddFlowerEvent, FocusEvents.FlowerExtras(flowerId));
 
     // A status the program does not know sorts after the three it does.
     private static int StatusOrder(string? status)
