@@ -52,14 +52,8 @@ public sealed class DailyTaskEndpoints : IApiEndpoints
     /// Credits a completed task's reward and answers it as a won-reward record. A task of another
     /// day, one not complete yet and a second claim are refused with a message for the user.
     /// </summary>
-    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
+    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithIdAsync(http, taskId =>
     {
-        var taskId = form["id"].ToString();
-        if (taskId.Length is 0 or > 64)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "id missing or too long");
-        }
-
         var userId = ApiCaller.Get(http).UserId;
         var today = time.GetLocalNow();
         var task = Today(state, userId, today).FirstOrDefault(t => string.Equals(t.Task.Id, taskId, StringComparison.Ordinal));

@@ -324,7 +324,7 @@ public sealed class GardenEndpoints : IApiEndpoints
     {
         var form = await FormReader.ReadAsync(http);
         var id = form?["flowerId"].ToString();
-        return string.IsNullOrEmpty(id) || id.Length > 64 ? null : id;
+        return string.IsNullOrEmpty(id) || id.Length > FormReader.MaxIdLength ? null : id;
     }
 
     // The client sends its whole new flower; the server takes only what a user chooses and decides the rest.

@@ -60,14 +60,8 @@ public sealed class MailEndpoints : IApiEndpoints
     /// Credits a mail's attachment and answers it as a won-reward record. The claim's key lets one
     /// request through however many arrive; the others, and a mail of someone else, are refused.
     /// </summary>
-    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithFormAsync(http, form =>
+    private static Task<EnvelopeResult> CollectAsync(HttpContext http, ServerState state, TimeProvider time) => FormReader.WithIdAsync(http, mailId =>
     {
-        var mailId = form["id"].ToString();
-        if (mailId.Length is 0 or > 64)
-        {
-            return Envelope.Failure(ResultCodes.BadRequest, "id missing or too long");
-        }
-
         var userId = ApiCaller.Get(http).UserId;
         var now = time.GetUtcNow();
         var rewards = state.WithFeature<MailboxState, string?>(userId, box =>

@@ -5,6 +5,9 @@ namespace Orvio.LocalServer.Protocol;
 /// <summary>Reads a form body. No form at all reads as an empty one; a body that cannot be parsed gives null.</summary>
 public static class FormReader
 {
+    /// <summary>No id this server hands out is longer.</summary>
+    public const int MaxIdLength = 64;
+
     public static async Task<IFormCollection?> ReadAsync(HttpContext http)
     {
         if (!http.Request.HasFormContentType)
@@ -31,6 +34,20 @@ public static class FormReader
     {
         ArgumentNullException.ThrowIfNull(answer);
         return await ReadAsync(http) is { } form ? answer(form) : Unreadable();
+    }
+
+    /// <summary>
+    /// Reads the form's "id" (1 to <see cref="MaxIdLength"/> characters) and answers with
+    /// <paramref name="answer"/>; an unreadable form, or an id missing or too long, is refused.
+    /// </summary>
+    public static Task<EnvelopeResult> WithIdAsync(HttpContext http, Func<string, EnvelopeResult> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        return WithFormAsync(http, form =>
+        {
+            var id = form["id"].ToString();
+            return id.Length is 0 or > MaxIdLength ? Envelope.Failure(ResultCodes.BadRequest, "id missing or too long") : answer(id);
+        });
     }
 
     /// <summary>The field as a whole number, or null when it is missing or not one.</summary>

@@ -37,6 +37,8 @@ public sealed class FormReaderTests : RegisteredUserTests
     [InlineData("/core/user/update")]
     [InlineData("/core/user/question/push")]
     [InlineData("/life/records/add/focus")]
+    [InlineData("/core/user/email/reward/get")]
+    [InlineData("/core/user/task/reward/get")]
     public async Task Post_BrokenMultipart_GetsTheUnreadableFormRefusal(string path)
     {
         var reply = await Client.PostFormAsync(path, tweaks: new RequestTweaks
@@ -46,5 +48,25 @@ public sealed class FormReaderTests : RegisteredUserTests
 
         Assert.Equal(7003, reply.Code);
         Assert.Contains("\"unreadable form\"", reply.Body, StringComparison.Ordinal);
+    }
+
+    // The claims by id take ids of 1 to 64 characters; anything else is a bad request, not a "no such mail/task".
+    [Theory]
+    [InlineData("/core/user/email/reward/get", null, 7003)]
+    [InlineData("/core/user/email/reward/get", 0, 7003)]
+    [InlineData("/core/user/email/reward/get", 65, 7003)]
+    [InlineData("/core/user/email/reward/get", 64, 7000)]
+    [InlineData("/core/user/task/reward/get", null, 7003)]
+    [InlineData("/core/user/task/reward/get", 0, 7003)]
+    [InlineData("/core/user/task/reward/get", 65, 7003)]
+    [InlineData("/core/user/task/reward/get", 64, 7000)]
+    public async Task Post_ClaimById_RefusesAnIdMissingOrTooLong(string path, int? idLength, int code)
+    {
+        var form = idLength is { } n ? new Dictionary<string, string> { ["id"] = new string('m', n) } : [];
+
+        var reply = await Client.PostFormAsync(path, form);
+
+        Assert.Equal(code, reply.Code);
+        Assert.Equal(code == 7003, reply.Body.Contains("\"id missing or too long\"", StringComparison.Ordinal));
     }
 }
