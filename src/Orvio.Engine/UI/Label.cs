@@ -62,19 +62,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
     public float LineSpacing { get => _lineSpacing; set => SetStyle(ref _lineSpacing, value); }
 
     /// <summary>How many characters the renderer shows (negative: all); for typewriter effects.</summary>
-    public int MaxVisibleCharacters
-    {
-        get => _maxVisibleCharacters;
-        set
-        {
-            if (!Fields.Change(ref _maxVisibleCharacters, value))
-            {
-                return;
-            }
-
-            Owner.MarkLookChanged();
-        }
-    }
+    public int MaxVisibleCharacters { get => _maxVisibleCharacters; set => SetLook(ref _maxVisibleCharacters, value); }
 
     /// <summary>The plain text a reader sees (tags removed).</summary>
     public string PlainText => _richText ? global::Orvio.Engine.RichText.Strip(_text) : _text;
