@@ -567,16 +567,17 @@ public static class Widgets
 
     /// <summary>
     /// A sunken, rounded well of a fixed height across a dialog's body, clipping a scroll list;
-    /// returns the list's content, inset by <paramref name="inset"/> on every side.
+    /// returns the list's content, inset by <paramref name="inset"/> on every side. The well is
+    /// deep paper unless <paramref name="fill"/> gives another colour (a sheet to read).
     /// </summary>
-    public static SceneObject ScrollWell(SceneObject parent, string name, float height, string listName, float spacing, float inset)
+    public static SceneObject ScrollWell(SceneObject parent, string name, float height, string listName, float spacing, float inset, Color? fill = null)
     {
         var well = new SceneObject(name, parent);
         var element = well.AddComponent<LayoutElement>();
         element.PreferredHeight = height;
         element.FlexibleWidth = 1;
         var image = well.AddComponent<Image>();
-        image.Color = Theme.PaperDeep;
+        image.Color = fill ?? Theme.PaperDeep;
         image.CornerRadius = Theme.Radius;
         well.AddComponent<RectMask>();
         var content = ScrollList(well, listName, spacing);
