@@ -110,26 +110,10 @@ public sealed class RectTransform
     }
 
     /// <summary>A band stretched across the parent's width at its top (height fixed).</summary>
-    public RectTransform TopBand(float height, float top = 0, float left = 0, float right = 0)
-    {
-        AnchorMin = new Vector2(0, 0);
-        AnchorMax = new Vector2(1, 0);
-        Pivot = new Vector2(0.5f, 0);
-        SizeDelta = new Vector2(-(left + right), height);
-        AnchoredPosition = new Vector2((left - right) / 2f, top);
-        return this;
-    }
+    public RectTransform TopBand(float height, float top = 0, float left = 0, float right = 0) => Band(0, height, top, left, right);
 
     /// <summary>A band stretched across the parent's width at its bottom (height fixed).</summary>
-    public RectTransform BottomBand(float height, float bottom = 0, float left = 0, float right = 0)
-    {
-        AnchorMin = new Vector2(0, 1);
-        AnchorMax = new Vector2(1, 1);
-        Pivot = new Vector2(0.5f, 1);
-        SizeDelta = new Vector2(-(left + right), height);
-        AnchoredPosition = new Vector2((left - right) / 2f, -bottom);
-        return this;
-    }
+    public RectTransform BottomBand(float height, float bottom = 0, float left = 0, float right = 0) => Band(1, height, -bottom, left, right);
 
     public void SetSize(float width, float height) => SizeDelta = new Vector2(width, height);
 
@@ -167,6 +151,17 @@ public sealed class RectTransform
         {
             p.Rect.ChildDirty = true;
         }
+    }
+
+    // A band across the parent's width, its edge at the parent's top (0) or bottom (1) and moved down by y.
+    private RectTransform Band(float edge, float height, float y, float left, float right)
+    {
+        AnchorMin = new Vector2(0, edge);
+        AnchorMax = new Vector2(1, edge);
+        Pivot = new Vector2(0.5f, edge);
+        SizeDelta = new Vector2(-(left + right), height);
+        AnchoredPosition = new Vector2((left - right) / 2f, y);
+        return this;
     }
 
     private void Set(ref Vector2 field, Vector2 value)

@@ -65,18 +65,8 @@ public sealed partial class SceneObject
             throw new InvalidOperationException($"{Path} cannot move under destroyed {parent.Path}.");
         }
 
-        var old = _parent;
         Engine.Damage.Release(this);
-        if (old is not null)
-        {
-            old._children.Remove(this);
-            old.Rect.MarkLayoutDirty();
-        }
-        else
-        {
-            Engine.RemoveRoot(this);
-        }
-
+        LeaveSiblings();
         _parent = parent;
         var siblings = parent is null ? Engine.RootList : parent._children;
         if (index < 0 || index > siblings.Count)
@@ -172,6 +162,20 @@ public sealed partial class SceneObject
             {
                 Destroy(_children[i]);
             }
+        }
+    }
+
+    // Out of the parent's children (or the scene's roots); the caller sets the new parent.
+    private void LeaveSiblings()
+    {
+        if (_parent is { } parent)
+        {
+            parent._children.Remove(this);
+            parent.Rect.MarkLayoutDirty();
+        }
+        else
+        {
+            Engine.RemoveRoot(this);
         }
     }
 }

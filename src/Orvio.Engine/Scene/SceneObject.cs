@@ -171,17 +171,7 @@ public sealed partial class SceneObject
 
         Engine.Damage.Release(this);
         DestroySubtree();
-        var parent = _parent;
-        if (parent is not null)
-        {
-            parent._children.Remove(this);
-            parent.Rect.MarkLayoutDirty();
-        }
-        else
-        {
-            Engine.RemoveRoot(this);
-        }
-
+        LeaveSiblings();
         _parent = null;
         Engine.MarkVisualChanged();
     }

@@ -6,19 +6,7 @@ public abstract class Graphic : Component
     private Color _color = Color.White;
     private bool _raycastTarget = true;
 
-    public Color Color
-    {
-        get => _color;
-        set
-        {
-            if (!Fields.Change(ref _color, value))
-            {
-                return;
-            }
-
-            Owner.MarkLookChanged();
-        }
-    }
+    public Color Color { get => _color; set => SetLook(ref _color, value); }
 
     /// <summary>The colour's alpha alone.</summary>
     public float Alpha
@@ -49,5 +37,14 @@ public abstract class Graphic : Component
         }
 
         return alpha;
+    }
+
+    /// <summary>Stores a value that changes how this graphic looks; a real change is drawn again.</summary>
+    private protected void SetLook<T>(ref T field, T value)
+    {
+        if (Fields.Change(ref field, value))
+        {
+            Owner.MarkLookChanged();
+        }
     }
 }

@@ -26,22 +26,22 @@ public sealed class Image : Graphic
     private float _outlineWidth;
     private bool _preserveAspect;
 
-    public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
+    public Sprite? Sprite { get => _sprite; set => SetLook(ref _sprite, value); }
 
     /// <summary>How much of a filled image shows, from 0 to 1.</summary>
-    public float FillAmount { get => _fillAmount; set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f)); }
+    public float FillAmount { get => _fillAmount; set => SetLook(ref _fillAmount, Math.Clamp(value, 0f, 1f)); }
 
-    public ImageFill Fill { get => _fill; set => Set(ref _fill, value); }
+    public ImageFill Fill { get => _fill; set => SetLook(ref _fill, value); }
 
     /// <summary>Corner radius in own units; a large value makes a pill or a circle.</summary>
-    public float CornerRadius { get => _cornerRadius; set => Set(ref _cornerRadius, value); }
+    public float CornerRadius { get => _cornerRadius; set => SetLook(ref _cornerRadius, value); }
 
-    public Color OutlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
+    public Color OutlineColor { get => _outlineColor; set => SetLook(ref _outlineColor, value); }
 
-    public float OutlineWidth { get => _outlineWidth; set => Set(ref _outlineWidth, value); }
+    public float OutlineWidth { get => _outlineWidth; set => SetLook(ref _outlineWidth, value); }
 
     /// <summary>A picture keeps its proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
+    public bool PreserveAspect { get => _preserveAspect; set => SetLook(ref _preserveAspect, value); }
 
     /// <summary>Sizes the rectangle to the picture's own pixels.</summary>
     public void SetNativeSize()
@@ -49,14 +49,6 @@ public sealed class Image : Graphic
         if (_sprite is { Width: > 0, Height: > 0 })
         {
             Owner.Rect.SetSize(_sprite.Width, _sprite.Height);
-        }
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (Fields.Change(ref field, value))
-        {
-            Owner.MarkLookChanged();
         }
     }
 }

@@ -62,19 +62,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
     public float LineSpacing { get => _lineSpacing; set => SetStyle(ref _lineSpacing, value); }
 
     /// <summary>How many characters the renderer shows (negative: all); for typewriter effects.</summary>
-    public int MaxVisibleCharacters
-    {
-        get => _maxVisibleCharacters;
-        set
-        {
-            if (!Fields.Change(ref _maxVisibleCharacters, value))
-            {
-                return;
-            }
-
-            Owner.MarkLookChanged();
-        }
-    }
+    public int MaxVisibleCharacters { get => _maxVisibleCharacters; set => SetLook(ref _maxVisibleCharacters, value); }
 
     /// <summary>The plain text a reader sees (tags removed).</summary>
     public string PlainText => _richText ? global::Orvio.Engine.RichText.Strip(_text) : _text;
@@ -146,16 +134,7 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
         if (float.IsNaN(_smallWidth))
         {
             _smallSpans.Clear();
-            var small = new TextStyle(_oneLineFontSize, InheritColor, _bold);
-            if (_richText)
-            {
-                global::Orvio.Engine.RichText.Parse(_text, small, _smallSpans);
-            }
-            else
-            {
-                _smallSpans.Add(new TextSpan(_text, small));
-            }
-
+            FillSpans(_smallSpans, new TextStyle(_oneLineFontSize, InheritColor, _bold));
             _smallWidth = TextLayouter.PreferredWidth(_smallSpans, Owner.Engine.TextMeasurer);
         }
 
@@ -208,14 +187,19 @@ public sealed class Label : Graphic, ILayoutSource, ILayoutReceiver
 
         _spansDirty = false;
         _spans.Clear();
-        var style = new TextStyle(_fontSize, InheritColor, _bold);
+        FillSpans(_spans, new TextStyle(_fontSize, InheritColor, _bold));
+    }
+
+    // The text as spans in the style given: its tags read, or as written when rich text is off.
+    private void FillSpans(List<TextSpan> spans, TextStyle style)
+    {
         if (_richText)
         {
-            global::Orvio.Engine.RichText.Parse(_text, style, _spans);
+            global::Orvio.Engine.RichText.Parse(_text, style, spans);
         }
         else
         {
-            _spans.Add(new TextSpan(_text, style));
+            spans.Add(new TextSpan(_text, style));
         }
     }
 }

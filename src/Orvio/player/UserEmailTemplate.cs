@@ -109,16 +109,7 @@ public static class UserEmailTemplate
         var time = Widgets.Text(dialog.Body, TimeName, string.Empty, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
         time.Wrap = false;
 
-        var sheet = new SceneObject("Sheet", dialog.Body);
-        var sheetElement = sheet.AddComponent<LayoutElement>();
-        sheetElement.PreferredHeight = ContentHeight;
-        sheetElement.FlexibleWidth = 1;
-        var paper = sheet.AddComponent<Image>();
-        paper.Color = Theme.Paper;
-        paper.CornerRadius = Theme.Radius;
-        sheet.AddComponent<RectMask>();
-        var scroll = Widgets.ScrollList(sheet, "Scroll", 0);
-        scroll.GetComponent<VerticalLayoutGroup>()!.Padding = Padding.All(Theme.Space(2.5f));
+        var scroll = Widgets.ScrollWell(dialog.Body, "Sheet", ContentHeight, "Scroll", 0, Theme.Space(2.5f), Theme.Paper);
         var content = Widgets.Text(scroll, ContentName, string.Empty, Theme.TextBody, Theme.InkSoft);
         content.RichText = false;
         content.LineSpacing = 1.3f;

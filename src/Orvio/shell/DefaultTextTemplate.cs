@@ -12,10 +12,7 @@ public static class DefaultTextTemplate
     {
         Widgets.Band(root, Height);
         root.GetComponent<LayoutElement>()!.MinHeight = Height;
-        var background = root.AddComponent<Image>();
-        background.Color = Theme.PaperDeep;
-        background.CornerRadius = Theme.Radius;
-        background.RaycastTarget = false;
+        var background = Widgets.Surface(root, Theme.PaperDeep, Theme.Radius);
 
         var text = Widgets.Text(root, "Text", string.Empty, Theme.TextBody, Theme.InkSoft, TextAlign.Center);
         text.Rect.StretchFull(left: Theme.CardPadding, right: Theme.CardPadding);

@@ -169,10 +169,7 @@ public static class HomeFrameTemplate
     private static Label Balance(SceneObject parent, string name, Sprite coin)
     {
         var pill = new SceneObject(name, parent);
-        var image = pill.AddComponent<Image>();
-        image.Color = Theme.Paper;
-        image.CornerRadius = 26;
-        image.RaycastTarget = false;
+        Widgets.Surface(pill, Theme.Paper, 26);
         var row = pill.AddComponent<HorizontalLayoutGroup>();
         row.Padding = Padding.Symmetric(Theme.Space(1.5f), 0);
         row.Spacing = Theme.Space(1);

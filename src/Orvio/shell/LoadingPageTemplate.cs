@@ -48,10 +48,7 @@ public static class LoadingPageTemplate
         var rows = SlotRows(DataLoader.Title);
         var blockHeight = (rows * SlotSize) + ((rows - 1) * RowGap);
         moon.Rect.Place(new Vector2(0.5f, 0), new Vector2(640, 640), new Vector2(0, SlotsTop + (blockHeight / 2) - 320));
-        var moonImage = moon.AddComponent<Image>();
-        moonImage.Color = Theme.JadeLight.WithAlpha(0.55f);
-        moonImage.CornerRadius = 320;
-        moonImage.RaycastTarget = false;
+        Widgets.Surface(moon, Theme.JadeLight.WithAlpha(0.55f), 320);
 
         var (timeObj, timeMonth, timeWeek) = BuildDatePanel(loadPage);
         var titleParent = BuildSlots(loadPage, DataLoader.Title);
@@ -87,10 +84,7 @@ public static class LoadingPageTemplate
 
         var accent = new SceneObject("Accent", panel);
         accent.Rect.Place(new Vector2(0, 0), new Vector2(8, 104), new Vector2(0, 4));
-        var accentImage = accent.AddComponent<Image>();
-        accentImage.Color = Theme.Jade;
-        accentImage.CornerRadius = 4;
-        accentImage.RaycastTarget = false;
+        Widgets.Surface(accent, Theme.Jade, 4);
 
         var month = Widgets.Text(panel, "TimeMonth", string.Empty, Theme.TextTitle, Theme.Ink, bold: true);
         month.Wrap = false;
@@ -124,12 +118,9 @@ public static class LoadingPageTemplate
             Widgets.Shadow(slot, Theme.Radius + 8, drop: 4f);
             var back = new SceneObject("Backdrop", slot);
             back.Rect.StretchFull();
-            var backdrop = back.AddComponent<Image>();
-            backdrop.Color = name ? Theme.Jade : Theme.Card;
-            backdrop.CornerRadius = Theme.Radius + 8;
+            var backdrop = Widgets.Surface(back, name ? Theme.Jade : Theme.Card, Theme.Radius + 8);
             backdrop.OutlineColor = name ? Theme.JadeDeep : Theme.Line;
             backdrop.OutlineWidth = Theme.LineWidth;
-            backdrop.RaycastTarget = false;
             var character = Widgets.Text(slot, "Character", string.Empty, 64f, name ? Theme.OnAccent : Theme.Ink, TextAlign.Center, bold: true);
             character.Wrap = false;
         }

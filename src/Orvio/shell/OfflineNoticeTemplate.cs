@@ -32,10 +32,7 @@ public static class OfflineNoticeTemplate
 
         var badge = new SceneObject("Badge", root);
         badge.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(Theme.Space(3), 0));
-        var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Color = Theme.CarpRed;
-        badgeImage.CornerRadius = 32;
-        badgeImage.RaycastTarget = false;
+        Widgets.Surface(badge, Theme.CarpRed, 32);
         var mark = Widgets.Text(badge, "Mark", "!", Theme.TextTitle, Theme.OnAccent, TextAlign.Center, bold: true);
         mark.Wrap = false;
 

@@ -21,11 +21,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
         _context = context;
     }
 
-    public void OnShown() => Post(handler =>
-    {
-        handler.RewardVideoAdLoading = false;
-        handler.RewardVideoAdLoadSuccess = false;
-    });
+    public void OnShown() => Post(handler => handler.DropLoadedVideo());
 
     public void OnClosed(AdShowInfo info)
     {
@@ -33,8 +29,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
         var (ecpm, slotId, networkName) = Read(info);
         Post(handler =>
         {
-            handler.RewardVideoAdLoading = false;
-            handler.RewardVideoAdLoadSuccess = false;
+            handler.DropLoadedVideo();
             handler.Complete(ecpm, slotId, networkName);
         });
     }
@@ -59,8 +54,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
         Post(handler =>
         {
             handler.RewardVideoPlaySuccess = false;
-            handler.RewardVideoAdLoading = false;
-            handler.RewardVideoAdLoadSuccess = false;
+            handler.DropLoadedVideo();
 
             // The close that follows delivers the result.
             GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, PlaybackFailedFormat, code, message, ecpm, slotId, networkName));
@@ -73,8 +67,7 @@ internal sealed class RewardAdInteractionListener : IRewardedVideoShowListener
         Post(handler =>
         {
             handler.RewardVideoPlaySuccess = false;
-            handler.RewardVideoAdLoading = false;
-            handler.RewardVideoAdLoadSuccess = false;
+            handler.DropLoadedVideo();
             GameEngine.CurrentOrNull?.Log.Error(string.Format(CultureInfo.InvariantCulture, ShowFailedFormat, code, message, ecpm, slotId, networkName));
             handler.Complete(null, null, null);
         });

@@ -141,8 +141,7 @@ public sealed class RewardVideoAdHandler
         Context = engine.Context;
         CompleteAction = completeActionP;
         LastAdInfoAction = lastAdInfoP;
-        RewardVideoAdLoading = false;
-        RewardVideoAdLoadSuccess = false;
+        DropLoadedVideo();
         VideoLoadTime = null;
         RewardVideoPlaySuccess = true;
 
@@ -163,6 +162,13 @@ public sealed class RewardVideoAdHandler
     internal bool IsCurrent(RewardVideoAdListener listener) => ReferenceEquals(_currentLoad, listener);
 
     internal bool IsCurrent(RewardAdInteractionListener listener) => ReferenceEquals(_currentShow, listener);
+
+    /// <summary>The delivered video is gone (shown, failed or never loaded): a new one must be loaded.</summary>
+    internal void DropLoadedVideo()
+    {
+        RewardVideoAdLoading = false;
+        RewardVideoAdLoadSuccess = false;
+    }
 
     /// <summary>Runs the end-of-show callback once and drops it.</summary>
     internal void Complete(string? ecpm, string? slotId, string? networkName)

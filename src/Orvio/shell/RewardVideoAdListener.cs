@@ -19,8 +19,7 @@ internal sealed class RewardVideoAdListener : IRewardedVideoLoadListener
 
     public void OnLoadFailed(int code, string message) => Post(handler =>
     {
-        handler.RewardVideoAdLoading = false;
-        handler.RewardVideoAdLoadSuccess = false;
+        handler.DropLoadedVideo();
         handler.RewardVideoPlaySuccess = false;
         handler.VideoLoadTime = null;
         GameEngine.CurrentOrNull?.Log.Warning(string.Format(CultureInfo.InvariantCulture, "广告加载失败Code:{0};Msg:{1}", code, message));

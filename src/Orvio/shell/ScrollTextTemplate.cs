@@ -21,10 +21,7 @@ public static class ScrollTextTemplate
 
         var band = new SceneObject("Mask", root);
         band.Rect.StretchFull();
-        var pill = band.AddComponent<Image>();
-        pill.Color = Theme.GoldLight;
-        pill.CornerRadius = Height / 2f;
-        pill.RaycastTarget = false;
+        Widgets.Surface(band, Theme.GoldLight, Height / 2f);
 
         var bell = Widgets.Picture(band, "Bell", Art.Bell, Height * 0.5f);
         bell.Color = Theme.GoldDeep;

@@ -56,10 +56,7 @@ public static class TimeRewardItemTemplate
         amountPill.Rect.AnchorMax = new Vector2(1, 1);
         amountPill.Rect.Pivot = new Vector2(1, 1);
         amountPill.Rect.AnchoredPosition = new Vector2(-Theme.Space(1), -Theme.Space(1));
-        var pillImage = amountPill.AddComponent<Image>();
-        pillImage.Color = Theme.Ink.WithAlpha(0.55f);
-        pillImage.CornerRadius = 999f;
-        pillImage.RaycastTarget = false;
+        Widgets.Surface(amountPill, Theme.Ink.WithAlpha(0.55f), 999f);
         var pillRow = amountPill.AddComponent<HorizontalLayoutGroup>();
         pillRow.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.25f));
         pillRow.ChildAlignment = TextAlign.Center;

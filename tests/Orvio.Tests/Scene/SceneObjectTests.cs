@@ -76,6 +76,47 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
+    public void SetParent_AndDestroy_LeaveTheOldSiblingsOrTheRoots_AndTheOldColumnClosesUp()
+    {
+        var column = new SceneObject("Column", _harness.Canvas);
+        column.Rect.StretchFull();
+        column.AddComponent<VerticalLayoutGroup>().ChildForceExpandWidth = true;
+        var rows = new[] { "First", "Second", "Third" }.Select(name =>
+        {
+            var row = new SceneObject(name, column);
+            row.AddComponent<LayoutElement>().PreferredHeight = 100;
+            return row;
+        }).ToArray();
+        var other = new SceneObject("Other", _harness.Canvas);
+        var loose = new SceneObject("Loose");
+        _harness.Step();
+        Assert.Equal(200, rows[2].Rect.WorldRect.Y);
+
+        rows[0].SetParent(other);
+        loose.SetParent(other);
+        _harness.Step();
+
+        Assert.Equal(["Second", "Third"], column.Children.Select(c => c.Name));
+        Assert.Equal(["First", "Loose"], other.Children.Select(c => c.Name));
+        Assert.DoesNotContain(loose, _harness.Engine.Roots);
+        Assert.Equal(100, rows[2].Rect.WorldRect.Y);
+
+        rows[0].SetParent(null);
+        SceneObject.Destroy(rows[1]);
+        _harness.Step();
+
+        Assert.Null(rows[0].Parent);
+        Assert.Contains(rows[0], _harness.Engine.Roots);
+        Assert.Equal(["Loose"], other.Children.Select(c => c.Name));
+        Assert.Equal(["Third"], column.Children.Select(c => c.Name));
+        Assert.Equal(0, rows[2].Rect.WorldRect.Y);
+
+        SceneObject.Destroy(rows[0]);
+        _harness.Step();
+        Assert.DoesNotContain(rows[0], _harness.Engine.Roots);
+    }
+
+    [Fact]
     public void UpdateOrder_FollowsTree_AndSiblingIndexChangesIt()
     {
         var a = new SceneObject("A", _harness.Canvas);

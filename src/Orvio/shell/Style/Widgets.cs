@@ -382,10 +382,7 @@ public static class Widgets
         FitToContent(node);
 
         var pill = new SceneObject("Pill", node);
-        var image = pill.AddComponent<Image>();
-        image.Color = color ?? Theme.CarpRed;
-        image.CornerRadius = 999f;
-        image.RaycastTarget = false;
+        Surface(pill, color ?? Theme.CarpRed, 999f);
         var group = pill.AddComponent<HorizontalLayoutGroup>();
         group.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.5f));
         group.ChildAlignment = TextAlign.Center;
@@ -405,12 +402,9 @@ public static class Widgets
         dot.Rect.Pivot = new Vector2(0.5f, 0.5f);
         dot.Rect.SizeDelta = new Vector2(size, size);
         dot.Rect.AnchoredPosition = new Vector2(-size * 0.3f, size * 0.3f);
-        var image = dot.AddComponent<Image>();
-        image.Color = Theme.RedDot;
-        image.CornerRadius = size / 2f;
+        var image = Surface(dot, Theme.RedDot, size / 2f);
         image.OutlineColor = Theme.Card;
         image.OutlineWidth = Theme.LineWidth + 1;
-        image.RaycastTarget = false;
         return dot;
     }
 
@@ -573,16 +567,17 @@ public static class Widgets
 
     /// <summary>
     /// A sunken, rounded well of a fixed height across a dialog's body, clipping a scroll list;
-    /// returns the list's content, inset by <paramref name="inset"/> on every side.
+    /// returns the list's content, inset by <paramref name="inset"/> on every side. The well is
+    /// deep paper unless <paramref name="fill"/> gives another colour (a sheet to read).
     /// </summary>
-    public static SceneObject ScrollWell(SceneObject parent, string name, float height, string listName, float spacing, float inset)
+    public static SceneObject ScrollWell(SceneObject parent, string name, float height, string listName, float spacing, float inset, Color? fill = null)
     {
         var well = new SceneObject(name, parent);
         var element = well.AddComponent<LayoutElement>();
         element.PreferredHeight = height;
         element.FlexibleWidth = 1;
         var image = well.AddComponent<Image>();
-        image.Color = Theme.PaperDeep;
+        image.Color = fill ?? Theme.PaperDeep;
         image.CornerRadius = Theme.Radius;
         well.AddComponent<RectMask>();
         var content = ScrollList(well, listName, spacing);
@@ -595,19 +590,13 @@ public static class Widgets
     {
         var track = new SceneObject(name, parent);
         Band(track, height);
-        var back = track.AddComponent<Image>();
-        back.Color = Theme.PaperDeep;
-        back.CornerRadius = height / 2f;
-        back.RaycastTarget = false;
+        Surface(track, Theme.PaperDeep, height / 2f);
 
         var fill = new SceneObject("Fill", track);
         fill.Rect.StretchFull();
-        var image = fill.AddComponent<Image>();
-        image.Color = color ?? Theme.Jade;
-        image.CornerRadius = height / 2f;
+        var image = Surface(fill, color ?? Theme.Jade, height / 2f);
         image.Fill = ImageFill.Horizontal;
         image.FillAmount = 0;
-        image.RaycastTarget = false;
         return image;
     }
 
@@ -640,10 +629,7 @@ public static class Widgets
         bubble.Rect.Pivot = new Vector2(anchorX, 1);
         bubble.Rect.SizeDelta = new Vector2(width, 0);
         bubble.Rect.AnchoredPosition = new Vector2(0, -Theme.Space(1));
-        var image = bubble.AddComponent<Image>();
-        image.Color = Theme.Ink.WithAlpha(0.92f);
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
+        Surface(bubble, Theme.Ink.WithAlpha(0.92f), Theme.RadiusSmall);
         Stack(bubble, Theme.Space(0.5f), Padding.Symmetric(Theme.Space(2), Theme.Space(1.5f)));
         bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var content = bubble.AddComponent<OrvioToolTipContent>();
@@ -686,10 +672,7 @@ public static class Widgets
         {
             var layer = new SceneObject("Layer", node);
             layer.Rect.StretchFull(left: -spread, top: drop - spread, right: -spread, bottom: -drop - spread);
-            var image = layer.AddComponent<Image>();
-            image.Color = Theme.Ink.WithAlpha(alpha);
-            image.CornerRadius = radius + spread;
-            image.RaycastTarget = false;
+            Surface(layer, Theme.Ink.WithAlpha(alpha), radius + spread);
         }
 
         return node;
@@ -716,6 +699,16 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>Gives <paramref name="node"/> a fill of one colour with rounded corners that taps pass through.</summary>
+    public static Image Surface(SceneObject node, Color color, float radius)
+    {
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>
     /// A round dial of <paramref name="size"/> at the centre of <paramref name="parent"/>: a track
     /// disc, a radial fill over it (empty at first) and an inner disc that leaves a ring of
@@ -725,19 +718,13 @@ public static class Widgets
     {
         var dial = new SceneObject(name, parent);
         dial.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var trackImage = dial.AddComponent<Image>();
-        trackImage.Color = track;
-        trackImage.CornerRadius = size / 2f;
-        trackImage.RaycastTarget = false;
+        Surface(dial, track, size / 2f);
 
         var fillNode = new SceneObject(fillName, dial);
         fillNode.Rect.StretchFull();
-        var fillImage = fillNode.AddComponent<Image>();
-        fillImage.Color = fill;
-        fillImage.CornerRadius = size / 2f;
+        var fillImage = Surface(fillNode, fill, size / 2f);
         fillImage.Fill = ImageFill.Radial;
         fillImage.FillAmount = 0f;
-        fillImage.RaycastTarget = false;
 
         var innerSize = size - (ringWidth * 2f);
         var inner = new SceneObject("Inner", dial);
@@ -760,10 +747,7 @@ public static class Widgets
     {
         var node = new SceneObject(name, parent);
         Sized(node, size, size);
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
+        var image = Surface(node, color, size / 2f);
         return image;
     }
 
@@ -784,12 +768,9 @@ public static class Widgets
     {
         var bubble = new SceneObject(name, parent);
         bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var bubbleImage = bubble.AddComponent<Image>();
-        bubbleImage.Color = Theme.Card;
-        bubbleImage.CornerRadius = Theme.RadiusSmall;
+        var bubbleImage = Surface(bubble, Theme.Card, Theme.RadiusSmall);
         bubbleImage.OutlineColor = Theme.Jade;
         bubbleImage.OutlineWidth = Theme.LineWidth;
-        bubbleImage.RaycastTarget = false;
         var bubbleColumn = bubble.AddComponent<VerticalLayoutGroup>();
         bubbleColumn.Padding = Padding.All(Theme.Space(1.5f));
         bubbleColumn.ChildForceExpandWidth = true;
@@ -812,18 +793,12 @@ public static class Widgets
 
         var box = new SceneObject("Box", node);
         Sized(box, 40, 40);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.Card;
-        boxImage.CornerRadius = Theme.RadiusSmall;
+        var boxImage = Surface(box, Theme.Card, Theme.RadiusSmall);
         boxImage.OutlineColor = Theme.Jade;
         boxImage.OutlineWidth = Theme.LineWidth;
-        boxImage.RaycastTarget = false;
         var mark = new SceneObject("Checkmark", box);
         mark.Rect.StretchFull();
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Jade;
-        markImage.CornerRadius = Theme.RadiusSmall;
-        markImage.RaycastTarget = false;
+        Surface(mark, Theme.Jade, Theme.RadiusSmall);
         CentredPicture(mark, "Check", Art.Check, 26, Theme.OnAccent);
 
         var label = Text(node, "Label", text, Theme.TextSmall, Theme.InkSoft, TextAlign.Left);
@@ -849,10 +824,7 @@ public static class Widgets
         var on = new SceneObject("Checkmark", node);
         on.AddComponent<LayoutElement>().IgnoreLayout = true;
         on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = height / 2f;
-        fill.RaycastTarget = false;
+        Surface(on, Theme.Jade, height / 2f);
         Text(on, labelName, text, textSize, Theme.OnAccent, TextAlign.Center, bold: true).Wrap = false;
 
         var toggle = node.AddComponent<Toggle>();
@@ -878,10 +850,7 @@ public static class Widgets
 
         var on = new SceneObject("Checkmark", track);
         on.Rect.StretchFull();
-        var fill = on.AddComponent<Image>();
-        fill.Color = Theme.Jade;
-        fill.CornerRadius = height / 2f;
-        fill.RaycastTarget = false;
+        Surface(on, Theme.Jade, height / 2f);
         SwitchKnob(on, height, left: false);
         return on;
     }
@@ -892,10 +861,7 @@ public static class Widgets
         var size = height - (2 * inset);
         var knob = new SceneObject("Knob", track);
         knob.Rect.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(size, size), new Vector2(left ? inset : -inset, 0));
-        var image = knob.AddComponent<Image>();
-        image.Color = Theme.Card;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
+        Surface(knob, Theme.Card, size / 2f);
     }
 
     private static Button MakeButton(SceneObject parent, string name, string text, Color fill, Color textColor, Color outline, bool small, Action? onClick)
@@ -938,10 +904,7 @@ public static class Widgets
 
         var highlight = new SceneObject("Highlight", node);
         highlight.Rect.Place(new Vector2(0.5f, 0), new Vector2(88, 56), new Vector2(0, 10));
-        var glow = highlight.AddComponent<Image>();
-        glow.Color = Theme.JadeLight;
-        glow.CornerRadius = 28;
-        glow.RaycastTarget = false;
+        Surface(highlight, Theme.JadeLight, 28);
 
         var icon = new SceneObject("Icon", node);
         icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 14));
@@ -1003,10 +966,7 @@ public static class Widgets
     {
         var node = new SceneObject(name, parent);
         node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = size / 2f;
-        image.RaycastTarget = false;
+        var image = Surface(node, color, size / 2f);
         return image;
     }
 
