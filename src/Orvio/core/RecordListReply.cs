@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -55,39 +54,7 @@ public sealed record RecordListReply<T>(List<T>? Records) : IStreamedReply<Recor
             throw new ReplyFormatException($"{what}: expected a list, found {ReplyFields.Kind(list.TokenType)}.");
         }
 
-        var typeInfo = _typeInfo ??= (JsonTypeInfo<T>)JsonSettings.Settings.GetTypeInfo(typeof(T));
-
-        // The length is not known before the end: the entries gather in a pooled array, and the
-        // list is made once at its final size.
-        var gathered = ArrayPool<T>.Shared.Rent(64);
-        var count = 0;
-        try
-        {
-            while (list.Read() && list.TokenType != JsonTokenType.EndArray)
-            {
-                if (list.TokenType == JsonTokenType.Null || JsonSerializer.Deserialize(ref list, typeInfo) is not { } item)
-                {
-                    continue;
-                }
-
-                if (count == gathered.Length)
-                {
-                    var larger = ArrayPool<T>.Shared.Rent(count * 2);
-                    gathered.AsSpan(0, count).CopyTo(larger);
-                    ArrayPool<T>.Shared.Return(gathered, clearArray: true);
-                    gathered = larger;
-                }
-
-                gathered[count++] = item;
-            }
-
-            var items = new List<T>(count);
-            items.AddRange(gathered.AsSpan(0, count));
-            return items;
-        }
-        finally
-        {
-            ArrayPool<T>.Shared.Return(gathered, clearArray: true);
-        }
+        List<T> items = ReplyLists.Read(ref list, _typeInfo ??= (JsonTypeInfo<T>)JsonSettings.Settings.GetTypeInfo(typeof(T)), dropNulls: true)!;
+        return items;
     }
 }
