@@ -11,9 +11,8 @@ namespace Orvio.Core;
 // reactions to the server's result codes.
 public static partial class OrvioRequest
 {
-    // The program's JSON settings, plus faster readers that give the same results: of the loose
-    // object (one document per object rather than one per member) and of lists of records (made
-    // once at their size).
+    // The reply settings, plus a faster reader of the loose object that gives the same result: one
+    // document per object rather than one per member.
     private static readonly JsonSerializerOptions _replyOptions = CreateReplyOptions();
 
     /// <summary>Reads the reply envelope into <typeparamref name="T"/> (the program's JSON settings) and reacts to its result code.</summary>
@@ -113,9 +112,8 @@ public static partial class OrvioRequest
 
     private static JsonSerializerOptions CreateReplyOptions()
     {
-        var options = new JsonSerializerOptions(JsonSettings.Settings);
+        var options = new JsonSerializerOptions(JsonSettings.ReplySettings);
         options.Converters.Add(new LooseObjectConverter());
-        options.Converters.Add(new ReplyLists.Converter());
         options.MakeReadOnly();
         return options;
     }

@@ -54,7 +54,7 @@ public sealed record RecordListReply<T>(List<T>? Records) : IStreamedReply<Recor
             throw new ReplyFormatException($"{what}: expected a list, found {ReplyFields.Kind(list.TokenType)}.");
         }
 
-        List<T> items = ReplyLists.Read(ref list, _typeInfo ??= (JsonTypeInfo<T>)JsonSettings.Settings.GetTypeInfo(typeof(T)), dropNulls: true)!;
+        List<T> items = ReplyLists.Read(ref list, _typeInfo ??= (JsonTypeInfo<T>)JsonSettings.ReplySettings.GetTypeInfo(typeof(T)), dropNulls: true)!;
         return items;
     }
 }
