@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.Net.Http.Headers;
 using System.Runtime.ExceptionServices;
 using System.Text;
-using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
