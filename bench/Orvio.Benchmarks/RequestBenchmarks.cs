@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using Orvio.Core;
 using Orvio.Engine;
 using Orvio.Focus;
+using Orvio.LocalServer.Protocol;
 using Orvio.Testing;
 
 namespace Orvio.Benchmarks;
@@ -13,13 +14,25 @@ namespace Orvio.Benchmarks;
 /// The server client's own cost: building and signing a request, and reading a 100 KB reply
 /// (about 350 garden rows) into records or loose objects, against an in-process transport that
 /// answers at once. Target: the client's overhead (a whole call minus the bare transfer) under
-/// 0.5 ms, and a whole call under 2 bytes allocated per byte of reply.
+/// 0.5 ms, and a whole call under 2 bytes allocated per byte of reply. Two forms of the same
+/// rows: every Chinese character escaped (the serializer's default encoder), and as the server
+/// writes it (Chinese as UTF-8 characters, a smaller body with fewer escapes to undo).
 /// </summary>
 [MemoryDiagnoser]
 [MaxColumn]
 public class RequestBenchmarks
 {
     private const int TargetReplyBytes = 100 * 1024;
+
+    /// <summary>How the reply's Chinese texts are written.</summary>
+    public enum ReplyForm
+    {
+        Escaped,
+        AsTheServerWrites,
+    }
+
+    [Params(ReplyForm.Escaped, ReplyForm.AsTheServerWrites)]
+    public ReplyForm Form { get; set; }
 
     private EngineHarness _harness = null!;
     private byte[] _reply = null!;
@@ -28,7 +41,7 @@ public class RequestBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _reply = BuildReply();
+        _reply = BuildReply(Form == ReplyForm.Escaped ? JsonSerializerOptions.Default : Envelope.JsonOptions);
         _harness = new EngineHarness(webHandler: new InstantTransport(_reply));
         NetworkManager.Instance.Probe = new OnlineProbe();
         RequestIdentity.Instance.UserId = () => "u7x2k9q4m1p8";
@@ -113,7 +126,7 @@ public class RequestBenchmarks
         return task.Result;
     }
 
-    private static byte[] BuildReply()
+    private static byte[] BuildReply(JsonSerializerOptions written)
     {
         var rows = new List<object>();
         while (true)
@@ -140,7 +153,7 @@ public class RequestBenchmarks
                 continue;
             }
 
-            var json = JsonSerializer.SerializeToUtf8Bytes(new { code = 6000, msg = "ok", records = rows });
+            var json = JsonSerializer.SerializeToUtf8Bytes(new { code = 6000, msg = "ok", records = rows }, written);
             if (json.Length >= TargetReplyBytes)
             {
                 return json;

@@ -6,7 +6,7 @@ using System.Text.Json.Serialization.Metadata;
 namespace Orvio.Core;
 
 /// <summary>
-/// The program's two JSON option sets. Both: camelCase member names, matched without regard to
+/// The program's JSON option sets. All: camelCase member names, matched without regard to
 /// case when reading; nulls left out; unknown members ignored; dates written
 /// "yyyy-MM-ddTHH:mm:ss" and read from epoch milliseconds or date texts; enumerations written as
 /// numbers and read from numbers or names; enumeration dictionary keys written as camelCase
@@ -19,6 +19,21 @@ public static class JsonSettings
 
     /// <summary>The save file's set: like <see cref="Settings"/>, but members marked to be ignored are written and read too.</summary>
     public static JsonSerializerOptions IgnoreJsonSettings { get; } = Create(clearIgnoreMarks: true);
+
+    /// <summary>
+    /// <see cref="Settings"/> for reading replies, with faster readers that give the same values:
+    /// short repeated texts shared, lists of records made once at their size.
+    /// </summary>
+    public static JsonSerializerOptions ReplySettings { get; } = CreateReplySettings();
+
+    private static JsonSerializerOptions CreateReplySettings()
+    {
+        var options = new JsonSerializerOptions(Settings);
+        options.Converters.Add(new ReplyStrings());
+        options.Converters.Add(new ReplyLists.Converter());
+        options.MakeReadOnly();
+        return options;
+    }
 
     private static JsonSerializerOptions Create(bool clearIgnoreMarks)
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Runtime.ExceptionServices;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -9,8 +11,8 @@ namespace Orvio.Core;
 // reactions to the server's result codes.
 public static partial class OrvioRequest
 {
-    // The program's JSON settings, plus a faster reader of the loose object that gives the same
-    // result: one document per object rather than one per member.
+    // The reply settings, plus a faster reader of the loose object that gives the same result: one
+    // document per object rather than one per member.
     private static readonly JsonSerializerOptions _replyOptions = CreateReplyOptions();
 
     /// <summary>Reads the reply envelope into <typeparamref name="T"/> (the program's JSON settings) and reacts to its result code.</summary>
@@ -110,7 +112,7 @@ public static partial class OrvioRequest
 
     private static JsonSerializerOptions CreateReplyOptions()
     {
-        var options = new JsonSerializerOptions(JsonSettings.Settings);
+        var options = new JsonSerializerOptions(JsonSettings.ReplySettings);
         options.Converters.Add(new LooseObjectConverter());
         options.MakeReadOnly();
         return options;
@@ -182,12 +184,22 @@ public static partial class OrvioRequest
                 : new Decoded<T>(true, 0, null, default, null);
     }
 
-    /// <summary>The envelope read by hand, the payload of a success by the reply's own decoder; other codes leave it unread.</summary>
-    private sealed class TypedReader<T> : IReplyReader<T>
+    /// <summary>The reader of <typeparamref name="T"/>'s replies: in one pass when it reads its payload in place, otherwise through a document.</summary>
+    private static class TypedReader<T>
         where T : IReply<T>
     {
-        public static readonly TypedReader<T> Instance = new();
+        public static readonly IReplyReader<T> Instance = Array.Exists(typeof(T).GetInterfaces(), IsStreamedReply)
+            ? (IReplyReader<T>)Activator.CreateInstance(typeof(StreamedReader<>).MakeGenericType(typeof(T)))!
+            : new DocumentReader<T>();
 
+        private static bool IsStreamedReply(Type contract) =>
+            contract.IsGenericType && contract.GetGenericTypeDefinition() == typeof(IStreamedReply<>) && contract.GenericTypeArguments[0] == typeof(T);
+    }
+
+    /// <summary>The envelope read by hand, the payload of a success by the reply's own decoder; other codes leave it unread.</summary>
+    private sealed class DocumentReader<T> : IReplyReader<T>
+        where T : IReply<T>
+    {
         public Decoded<T> Read(ReadOnlyMemory<byte> utf8)
         {
             // Parsed in place over the received bytes; the document's own index comes from a pool.
@@ -221,6 +233,154 @@ public static partial class OrvioRequest
             }
 
             return default;
+        }
+    }
+
+    /// <summary>
+    /// The same envelope and payload in one pass over the bytes, with the document reader's
+    /// answers: "code" and "msg" are the last member of exactly that name, else the first in any
+    /// case; "records" the first in any case; the whole body must be JSON. The payload is read
+    /// where it stands once the code so far is a success (the server writes the code first), or
+    /// again from its place at the end; a payload that fails under a code that ends up no
+    /// success is left unread, as the document reader leaves it.
+    /// </summary>
+    private sealed class StreamedReader<T> : IReplyReader<T>
+        where T : IStreamedReply<T>
+    {
+        private const int NoMatch = 0;
+        private const int AnyCase = 1;
+        private const int Exact = 2;
+
+        public Decoded<T> Read(ReadOnlyMemory<byte> utf8)
+        {
+            var body = utf8.Span;
+            var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 64 });
+            if (!reader.Read())
+            {
+                throw new JsonException("The reply holds no JSON value.");
+            }
+
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                EndOfBody(ref reader);
+                return new Decoded<T>(true, 0, null, default, null);
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                var kind = ReplyFields.Kind(reader.TokenType);
+                reader.Skip();
+                EndOfBody(ref reader);
+                throw new ReplyFormatException($"reply: expected an object, found {kind}.");
+            }
+
+            var code = new Member();
+            var msg = new Member();
+            Utf8JsonReader recordsAt = default;
+            var hasRecords = false;
+            var readInPlace = false;
+            T? records = default;
+            ExceptionDispatchInfo? failure = null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var codeMatch = Match(ref reader, "code"u8, "code");
+                var msgMatch = codeMatch == NoMatch ? Match(ref reader, "msg"u8, "msg") : NoMatch;
+                var recordsMatch = codeMatch == NoMatch && msgMatch == NoMatch ? Match(ref reader, "records"u8, "records") : NoMatch;
+                reader.Read();
+                code.Offer(codeMatch, reader);
+                msg.Offer(msgMatch, reader);
+                if (recordsMatch == NoMatch || hasRecords)
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                hasRecords = true;
+                recordsAt = reader;
+                if (!code.Holds(SuccessCode))
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                try
+                {
+                    records = T.Read(ref reader);
+                    readInPlace = true;
+                }
+                catch (Exception exception) when (IsReplyFault(exception))
+                {
+                    // Kept until the code is known; the rest of the body is still read from the payload's end.
+                    failure = ExceptionDispatchInfo.Capture(exception);
+                    reader = recordsAt;
+                    reader.Skip();
+                }
+            }
+
+            EndOfBody(ref reader);
+            var resultCode = ReplyFields.RequiredInt("code", code.Value, body);
+            var message = ReplyFields.Text("msg", msg.Value, body);
+            if (resultCode != SuccessCode)
+            {
+                return new Decoded<T>(false, resultCode, message, default, null);
+            }
+
+            failure?.Throw();
+            if (!readInPlace)
+            {
+                var again = recordsAt;
+                records = hasRecords ? T.Read(ref again) : T.Read(default(JsonElement));
+            }
+
+            return new Decoded<T>(false, resultCode, message, records, null);
+        }
+
+        // The reader validates what follows the root value itself: a second value or stray text throws.
+        private static void EndOfBody(ref Utf8JsonReader reader)
+        {
+            if (reader.Read())
+            {
+                throw new JsonException("The reply goes on after its JSON value.");
+            }
+        }
+
+        private static int Match(ref Utf8JsonReader reader, ReadOnlySpan<byte> key, string name)
+        {
+            if (reader.ValueTextEquals(key))
+            {
+                return Exact;
+            }
+
+            var raw = reader.ValueSpan;
+            if (!reader.ValueIsEscaped && Ascii.IsValid(raw))
+            {
+                return raw.Length == key.Length && Ascii.EqualsIgnoreCase(raw, key) ? AnyCase : NoMatch;
+            }
+
+            return string.Equals(reader.GetString(), name, StringComparison.OrdinalIgnoreCase) ? AnyCase : NoMatch;
+        }
+
+        private static bool IsReplyFault(Exception exception) =>
+            exception is JsonException or ReplyFormatException or FormatException or InvalidOperationException
+                or OverflowException or ArgumentException or NotSupportedException;
+
+        /// <summary>Where an envelope member's value stands: the last of the exact name, else the first in any case.</summary>
+        private ref struct Member
+        {
+            private bool _set;
+
+            public Utf8JsonReader Value { get; private set; }
+
+            public void Offer(int match, Utf8JsonReader value)
+            {
+                if (match == Exact || (match == AnyCase && !_set))
+                {
+                    Value = value;
+                    _set = true;
+                }
+            }
+
+            public readonly bool Holds(int expected) => _set && ReplyFields.IsInt(Value, expected);
         }
     }
 

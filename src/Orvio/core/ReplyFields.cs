@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Orvio.Core;
@@ -97,7 +99,80 @@ public readonly struct ReplyFields
         var kind => kind.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>The kind of value a reader's token starts, in the words of <see cref="Kind(JsonElement)"/>.</summary>
+    internal static string Kind(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => "object",
+        JsonTokenType.StartArray => "array",
+        JsonTokenType.String => "string",
+        JsonTokenType.Number => "number",
+        JsonTokenType.True => "true",
+        JsonTokenType.False => "false",
+        JsonTokenType.Null => "null",
+        _ => "nothing",
+    };
+
+    /// <summary>
+    /// The envelope's members as <see cref="RequiredInt"/> and <see cref="Text"/> read them, from a
+    /// reader standing on the member's value (a scalar is all either takes; anything else is no fit).
+    /// </summary>
+    internal static int RequiredInt(string key, Utf8JsonReader value, ReadOnlySpan<byte> body) =>
+        Int(key, value, body) ?? throw Missing(key);
+
+    internal static int? Int(string key, Utf8JsonReader value, ReadOnlySpan<byte> body)
+    {
+        if (value.TokenType is JsonTokenType.Null or JsonTokenType.None)
+        {
+            return null;
+        }
+
+        return TryReadInt(ref value, out var number) ? number : throw NotA("32-bit integer", key, ref value, body);
+    }
+
+    internal static bool IsInt(Utf8JsonReader value, int expected) => TryReadInt(ref value, out var number) && number == expected;
+
+    internal static string? Text(string key, Utf8JsonReader value, ReadOnlySpan<byte> body) => value.TokenType switch
+    {
+        JsonTokenType.Null or JsonTokenType.None => null,
+        JsonTokenType.String => value.GetString(),
+        _ => throw NotA("text", key, ref value, body),
+    };
+
+    // The reader's form of DictionaryUtils.TryReadInt: whole numbers, also written 5.0, or numeric texts (blank is 0).
+    private static bool TryReadInt(ref Utf8JsonReader value, out int number)
+    {
+        number = 0;
+        switch (value.TokenType)
+        {
+            case JsonTokenType.Number when value.TryGetInt32(out number):
+                return true;
+            case JsonTokenType.Number when value.TryGetDouble(out var real)
+                && real == Math.Floor(real) && real is >= int.MinValue and <= int.MaxValue:
+                number = (int)real;
+                return true;
+            case JsonTokenType.String:
+                var text = value.GetString();
+                return string.IsNullOrWhiteSpace(text)
+                    || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
+            default:
+                return false;
+        }
+    }
+
     private static ReplyFormatException Missing(string key) => new($"\"{key}\" is missing.");
+
+    private static ReplyFormatException NotA(string what, string key, ref Utf8JsonReader value, ReadOnlySpan<byte> body)
+    {
+        var start = (int)value.TokenStartIndex;
+        value.Skip();
+        var raw = Encoding.UTF8.GetString(body[start..(int)value.BytesConsumed]);
+        if (raw.Length > 40)
+        {
+            raw = string.Concat(raw.AsSpan(0, 40), "…");
+        }
+
+        return new ReplyFormatException($"\"{key}\" is not a {what}: {raw}");
+    }
 
     private static ReplyFormatException NotA(string what, string key, JsonElement element)
     {

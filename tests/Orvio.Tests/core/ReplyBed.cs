@@ -31,6 +31,13 @@ internal sealed class ReplyBed : IDisposable
         return OrvioRequest.ResponseResolveReply<T>(result);
     }
 
+    /// <summary>The body read as an untyped call reads it, through the program's JSON settings.</summary>
+    public ResponseBody<T> Loose<T>(string body)
+    {
+        var result = new WebResult(Settings.HostDomain + "/reply", WebResultKind.Success, 200, WebFailureReason.None, null, null, Encoding.UTF8.GetBytes(body), "utf-8");
+        return OrvioRequest.ResponseResolveJson<T>(result);
+    }
+
     /// <summary>The payload is a fit: success, no toast.</summary>
     public T Fits<T>(string recordsJson)
         where T : IReply<T>
