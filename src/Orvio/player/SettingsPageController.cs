@@ -62,19 +62,11 @@ public sealed class SettingsPageController : Behaviour
 
     /// <summary>Deletes the local account after a warning; the restart registers a new anonymous user.</summary>
     public void ReStart() =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(DeleteTitle, DeleteMessage, DeleteSubmit, () =>
         {
-            Title = DeleteTitle,
-            Message = DeleteMessage,
-            SubmitText = DeleteSubmit,
-            OnSubmit = () =>
-            {
-                Close();
-                AccountSwitch.DeleteLocalAccount().Forget();
-            },
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+            Close();
+            AccountSwitch.DeleteLocalAccount().Forget();
+        }));
 
     protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 

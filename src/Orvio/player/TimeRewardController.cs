@@ -60,22 +60,13 @@ public sealed class TimeRewardController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(DetailTitle, DetailMessage, DetailSubmit, () =>
         {
-            Title = DetailTitle,
-            Message = DetailMessage,
-            SubmitText = DetailSubmit,
-            OnSubmit = () =>
+            if (!string.IsNullOrWhiteSpace(goods.GoodsUrl))
             {
-                if (!string.IsNullOrWhiteSpace(goods.GoodsUrl))
-                {
-                    Engine.Services.UrlOpener.Open(goods.GoodsUrl);
-                }
-            },
-            CancelText = DetailCancel,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+                Engine.Services.UrlOpener.Open(goods.GoodsUrl);
+            }
+        }) with { CancelText = DetailCancel });
     }
 
     public void ToShare() => LockUtils.LimitPass(() => ShareApp(), 2, ShareKey);

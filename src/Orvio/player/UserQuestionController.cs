@@ -69,15 +69,7 @@ public sealed class UserQuestionController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = AskTitle,
-            Message = AskMessage,
-            SubmitText = AskSubmit,
-            OnSubmit = Send,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(AskTitle, AskMessage, AskSubmit, Send));
     }
 
     public void OpenHistory() => GlobalPrefabManager.Instance.OpenPage(UserQuestionHistoryTemplate.Create(), null, true);
