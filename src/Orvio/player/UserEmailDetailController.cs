@@ -120,19 +120,13 @@ public sealed class UserEmailDetailController : Behaviour
         }
 
         RewardParent.SetActive(pairs.Count > 0);
-        foreach (var (code, amount) in pairs)
+        RewardCells.Add(RewardPrefab, RewardParent, pairs, code =>
         {
-            if (RewardItemManager.Instance.FindByCode(code) is not { } item)
-            {
-                AppShell.Instance.Shell.Toast(
-                    NotificationLevel.Alert,
-                    RewardClaimHandler.UnknownRewardPrefix + code + RewardClaimHandler.UnknownRewardSuffix,
-                    durationSeconds: RewardClaimHandler.UnknownRewardToastSeconds);
-                Engine.Log.Error("用户邮件[" + mail.Id + "],未知的奖励代号" + code);
-                continue;
-            }
-
-            RewardPrefab.Instantiate(RewardParent).GetComponent<TimeRewardItemController>()!.DataInit(item, amount, true, true);
-        }
+            AppShell.Instance.Shell.Toast(
+                NotificationLevel.Alert,
+                RewardClaimHandler.UnknownRewardPrefix + code + RewardClaimHandler.UnknownRewardSuffix,
+                durationSeconds: RewardClaimHandler.UnknownRewardToastSeconds);
+            Engine.Log.Error("用户邮件[" + mail.Id + "],未知的奖励代号" + code);
+        });
     }
 }
