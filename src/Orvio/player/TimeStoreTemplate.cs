@@ -105,13 +105,7 @@ public static class TimeStoreTemplate
     private static TimeStoreItemController GoodsRow(SceneObject parent)
     {
         var card = new SceneObject(GoodsItemName, parent);
-        card.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
-        var row = card.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = Padding.All(Theme.Space(2));
-        row.Spacing = Theme.Space(2.5f);
-        row.ChildAlignment = TextAlign.Left;
-        card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Widgets.CardItem(card, Padding.All(Theme.Space(2))).Spacing = Theme.Space(2.5f);
         var item = card.AddComponent<TimeStoreItemController>();
 
         // The picture frame: a pale tile until the picture arrives; a tap opens the shop page.
