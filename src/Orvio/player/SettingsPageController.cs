@@ -7,7 +7,7 @@ namespace Orvio.Player;
 /// the update check, the user terms and privacy pages, sharing, the background-running guide
 /// and the deletion of the local account.
 /// </summary>
-public sealed class SettingsPageController : Behaviour
+public sealed class SettingsPageController : PopupBehaviour
 {
     public const float CutOutTopOffset = 50f;
     public const float ToastSeconds = 3f;
@@ -36,10 +36,6 @@ public sealed class SettingsPageController : Behaviour
     /// <summary>The dot that marks an available update.</summary>
     public SceneObject RedImage { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
-
     public void UpdateDetect() => GlobalPrefabManager.Instance.UpdateCheck(true);
 
     public void OpenUserPolicy() => GlobalPrefabManager.Instance.OpenUserPolicy();
@@ -67,8 +63,6 @@ public sealed class SettingsPageController : Behaviour
             Close();
             AccountSwitch.DeleteLocalAccount().Forget();
         }));
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace Orvio.Player;
 /// they wait. Opening marks the mail read; receiving claims the rewards and reveals them in the
 /// shared reward-reveal popup.
 /// </summary>
-public sealed class UserEmailDetailController : Behaviour
+public sealed class UserEmailDetailController : PopupBehaviour
 {
     public const string TimeFormat = "yyyy-M-d H:mm:ss";
     public const string ReceivedText = "已领取";
@@ -39,10 +39,6 @@ public sealed class UserEmailDetailController : Behaviour
     public Label CancelText { get; set; } = null!;
 
     public UserEmailDomain? ItemObj { get; private set; }
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
 
     public void DataInit(UserEmailDomain? mail)
     {
@@ -83,8 +79,6 @@ public sealed class UserEmailDetailController : Behaviour
 
         LockUtils.LimitPass(() => Claim(mail), ReceiveCycleSeconds, ReceiveKey);
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 
