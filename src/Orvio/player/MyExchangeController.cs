@@ -39,8 +39,7 @@ public sealed class MyExchangeController : PopupBehaviour
         var orders = CoreStoreUserOrderManager.Instance.FindAll();
         if (orders.Count == 0)
         {
-            var row = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, ItemParent, false);
-            row.GetComponent<DefaultTextController>()?.DataInit(EmptyText, true);
+            DefaultTextController.Add(ItemParent, EmptyText, true);
         }
 
         foreach (var order in orders)
