@@ -103,12 +103,7 @@ public static class SchedulePageTemplate
         var texts = Widgets.Column(card, "Texts", Theme.Space(1));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
         texts.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var side = Widgets.Column(card, "Side", Theme.Space(1));
-        var sideGroup = side.GetComponent<VerticalLayoutGroup>()!;
-        sideGroup.ChildAlignment = TextAlign.Right;
-        sideGroup.ChildForceExpandWidth = false;
-        side.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        side.AddComponent<LayoutElement>().PreferredWidth = 176;
+        var side = CardItemSide.Add(card, TextAlign.Right, 176);
         return (card, texts, side);
     }
 

@@ -154,12 +154,7 @@ public static class TimeStoreTemplate
         item.ConvertText.Wrap = false;
         Widgets.Spacer(marks);
 
-        var side = Widgets.Column(card, "Side", Theme.Space(1));
-        var sideGroup = side.GetComponent<VerticalLayoutGroup>()!;
-        sideGroup.ChildAlignment = TextAlign.Center;
-        sideGroup.ChildForceExpandWidth = false;
-        side.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        side.AddComponent<LayoutElement>().PreferredWidth = 212;
+        var side = CardItemSide.Add(card, TextAlign.Center, 212);
         var exchange = Widgets.RewardButton(side, ExchangeButtonName, string.Empty, item.Exchange, small: true);
         Widgets.Sized(exchange.Owner, 212, Theme.ButtonHeightSmall);
         item.ButtonText = exchange.Owner.FindChild("Label")!.GetComponent<Label>()!;
