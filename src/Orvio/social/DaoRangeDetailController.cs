@@ -368,16 +368,7 @@ public sealed class DaoRangeDetailController : Behaviour
         AppShell.Instance.Shell.Toast(level, text, durationSeconds: 3f);
 
     private static void AskToFocus(string message, Action submit) =>
-        MessagePopup.Show(new MessageBoxRequest
-        {
-            Title = FocusTitle,
-            Message = message,
-            SubmitText = FocusSubmit,
-            OnSubmit = submit,
-            CancelText = FocusCancel,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        MessagePopup.Show(MessageBoxRequest.Confirm(FocusTitle, message, FocusSubmit, submit) with { CancelText = FocusCancel });
 
     private static void OpenBoard(RankLoader loader, string title, string? fourthColumn, RankLoader? second)
     {

@@ -190,15 +190,7 @@ public sealed class TimeSecretController : Behaviour
     }
 
     private static void ShowBox(string message, string? submit, Action? onSubmit) =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = BoxTitle,
-            Message = message,
-            SubmitText = submit,
-            OnSubmit = onSubmit,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(BoxTitle, message, submit, onSubmit));
 
     private static void Toast(string text) => AppShell.Instance.Shell.Toast(NotificationLevel.Alert, text, durationSeconds: 3f);
 }
