@@ -72,6 +72,26 @@ public abstract class BaseDatasManager<T, TO> : Singleton<T>
         return null;
     }
 
+    /// <summary>
+    /// Takes a list the server sent: its records replace the list and the answer is true; a reply
+    /// without records keeps the list and answers true too; a failed reply keeps it and answers false.
+    /// </summary>
+    protected bool TakeRecords(ResponseBody<RecordListReply<TO>> reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (!reply.Success)
+        {
+            return false;
+        }
+
+        if (reply.Result!.Records is { } records)
+        {
+            BaseData = records;
+        }
+
+        return true;
+    }
+
     /// <summary>Marks the store changed; the next tick writes it.</summary>
     public virtual void MarkUpdated() => IsDataChange = true;
 

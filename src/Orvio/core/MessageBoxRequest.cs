@@ -14,6 +14,16 @@ public sealed record MessageBoxRequest
         CloseOnBackgroundTap = true,
     };
 
+    /// <summary>A text to read, such as an answer or a task's explanation: left aligned, closed by its mark or a background tap.</summary>
+    public static MessageBoxRequest Explanation(string? title, string? message) => new()
+    {
+        Title = title,
+        Message = message,
+        ShowCloseMark = true,
+        LeftAlignedText = true,
+        CloseOnBackgroundTap = true,
+    };
+
     public string? Title { get; init; }
 
     public string? Message { get; init; }

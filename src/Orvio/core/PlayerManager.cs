@@ -353,15 +353,7 @@ public sealed partial class PlayerManager : BaseDataManager<PlayerManager, Playe
         }
 
         Engine.Log.Error("用户记录已损坏，无法找回用户编号，将注册新用户");
-        var told = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = LostUserTitle,
-            Message = LostUserMessage,
-            SubmitText = LostUserSubmit,
-            OnSubmit = () => told.TrySetResult(),
-        });
-        await told.Task;
+        await UntilSubmitted(new MessageBoxRequest { Title = LostUserTitle, Message = LostUserMessage, SubmitText = LostUserSubmit });
         return null;
     }
 
@@ -439,6 +431,14 @@ public sealed partial class PlayerManager : BaseDataManager<PlayerManager, Playe
     [System.Text.RegularExpressions.GeneratedRegex("""\\?"id\\?"\s*:\s*\\?"([^"\\]*)""", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex IdPattern();
 
+    // The start-up goes on only once the user has read the box and tapped its submit button.
+    private static Task UntilSubmitted(MessageBoxRequest request)
+    {
+        var submitted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        AppShell.Instance.Shell.ShowMessageBox(request with { OnSubmit = () => submitted.TrySetResult() });
+        return submitted.Task;
+    }
+
     // The id stays out of the log but for its tail, enough to tell users apart.
     private static string MaskId(string id) => id.Length <= KeptIdCharacters ? "***" : "***" + id[^KeptIdCharacters..];
 
@@ -446,18 +446,15 @@ public sealed partial class PlayerManager : BaseDataManager<PlayerManager, Playe
     private async Task RenewExpiredUser(string id)
     {
         Engine.Log.Error("临时用户已失效，重新登录询问 - " + MaskId(id));
-        var login = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        await UntilSubmitted(new MessageBoxRequest
         {
             Title = ExpiredTitle,
             Message = ExpiredMessage,
             SubmitText = ExpiredSubmit,
-            OnSubmit = () => login.TrySetResult(),
             CancelText = ExpiredCancel,
             OnCancel = () => QuitApplication(),
             ShowCancelButton = true,
         });
-        await login.Task;
         DataClean();
         MarkUpdated(await InitDomain(null));
     }

@@ -34,53 +34,40 @@ public sealed class RunSettings : Singleton<RunSettings>
     public string? FirstTimeSiteUrl
     {
         get => _firstTimeSiteUrl;
-        set
-        {
-            _firstTimeSiteUrl = CheckSite(value);
-            Rebuild();
-        }
+        set => SetSite(ref _firstTimeSiteUrl, value);
     }
 
     /// <summary>The second time site, asked when the first fails. Null: the built-in one.</summary>
     public string? SecondTimeSiteUrl
     {
         get => _secondTimeSiteUrl;
-        set
-        {
-            _secondTimeSiteUrl = CheckSite(value);
-            Rebuild();
-        }
+        set => SetSite(ref _secondTimeSiteUrl, value);
     }
 
     /// <summary>The user terms page. Null: the built-in one.</summary>
     public string? UserPolicyUrl
     {
         get => _userPolicyUrl;
-        set
-        {
-            _userPolicyUrl = CheckSite(value);
-            Rebuild();
-        }
+        set => SetSite(ref _userPolicyUrl, value);
     }
 
     /// <summary>The privacy policy page. Null: the built-in one.</summary>
     public string? PrivacyPolicyUrl
     {
         get => _privacyPolicyUrl;
-        set
-        {
-            _privacyPolicyUrl = CheckSite(value);
-            Rebuild();
-        }
+        set => SetSite(ref _privacyPolicyUrl, value);
     }
 
     /// <summary>The build settings with this run's addresses; null while nothing is overridden.</summary>
     internal BuildSettings? Overridden { get; private set; }
 
-    private static string? CheckSite(string? value) =>
-        value is null || BuildSettings.IsWebAddress(value)
+    private void SetSite(ref string? field, string? value)
+    {
+        field = value is null || BuildSettings.IsWebAddress(value)
             ? value
             : throw new ArgumentException("A time site or page must be an absolute http(s) address: " + value, nameof(value));
+        Rebuild();
+    }
 
     private void Rebuild() =>
         Overridden = _apiHost is null && _firstTimeSiteUrl is null && _secondTimeSiteUrl is null && _userPolicyUrl is null && _privacyPolicyUrl is null

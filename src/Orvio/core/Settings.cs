@@ -73,20 +73,12 @@ public static class Settings
     /// A folder where the save file belongs can never be read: it is set aside like a damaged file
     /// and the program starts as new; one that cannot be moved stops the start with a message naming it.
     /// </summary>
-    internal static bool AnswerFolder(SaveFile file, EngineLog log)
-    {
-        var setAside = file.SetAside(DamagedDataFile);
-        if (setAside.Succeeded)
-        {
-            SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
-            log.Error($"The save file {file.FilePath} is a folder, not a file; it was set aside as {DamagedDataFile} and the program starts as new.");
-            return true;
-        }
-
-        log.Error($"The save file {file.FilePath} is a folder, not a file, and could not be set aside: {setAside}");
-        AppShell.Instance.Shell.QueueMessage(WithPath(FolderInTheWayMessage, file));
-        return false;
-    }
+    internal static bool AnswerFolder(SaveFile file, EngineLog log) => SetAsideOrStop(
+        file,
+        log,
+        $"The save file {file.FilePath} is a folder, not a file; it was set aside as {DamagedDataFile} and the program starts as new.",
+        setAside => $"The save file {file.FilePath} is a folder, not a file, and could not be set aside: {setAside}",
+        FolderInTheWayMessage);
 
     /// <summary>What the check answers for a save file that could not be read, by the kind of failure.</summary>
     internal static bool AnswerUnreadable(SaveFile file, SaveFileResult result, EngineLog log)
@@ -103,22 +95,34 @@ public static class Settings
                 shell.QueueMessage(WithPath(SaveStore.PermissionMessage, file));
                 return false;
             case SaveFileError.Corrupt or SaveFileError.WrongPassword or SaveFileError.InvalidArgument:
-                var setAside = file.SetAside(DamagedDataFile);
-                if (setAside.Succeeded)
-                {
-                    SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
-                    log.Error($"The save file is damaged ({result}); it was set aside as {DamagedDataFile} and the program starts as new.");
-                    return true;
-                }
-
-                log.Error($"The damaged save file {file.FilePath} ({result}) could not be set aside: {setAside}");
-                shell.QueueMessage(WithPath(UnknownStartMessage, file));
-                return false;
+                return SetAsideOrStop(
+                    file,
+                    log,
+                    $"The save file is damaged ({result}); it was set aside as {DamagedDataFile} and the program starts as new.",
+                    setAside => $"The damaged save file {file.FilePath} ({result}) could not be set aside: {setAside}",
+                    UnknownStartMessage);
             default:
                 log.Error($"The save file check of {file.FilePath} failed: {result}");
                 shell.QueueMessage(WithPath(UnknownStartMessage, file));
                 return false;
         }
+    }
+
+    // A save file that cannot serve is moved aside so the program starts as new; one that stays in
+    // the way stops the start with a message naming it.
+    private static bool SetAsideOrStop(SaveFile file, EngineLog log, string setAsideLine, Func<SaveFileResult, string> stuckLine, string stuckMessage)
+    {
+        var setAside = file.SetAside(DamagedDataFile);
+        if (setAside.Succeeded)
+        {
+            SaveStore.Instance.SetAsideFilePath = Path.Combine(Path.GetDirectoryName(file.FilePath)!, DamagedDataFile);
+            log.Error(setAsideLine);
+            return true;
+        }
+
+        log.Error(stuckLine(setAside));
+        AppShell.Instance.Shell.QueueMessage(WithPath(stuckMessage, file));
+        return false;
     }
 
     private static string WithPath(string message, SaveFile file) =>

@@ -28,17 +28,6 @@ public sealed class CoreRewardConfigMonthManager : BaseDatasManager<CoreRewardCo
             return false;
         }
 
-        var reply = await PlayerApi.MonthGoods(isTips);
-        if (!reply.Success)
-        {
-            return false;
-        }
-
-        if (reply.Result!.Records is { } goods)
-        {
-            BaseData = goods;
-        }
-
-        return true;
+        return TakeRecords(await PlayerApi.MonthGoods(isTips));
     }
 }

@@ -38,23 +38,13 @@ public sealed class CoreStoreUserOrderManager : BaseDatasManager<CoreStoreUserOr
             }
 
             var reply = await StoreApi.Orders(isTips);
-            if (!reply.Success)
+            if (reply.ErrorType == ResponseErrorEnum.RespParseError)
             {
-                if (reply.ErrorType == ResponseErrorEnum.RespParseError)
-                {
-                    // The reply's text is not written here: an order carries the user's mailing details.
-                    Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, reply.ErrorMsg, reply.ErrorType, string.Empty));
-                }
-
-                return false;
+                // The reply's text is not written here: an order carries the user's mailing details.
+                Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, SyncFailedLog, reply.ErrorMsg, reply.ErrorType, string.Empty));
             }
 
-            if (reply.Result!.Records is { } orders)
-            {
-                BaseData = orders;
-            }
-
-            return true;
+            return TakeRecords(reply);
         }
         catch (Exception exception)
         {

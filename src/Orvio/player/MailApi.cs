@@ -9,10 +9,6 @@ public static class MailApi
     public const string IdKey = "id";
 
     /// <summary>Collects the attachment of mail <paramref name="mailId"/>; with tips. No record in the reply means nothing was granted.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> CollectRewards(string? mailId)
-    {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal) { [IdKey] = mailId };
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(RewardPath, body, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
+    public static Task<ResponseBody<RewardWinningRecordDomain>> CollectRewards(string? mailId) =>
+        WonRewardReply.Claim(RewardPath, IdKey, mailId);
 }

@@ -6,7 +6,7 @@ namespace Orvio.Player;
 /// The order history: refreshes the user's orders behind an in-list spinner, then lists them
 /// newest first, or says that there is none yet.
 /// </summary>
-public sealed class MyExchangeController : Behaviour
+public sealed class MyExchangeController : PopupBehaviour
 {
     public const string EmptyText = "岚客，您还未曾兑换任何物品";
 
@@ -19,14 +19,8 @@ public sealed class MyExchangeController : Behaviour
 
     public Func<SceneObject, SceneObject>? SpinnerPrefab { get; set; }
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>True once the rows are drawn.</summary>
     public bool IsShown { get; private set; }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {
@@ -45,8 +39,7 @@ public sealed class MyExchangeController : Behaviour
         var orders = CoreStoreUserOrderManager.Instance.FindAll();
         if (orders.Count == 0)
         {
-            var row = GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.DefaultTextPrefab, ItemParent, false);
-            row.GetComponent<DefaultTextController>()?.DataInit(EmptyText, true);
+            DefaultTextController.Add(ItemParent, EmptyText, true);
         }
 
         foreach (var order in orders)

@@ -7,7 +7,7 @@ namespace Orvio.Player;
 /// record keeps it, and the onboarding that opened the popup goes on through its end action.
 /// A refused or failed registration keeps the popup open for another try.
 /// </summary>
-public sealed class RegisterController : Behaviour
+public sealed class RegisterController : PopupBehaviour
 {
 
     /// <summary>The nickname's weighted limit: a Latin character counts 1, any other 2 (ten Chinese characters).</summary>
@@ -23,8 +23,6 @@ public sealed class RegisterController : Behaviour
     /// <summary>How long after the registration the "UserRegister" event follows.</summary>
     public const double UserRegisterDelayMs = 3000;
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>The nickname field.</summary>
     public InputField Username { get; set; } = null!;
 
@@ -35,8 +33,6 @@ public sealed class RegisterController : Behaviour
 
     /// <summary>The submit button; a tap while a registration is under way does nothing.</summary>
     public void RegisterName() => LockUtils.RunLockUserRelease(Submit, this).Forget();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     private async Task Submit()
     {

@@ -25,17 +25,6 @@ public sealed class RewardWinningRecordManager : BaseDatasManager<RewardWinningR
             return false;
         }
 
-        var reply = await PlayerApi.Winnings();
-        if (!reply.Success)
-        {
-            return false;
-        }
-
-        if (reply.Result!.Records is { } wins)
-        {
-            BaseData = wins;
-        }
-
-        return true;
+        return TakeRecords(await PlayerApi.Winnings());
     }
 }

@@ -11,7 +11,7 @@ namespace Orvio.Player;
 /// <see cref="TimeAssignController"/>. Nothing is stored before a save passes its checks and the
 /// plan has a next date; a saved week plan may add an alarm to the system's alarm clock.
 /// </summary>
-public sealed class ScheduleAddOrUpdateController : Behaviour
+public sealed class ScheduleAddOrUpdateController : PopupBehaviour
 {
     public const string ValueEvery = "Every";
     public const string ValueCurrent = "Current";
@@ -76,8 +76,6 @@ public sealed class ScheduleAddOrUpdateController : Behaviour
     public SceneObject? LongTimeSection { get; set; }
 
     public Template? AssignTimePrefab { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     public ClockDomain? EditClock { get; private set; }
 
@@ -233,8 +231,6 @@ public sealed class ScheduleAddOrUpdateController : Behaviour
         var request = new AlarmRequest(clock.GetHour(), clock.GetMinute(), ClockDomain.AlarmPrefix + clock.Title, AlarmDays(clock.RepeatFirstPoints), Vibrate: true, SkipUi: true);
         GameEngine.Current.Services.Alarms.SetRepeatingAlarm(request);
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     private static void CopyValues(ClockDomain from, ClockDomain to)
     {

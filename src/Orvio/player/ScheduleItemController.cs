@@ -116,19 +116,11 @@ public sealed class ScheduleItemController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(DeleteTitle, DeleteMessage + ScheduleTexts.Safe(clock.Title) + DeleteMessageEnd, DeleteSubmit, () =>
         {
-            Title = DeleteTitle,
-            Message = DeleteMessage + ScheduleTexts.Safe(clock.Title) + DeleteMessageEnd,
-            SubmitText = DeleteSubmit,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-            OnSubmit = () =>
-            {
-                ClockManager.Instance.Delete(clock);
-                Orvio.Core.EventHandler.OnClockPageRefresh();
-            },
-        });
+            ClockManager.Instance.Delete(clock);
+            Orvio.Core.EventHandler.OnClockPageRefresh();
+        }));
     }
 
     protected override void OnEnable() => ChangeEditMode(bool.FalseString, sendCallback: false);

@@ -9,7 +9,7 @@ namespace Orvio.Player;
 /// tab lists every reminder with its switch and, in edit mode, its edit and delete buttons. Rows
 /// are rebuilt on every tab switch and on the schedule-page refresh event. It opens on today.
 /// </summary>
-public sealed class SchedulePageController : Behaviour
+public sealed class SchedulePageController : PopupBehaviour
 {
     public const string Motto = "君子慎独，知行合一，自然而然";
 
@@ -32,8 +32,6 @@ public sealed class SchedulePageController : Behaviour
     public Func<SceneObject, TodayItemController>? TodayItemPrefab { get; set; }
 
     public bool IsToday { get; private set; } = true;
-
-    public Popup? Popup { get; private set; }
 
     public void SwitchTab() => SwitchTab(null);
 
@@ -78,10 +76,6 @@ public sealed class SchedulePageController : Behaviour
 
     /// <summary>The add button: the form on a new reminder.</summary>
     public void OpenAdd() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.ScheduleConfigPrefab, null, false);
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void OnEnable()
     {

@@ -91,13 +91,7 @@ public static class SchedulePageTemplate
     private static (SceneObject Card, SceneObject Texts, SceneObject Side) RowBase(SceneObject parent, string name, Color mark)
     {
         var card = new SceneObject(name, parent);
-        card.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
-        var row = card.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new Padding(Theme.Space(2), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2));
-        row.Spacing = Theme.Space(2);
-        row.ChildAlignment = TextAlign.Left;
-        card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Widgets.CardItem(card, new Padding(Theme.Space(2), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2)));
 
         var stripe = new SceneObject("Mark", card);
         Widgets.Sized(stripe, 8, 88);
@@ -109,12 +103,7 @@ public static class SchedulePageTemplate
         var texts = Widgets.Column(card, "Texts", Theme.Space(1));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
         texts.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var side = Widgets.Column(card, "Side", Theme.Space(1));
-        var sideGroup = side.GetComponent<VerticalLayoutGroup>()!;
-        sideGroup.ChildAlignment = TextAlign.Right;
-        sideGroup.ChildForceExpandWidth = false;
-        side.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        side.AddComponent<LayoutElement>().PreferredWidth = 176;
+        var side = CardItemSide.Add(card, TextAlign.Right, 176);
         return (card, texts, side);
     }
 

@@ -7,7 +7,7 @@ namespace Orvio.Player;
 /// the update check, the user terms and privacy pages, sharing, the background-running guide
 /// and the deletion of the local account.
 /// </summary>
-public sealed class SettingsPageController : Behaviour
+public sealed class SettingsPageController : PopupBehaviour
 {
     public const float CutOutTopOffset = 50f;
     public const float ToastSeconds = 3f;
@@ -36,10 +36,6 @@ public sealed class SettingsPageController : Behaviour
     /// <summary>The dot that marks an available update.</summary>
     public SceneObject RedImage { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
-
     public void UpdateDetect() => GlobalPrefabManager.Instance.UpdateCheck(true);
 
     public void OpenUserPolicy() => GlobalPrefabManager.Instance.OpenUserPolicy();
@@ -62,21 +58,11 @@ public sealed class SettingsPageController : Behaviour
 
     /// <summary>Deletes the local account after a warning; the restart registers a new anonymous user.</summary>
     public void ReStart() =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(DeleteTitle, DeleteMessage, DeleteSubmit, () =>
         {
-            Title = DeleteTitle,
-            Message = DeleteMessage,
-            SubmitText = DeleteSubmit,
-            OnSubmit = () =>
-            {
-                Close();
-                AccountSwitch.DeleteLocalAccount().Forget();
-            },
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
+            Close();
+            AccountSwitch.DeleteLocalAccount().Forget();
+        }));
 
     protected override void Start()
     {

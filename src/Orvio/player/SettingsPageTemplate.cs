@@ -58,11 +58,7 @@ public static class SettingsPageTemplate
         service.Subtitle.Owner.SetActive(true);
         service.Subtitle.Text = ServiceDefault;
 
-        var foot = Widgets.Column(body, "Foot", Theme.Space(1.5f), new Padding(0, Theme.Space(4), 0, 0));
-        foot.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var delete = Widgets.SecondaryButton(foot, DeleteButtonName, DeleteText, page.ReStart);
-        delete.Owner.FindChild("Label")!.GetComponent<Label>()!.Color = Theme.CarpRed;
-        delete.Owner.GetComponent<Image>()!.OutlineColor = Theme.CarpRed;
+        var foot = UserInfoPageTemplate.RedButtonFoot(body, Theme.Space(1.5f), Theme.Space(4), DeleteButtonName, DeleteText, page.ReStart);
         Widgets.Text(foot, "DeleteHint", DeleteHint, Theme.TextSmall, Theme.InkFaint, TextAlign.Center);
     }
 

@@ -6,17 +6,13 @@ namespace Orvio.Player;
 /// The daily-task popup: lists the stored tasks at once, then again after its own quiet sync;
 /// closing it lets the top bar's task mark follow.
 /// </summary>
-public sealed class TaskPageController : Behaviour
+public sealed class TaskPageController : PopupBehaviour
 {
     public const string NoTaskText = "今日尚无可完成任务";
 
     public SceneObject RecordContent { get; set; } = null!;
 
     public Template RecordPrefab { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
 
     /// <summary>Redraws every row from the stored tasks; nothing once the popup is gone.</summary>
     public void ShowRecords()
@@ -44,8 +40,6 @@ public sealed class TaskPageController : Behaviour
             RecordPrefab.Instantiate(RecordContent).GetComponent<TaskPageItemController>()!.DataInit(task, Popup);
         }
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

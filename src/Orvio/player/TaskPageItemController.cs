@@ -91,22 +91,8 @@ public sealed class TaskPageItemController : Behaviour
         }
 
         var request = MemberNamed<PageType>(task.PageType) is { } tab
-            ? new MessageBoxRequest
-            {
-                Title = GoTitle,
-                Message = GoMessage,
-                SubmitText = GoSubmit,
-                OnSubmit = () => Jump(tab, task.SubPageType),
-                ShowCancelButton = true,
-                CloseOnBackgroundTap = true,
-            }
-            : new MessageBoxRequest
-            {
-                Title = NoGoTitle,
-                Message = NoGoMessage,
-                ShowCancelButton = true,
-                CloseOnBackgroundTap = true,
-            };
+            ? MessageBoxRequest.Confirm(GoTitle, GoMessage, GoSubmit, () => Jump(tab, task.SubPageType))
+            : MessageBoxRequest.Confirm(NoGoTitle, NoGoMessage, null, null);
         AppShell.Instance.Shell.ShowMessageBox(request);
     }
 
@@ -118,14 +104,7 @@ public sealed class TaskPageItemController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = RichText.Escape(task.Title),
-            Message = RichText.Escape(task.TaskDesc),
-            ShowCloseMark = true,
-            LeftAlignedText = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Explanation(RichText.Escape(task.Title), RichText.Escape(task.TaskDesc)));
     }
 
     /// <summary>Collects the reward through the reveal popup; a second tap while a claim is out does nothing.</summary>

@@ -68,12 +68,7 @@ public static class TaskPageTemplate
         var subtitle = Widgets.Text(texts, SubtitleName, string.Empty, Theme.TextSmall, Theme.InkSoft);
         subtitle.RichText = false;
 
-        var side = Widgets.Column(root, "Side", Theme.Space(1));
-        var sideGroup = side.GetComponent<VerticalLayoutGroup>()!;
-        sideGroup.ChildAlignment = TextAlign.Center;
-        sideGroup.ChildForceExpandWidth = false;
-        side.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        side.AddComponent<LayoutElement>().PreferredWidth = SideWidth;
+        var side = CardItemSide.Add(root, TextAlign.Center, SideWidth);
         var status = Widgets.Text(side, StatusName, string.Empty, Theme.TextSmall, Theme.InkFaint, TextAlign.Center, bold: true);
         status.Wrap = false;
         var process = Widgets.Text(side, ProcessName, string.Empty, Theme.TextSmall, Theme.GoldDeep, TextAlign.Center, bold: true);

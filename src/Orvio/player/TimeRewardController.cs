@@ -10,7 +10,7 @@ namespace Orvio.Player;
 /// ranking and the exchange of one time wish for the goods through the mailing-details form.
 /// The server takes this month's goods and charges the wish; the page takes it off locally on success.
 /// </summary>
-public sealed class TimeRewardController : Behaviour
+public sealed class TimeRewardController : PopupBehaviour
 {
     public const string PranaFormat = "{0}滴";
     public const string FriendsFormat = "{0}位";
@@ -48,8 +48,6 @@ public sealed class TimeRewardController : Behaviour
     /// <summary>What the share control leads to: the invitation, as the home page shares it.</summary>
     public Action ShareApp { get; set; } = static () => GlobalPrefabManager.Instance.ToShare();
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>This month's goods as the page found it when it opened; none when the server named none.</summary>
     public CoreRewardConfigMonthDomain? Goods { get; private set; }
 
@@ -60,22 +58,13 @@ public sealed class TimeRewardController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(DetailTitle, DetailMessage, DetailSubmit, () =>
         {
-            Title = DetailTitle,
-            Message = DetailMessage,
-            SubmitText = DetailSubmit,
-            OnSubmit = () =>
+            if (!string.IsNullOrWhiteSpace(goods.GoodsUrl))
             {
-                if (!string.IsNullOrWhiteSpace(goods.GoodsUrl))
-                {
-                    Engine.Services.UrlOpener.Open(goods.GoodsUrl);
-                }
-            },
-            CancelText = DetailCancel,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+                Engine.Services.UrlOpener.Open(goods.GoodsUrl);
+            }
+        }) with { CancelText = DetailCancel });
     }
 
     public void ToShare() => LockUtils.LimitPass(() => ShareApp(), 2, ShareKey);
@@ -98,10 +87,6 @@ public sealed class TimeRewardController : Behaviour
         var requestId = Guid.NewGuid().ToString("N");
         LockUtils.RunLockUserRelease(() => Take(details, requestId), this).Forget();
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -30,16 +30,6 @@ public sealed class TimeRewardDetailController : Behaviour
             return;
         }
 
-        foreach (var (code, amount) in rewards)
-        {
-            if (RewardItemManager.Instance.FindByCode(code) is not { } item)
-            {
-                Engine.Log.Error(UnknownRewardLog + code);
-                continue;
-            }
-
-            var cell = RewardItemPrefab.Instantiate(RewardParent);
-            cell.GetComponent<TimeRewardItemController>()?.DataInit(item, amount, true, true);
-        }
+        RewardCells.Add(RewardItemPrefab, RewardParent, rewards, code => Engine.Log.Error(UnknownRewardLog + code));
     }
 }

@@ -67,10 +67,7 @@ public static class TimeRewardTemplate
         picture.AddComponent<GoodsPicture>();
         page.TimeWishImage = image;
         page.TimeWishName = Widgets.Text(hero, "GoodsName", DefaultGoodsName, Theme.TextTitle, Theme.Ink, TextAlign.Center, bold: true);
-        var detailRow = Widgets.Row(hero, "DetailRow", 0);
-        detailRow.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        detailRow.AddComponent<LayoutElement>().PreferredHeight = 52;
-        Widgets.TextButton(detailRow, DetailButtonName, DetailText, page.ShowDetail);
+        LinkRow(hero, "DetailRow", DetailButtonName, DetailText, page.ShowDetail);
 
         var counts = Widgets.Card(content, "Counts", Theme.Space(2), 0);
         var row = Widgets.Row(counts, "Row", Theme.Space(1));
@@ -92,12 +89,18 @@ public static class TimeRewardTemplate
         Widgets.SecondaryButton(links, ShareButtonName, ShareText, page.ToShare, small: true);
         Widgets.SecondaryButton(links, RankButtonName, RankText, page.OpenTimeSeedRank, small: true);
 
-        var winnings = Widgets.Row(content, "WinningsRow", 0);
-        winnings.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
-        winnings.AddComponent<LayoutElement>().PreferredHeight = 52;
-        Widgets.TextButton(winnings, WinningsButtonName, WinningsText, page.ShowWinnings);
+        LinkRow(content, "WinningsRow", WinningsButtonName, WinningsText, page.ShowWinnings);
 
         Widgets.Text(content, "Rules", Rules, Theme.TextSmall, Theme.InkFaint);
+    }
+
+    // A text link centred in a row of its own.
+    private static void LinkRow(SceneObject parent, string name, string buttonName, string text, Action onClick)
+    {
+        var row = Widgets.Row(parent, name, 0);
+        row.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
+        row.AddComponent<LayoutElement>().PreferredHeight = 52;
+        Widgets.TextButton(row, buttonName, text, onClick);
     }
 
     // One count: its icon, the number and the caption under it, centred.

@@ -9,7 +9,7 @@ namespace Orvio.Player;
 /// spinner never flickers) and offers the store guide; the header leads to the order history
 /// and to the month's wish exchange.
 /// </summary>
-public sealed class TimeStoreController : Behaviour
+public sealed class TimeStoreController : PopupBehaviour
 {
     public const string BonusFormat = "{0} 枚";
     public const string WishFormat = "{0} 张";
@@ -34,8 +34,6 @@ public sealed class TimeStoreController : Behaviour
 
     /// <summary>The page's guide button.</summary>
     public SceneObject? UserTipsOpenObj { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>True once the first refresh has ended and the rows are drawn from the store.</summary>
     public bool IsShown { get; private set; }
@@ -83,10 +81,6 @@ public sealed class TimeStoreController : Behaviour
     /// <summary>The month's wish exchange.</summary>
     public void OpenTimeReward() =>
         LockUtils.LimitPass(() => GlobalPrefabManager.Instance.OpenPage(TimeRewardTemplate.Create(), null, true), 1, "TimeStore.OpenTimeReward");
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

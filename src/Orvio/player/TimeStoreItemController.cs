@@ -110,16 +110,7 @@ public sealed class TimeStoreItemController : Behaviour
                 return;
             }
 
-            AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-            {
-                Title = ConfirmTitle,
-                Message = DetailMessage,
-                SubmitText = DetailSubmit,
-                OnSubmit = OpenGoodsUrl,
-                CancelText = DetailCancel,
-                ShowCancelButton = true,
-                CloseOnBackgroundTap = true,
-            });
+            AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(ConfirmTitle, DetailMessage, DetailSubmit, OpenGoodsUrl) with { CancelText = DetailCancel });
         },
         TapGuardSeconds,
         DetailKey + GoodsObj?.Id);
@@ -168,15 +159,9 @@ public sealed class TimeStoreItemController : Behaviour
 
         var message = (byWish ? string.Format(CultureInfo.InvariantCulture, WishCostFormat, goods.TimeWishLimit) : string.Empty)
             + string.Format(CultureInfo.InvariantCulture, ConfirmFormat, goods.GoodsName);
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(ConfirmTitle, message, ConfirmSubmit, () => TimeStoreMailPageController.Open(SendExchange)) with
         {
-            Title = ConfirmTitle,
-            Message = message,
-            SubmitText = ConfirmSubmit,
-            OnSubmit = () => TimeStoreMailPageController.Open(SendExchange),
             CancelText = ConfirmCancel,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
         });
     }
 

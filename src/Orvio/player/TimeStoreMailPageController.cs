@@ -8,7 +8,7 @@ namespace Orvio.Player;
 /// record for next time, hands them to the opener and closes. The details are the user's own:
 /// they are never written to the log.
 /// </summary>
-public sealed class TimeStoreMailPageController : Behaviour
+public sealed class TimeStoreMailPageController : PopupBehaviour
 {
     public const string FullTitle = "确认邮寄信息";
     public const string EmptyTitle = "完善邮寄信息";
@@ -31,8 +31,6 @@ public sealed class TimeStoreMailPageController : Behaviour
 
     /// <summary>The opener's action, given the details the form passed.</summary>
     public Action<MailingDetails>? Callback { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>Opens the form from the catalogue with <paramref name="callback"/> as its answer.</summary>
     public static TimeStoreMailPageController? Open(Action<MailingDetails> callback)
@@ -70,10 +68,6 @@ public sealed class TimeStoreMailPageController : Behaviour
     }
 
     public void Submit() => LockUtils.LimitPass(SubmitNow, 1, SubmitKey);
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -105,13 +105,7 @@ public static class TimeStoreTemplate
     private static TimeStoreItemController GoodsRow(SceneObject parent)
     {
         var card = new SceneObject(GoodsItemName, parent);
-        card.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        Widgets.Outlined(card.AddComponent<Image>(), Theme.Card, Theme.Radius);
-        var row = card.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = Padding.All(Theme.Space(2));
-        row.Spacing = Theme.Space(2.5f);
-        row.ChildAlignment = TextAlign.Left;
-        card.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Widgets.CardItem(card, Padding.All(Theme.Space(2))).Spacing = Theme.Space(2.5f);
         var item = card.AddComponent<TimeStoreItemController>();
 
         // The picture frame: a pale tile until the picture arrives; a tap opens the shop page.
@@ -160,12 +154,7 @@ public static class TimeStoreTemplate
         item.ConvertText.Wrap = false;
         Widgets.Spacer(marks);
 
-        var side = Widgets.Column(card, "Side", Theme.Space(1));
-        var sideGroup = side.GetComponent<VerticalLayoutGroup>()!;
-        sideGroup.ChildAlignment = TextAlign.Center;
-        sideGroup.ChildForceExpandWidth = false;
-        side.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        side.AddComponent<LayoutElement>().PreferredWidth = 212;
+        var side = CardItemSide.Add(card, TextAlign.Center, 212);
         var exchange = Widgets.RewardButton(side, ExchangeButtonName, string.Empty, item.Exchange, small: true);
         Widgets.Sized(exchange.Owner, 212, Theme.ButtonHeightSmall);
         item.ButtonText = exchange.Owner.FindChild("Label")!.GetComponent<Label>()!;

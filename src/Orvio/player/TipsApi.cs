@@ -10,10 +10,6 @@ public static class TipsApi
     public const string TipIdKey = "tipId";
 
     /// <summary>Claims the rewards of the closing step <paramref name="tipId"/>; with tips. The result is the won-reward record, or none.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> GuideRewards(string? tipId)
-    {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal) { [TipIdKey] = tipId };
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(GuideRewardsPath, body, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
+    public static Task<ResponseBody<RewardWinningRecordDomain>> GuideRewards(string? tipId) =>
+        WonRewardReply.Claim(GuideRewardsPath, TipIdKey, tipId);
 }

@@ -6,18 +6,12 @@ namespace Orvio.Player;
 /// The inbox popup: one row per mail, newest first, built once when it opens. Closing it lets the
 /// home tab's red dot and the mail bell follow what the user did.
 /// </summary>
-public sealed class UserEmailController : Behaviour
+public sealed class UserEmailController : PopupBehaviour
 {
     /// <summary>The row container; its template content stays while the inbox is empty.</summary>
     public SceneObject ContentParent { get; set; } = null!;
 
     public Template ItemPrefab { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

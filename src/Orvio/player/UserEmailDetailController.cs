@@ -9,7 +9,7 @@ namespace Orvio.Player;
 /// they wait. Opening marks the mail read; receiving claims the rewards and reveals them in the
 /// shared reward-reveal popup.
 /// </summary>
-public sealed class UserEmailDetailController : Behaviour
+public sealed class UserEmailDetailController : PopupBehaviour
 {
     public const string TimeFormat = "yyyy-M-d H:mm:ss";
     public const string ReceivedText = "已领取";
@@ -39,10 +39,6 @@ public sealed class UserEmailDetailController : Behaviour
     public Label CancelText { get; set; } = null!;
 
     public UserEmailDomain? ItemObj { get; private set; }
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
 
     public void DataInit(UserEmailDomain? mail)
     {
@@ -84,8 +80,6 @@ public sealed class UserEmailDetailController : Behaviour
         LockUtils.LimitPass(() => Claim(mail), ReceiveCycleSeconds, ReceiveKey);
     }
 
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
-
     protected override void Start() => Popup?.RegisterClickBgAction();
 
     private void Claim(UserEmailDomain mail)
@@ -120,19 +114,13 @@ public sealed class UserEmailDetailController : Behaviour
         }
 
         RewardParent.SetActive(pairs.Count > 0);
-        foreach (var (code, amount) in pairs)
+        RewardCells.Add(RewardPrefab, RewardParent, pairs, code =>
         {
-            if (RewardItemManager.Instance.FindByCode(code) is not { } item)
-            {
-                AppShell.Instance.Shell.Toast(
-                    NotificationLevel.Alert,
-                    RewardClaimHandler.UnknownRewardPrefix + code + RewardClaimHandler.UnknownRewardSuffix,
-                    durationSeconds: RewardClaimHandler.UnknownRewardToastSeconds);
-                Engine.Log.Error("用户邮件[" + mail.Id + "],未知的奖励代号" + code);
-                continue;
-            }
-
-            RewardPrefab.Instantiate(RewardParent).GetComponent<TimeRewardItemController>()!.DataInit(item, amount, true, true);
-        }
+            AppShell.Instance.Shell.Toast(
+                NotificationLevel.Alert,
+                RewardClaimHandler.UnknownRewardPrefix + code + RewardClaimHandler.UnknownRewardSuffix,
+                durationSeconds: RewardClaimHandler.UnknownRewardToastSeconds);
+            Engine.Log.Error("用户邮件[" + mail.Id + "],未知的奖励代号" + code);
+        });
     }
 }

@@ -295,13 +295,5 @@ public sealed class UserInfoPageController : Behaviour
     }
 
     private static void Ask(string message, string submit, Action onSubmit) =>
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = PromptTitle,
-            Message = message,
-            SubmitText = submit,
-            OnSubmit = onSubmit,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(PromptTitle, message, submit, onSubmit));
 }

@@ -63,12 +63,18 @@ public static class UserInfoPageTemplate
         Row(body, FeedbackRowName, FeedbackTitle, null, page.OpenFeedback, Art.Bell);
         Row(body, QaRowName, QaTitle, null, page.OpenQa, Art.Check);
 
-        var foot = Widgets.Column(body, "Foot", Theme.Space(1), new Padding(0, Theme.Space(3), 0, 0));
+        page.QuitObj = RedButtonFoot(body, Theme.Space(1), Theme.Space(3), QuitButtonName, QuitText, page.RestoreToAnonymous);
+    }
+
+    /// <summary>The foot apart under the rows with its red outlined button: leaving the account here, deleting it in the settings.</summary>
+    internal static SceneObject RedButtonFoot(SceneObject body, float spacing, float top, string buttonName, string text, Action onClick)
+    {
+        var foot = Widgets.Column(body, "Foot", spacing, new Padding(0, top, 0, 0));
         foot.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var quit = Widgets.SecondaryButton(foot, QuitButtonName, QuitText, page.RestoreToAnonymous);
-        quit.Owner.FindChild("Label")!.GetComponent<Label>()!.Color = Theme.CarpRed;
-        quit.Owner.GetComponent<Image>()!.OutlineColor = Theme.CarpRed;
-        page.QuitObj = foot;
+        var button = Widgets.SecondaryButton(foot, buttonName, text, onClick);
+        button.Owner.FindChild("Label")!.GetComponent<Label>()!.Color = Theme.CarpRed;
+        button.Owner.GetComponent<Image>()!.OutlineColor = Theme.CarpRed;
+        return foot;
     }
 
     // The jade card at the top: the face in a ring, the name in bold and the days beneath it.

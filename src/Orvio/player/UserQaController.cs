@@ -3,19 +3,13 @@ using Orvio.Shell;
 namespace Orvio.Player;
 
 /// <summary>The FAQ popup: one row per question the server publishes at the FAQ location, in the tips store's order.</summary>
-public sealed class UserQaController : Behaviour
+public sealed class UserQaController : PopupBehaviour
 {
     public const string EmptyText = "暂时还没有常见问题";
 
     public Func<SceneObject, UserQaItemController> QaItemPrefab { get; set; } = null!;
 
     public SceneObject ContentParent { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -22,13 +22,6 @@ public sealed class UserQaItemController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = tip.Title,
-            Message = tip.Content,
-            ShowCloseMark = true,
-            LeftAlignedText = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Explanation(tip.Title, tip.Content));
     }
 }

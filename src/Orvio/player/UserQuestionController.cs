@@ -8,7 +8,7 @@ namespace Orvio.Player;
 /// short text asks first, a blank or a too long one is refused; the text stays in the form
 /// whenever it was not sent. It shows today's count and whether a reply came within the last day.
 /// </summary>
-public sealed class UserQuestionController : Behaviour
+public sealed class UserQuestionController : PopupBehaviour
 {
     public const float ToastSeconds = 3f;
     public const int MinLength = 5;
@@ -34,10 +34,6 @@ public sealed class UserQuestionController : Behaviour
     public Label UqCount { get; set; } = null!;
 
     public Label RightDownText { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
 
     /// <summary>The send control; single-flight until the reply.</summary>
     public void PushPaper()
@@ -69,22 +65,12 @@ public sealed class UserQuestionController : Behaviour
             return;
         }
 
-        AppShell.Instance.Shell.ShowMessageBox(new MessageBoxRequest
-        {
-            Title = AskTitle,
-            Message = AskMessage,
-            SubmitText = AskSubmit,
-            OnSubmit = Send,
-            ShowCancelButton = true,
-            CloseOnBackgroundTap = true,
-        });
+        AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(AskTitle, AskMessage, AskSubmit, Send));
     }
 
     public void OpenHistory() => GlobalPrefabManager.Instance.OpenPage(UserQuestionHistoryTemplate.Create(), null, true);
 
     public void OpenQa() => GlobalPrefabManager.Instance.OpenPage(UserQaTemplate.Create(), null, true);
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -4,7 +4,7 @@ using Orvio.Shell;
 namespace Orvio.Player;
 
 /// <summary>The detail of one feedback entry: the text, its reply beneath a rule, and the date it was written.</summary>
-public sealed class UserQuestionDetailController : Behaviour
+public sealed class UserQuestionDetailController : PopupBehaviour
 {
     public const string ReplyHead = "\n----------\n<color=#67FFF5><b>时光回音：</b>\n";
     public const string DateFormat = "{0}年{1}月{2}日 {3}";
@@ -12,10 +12,6 @@ public sealed class UserQuestionDetailController : Behaviour
     public Label Content { get; set; } = null!;
 
     public Label RightBottom { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
-
-    public void Close() => Popup?.Close();
 
     public void DataInit(UserQuestionDomain? entry)
     {
@@ -36,8 +32,6 @@ public sealed class UserQuestionDetailController : Behaviour
         var written = entry.CreateTime;
         RightBottom.Text = string.Format(CultureInfo.InvariantCulture, DateFormat, written.Year, written.Month, written.Day, TimeTools.GetTimeDesc(written));
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 }

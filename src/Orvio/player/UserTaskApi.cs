@@ -9,10 +9,6 @@ public static class UserTaskApi
     public const string IdKey = "id";
 
     /// <summary>Collects the reward of task <paramref name="taskId"/>; with tips.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> CollectReward(string? taskId)
-    {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal) { [IdKey] = taskId };
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(RewardPath, body, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
-    }
+    public static Task<ResponseBody<RewardWinningRecordDomain>> CollectReward(string? taskId) =>
+        WonRewardReply.Claim(RewardPath, IdKey, taskId);
 }

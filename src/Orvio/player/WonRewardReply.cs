@@ -6,6 +6,14 @@ namespace Orvio.Player;
 /// <summary>The reply of every draw, chest and compound: the won-reward record, or none when nothing was won.</summary>
 public sealed record WonRewardReply(RewardWinningRecordDomain? Record) : IReply<WonRewardReply>
 {
+    /// <summary>Claims what the one id <paramref name="value"/> grants under <paramref name="key"/>; with tips. The result is the won-reward record, or none.</summary>
+    public static async Task<ResponseBody<RewardWinningRecordDomain>> Claim(string path, string key, string? value)
+    {
+        var body = new Dictionary<string, string?>(StringComparer.Ordinal) { [key] = value };
+        var reply = await OrvioRequest.PostReply<WonRewardReply>(path, body, RequestOptions.WithTips);
+        return reply.Select(static r => r.Record);
+    }
+
     public static WonRewardReply Read(JsonElement records)
     {
         if (ReplyFields.OfOptional(records, "won reward") is not { } f)
