@@ -224,7 +224,8 @@ public sealed class ServerState
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
         var due = now - (long)_activityGranularity.TotalMilliseconds;
-        uow.Db.Users.Where(u => u.Id == userId && u.LastActiveMs <= due).ExecuteUpdate(set => set.SetProperty(u => u.LastActiveMs, now));
+        // Plain SQL both databases read alike: a LINQ update is translated again every time.
+        uow.Db.Database.ExecuteSql($"UPDATE users SET \"LastActiveMs\" = {now} WHERE \"Id\" = {userId} AND \"LastActiveMs\" <= {due}");
         return true;
     });
 

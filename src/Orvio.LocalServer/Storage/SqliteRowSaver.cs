@@ -20,8 +20,9 @@ internal static class SqliteRowSaver
     private static readonly ConcurrentDictionary<IEntityType, TableShape?> _shapes = new();
 
     /// <summary>
-    /// Writes every pending row of <paramref name="db"/> and marks it saved; false (and nothing
-    /// written) when some row needs EF's own save.
+    /// Writes every pending row of <paramref name="db"/>; false (and nothing written) when some
+    /// row needs EF's own save. The rows are left as they were tracked, so the context must not be
+    /// saved again: the unit hands it back to its pool right after.
     /// </summary>
     public static bool TrySave(SqliteWriter writer, DbContext db)
     {
@@ -51,12 +52,6 @@ internal static class SqliteRowSaver
             {
                 Update(writer, entry, shape);
             }
-        }
-
-        // The context goes back to its pool after the commit; its rows are as stored now.
-        foreach (var (entry, _) in pending)
-        {
-            entry.State = EntityState.Unchanged;
         }
 
         return true;
