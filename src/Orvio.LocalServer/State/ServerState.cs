@@ -25,6 +25,7 @@ public sealed class ServerState
     {
         using var uow = UnitOfWork.Begin(Database);
         _ = uow.Db.FindUser("0");
+        _ = uow.Db.IdTaken("0");
         _ = uow.Db.CodeTaken("0");
         _ = uow.Db.Sessions.Find("0");
         _ = uow.Db.SessionsBeyond("0", MaxSessionsPerUser - 1);
@@ -436,7 +437,7 @@ public sealed class ServerState
         while (true)
         {
             var id = RandomNumberGenerator.GetString("123456789", 1) + RandomNumberGenerator.GetString("0123456789", IdLength - 1);
-            if (db.FindUser(id) is null)
+            if (!db.IdTaken(id))
             {
                 return id;
             }

@@ -18,25 +18,32 @@ public static class RowLookups
     public static UserRow? FindUser(this OrvioDbContext db, string id)
     {
         ArgumentNullException.ThrowIfNull(db);
-        return db.Users.Local.FindEntry(id)?.Entity ?? For(db).User(db, id);
+        return Tracked(db, () => db.Users.Local.FindEntry(id)?.Entity) ?? For(db).User(db, id);
     }
 
     public static CatchRunRow? FindCatchRun(this OrvioDbContext db, string userId, string runId)
     {
         ArgumentNullException.ThrowIfNull(db);
-        return db.CatchRuns.Local.FindEntryUntyped([userId, runId])?.Entity ?? For(db).CatchRun(db, userId, runId);
+        return Tracked(db, () => db.CatchRuns.Local.FindEntryUntyped([userId, runId])?.Entity) ?? For(db).CatchRun(db, userId, runId);
     }
 
     public static FocusRecordRow? FindFocusRecord(this OrvioDbContext db, string userId, string runId)
     {
         ArgumentNullException.ThrowIfNull(db);
-        return db.FocusRecords.Local.FindEntryUntyped([userId, runId])?.Entity ?? For(db).FocusRecord(db, userId, runId);
+        return Tracked(db, () => db.FocusRecords.Local.FindEntryUntyped([userId, runId])?.Entity) ?? For(db).FocusRecord(db, userId, runId);
     }
 
     public static BagDrawRow? FindBagDraw(this OrvioDbContext db, string userId, string kind, string phaseKey)
     {
         ArgumentNullException.ThrowIfNull(db);
-        return db.BagDraws.Local.FindEntryUntyped([userId, kind, phaseKey])?.Entity ?? For(db).BagDraw(db, userId, kind, phaseKey);
+        return Tracked(db, () => db.BagDraws.Local.FindEntryUntyped([userId, kind, phaseKey])?.Entity) ?? For(db).BagDraw(db, userId, kind, phaseKey);
+    }
+
+    /// <summary>Whether a user has this id (registration draws ids until one is free).</summary>
+    public static bool IdTaken(this OrvioDbContext db, string id)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        return For(db).IdTaken(db, id);
     }
 
     /// <summary>Whether a user holds this share code (registration draws codes until one is free).</summary>
@@ -70,6 +77,25 @@ public static class RowLookups
         return row is FocusRecordRow or CatchRunRow or BagDrawRow;
     }
 
+    // A row the context tracks already, found by its key in the tracker's own index. Reaching the
+    // tracker through Local would compare every tracked row with its snapshot first; a key never
+    // changes, so that is not needed to find one by it.
+    private static TRow? Tracked<TRow>(OrvioDbContext db, Func<TRow?> find)
+        where TRow : class
+    {
+        var tracker = db.ChangeTracker;
+        var detect = tracker.AutoDetectChangesEnabled;
+        tracker.AutoDetectChangesEnabled = false;
+        try
+        {
+            return find();
+        }
+        finally
+        {
+            tracker.AutoDetectChangesEnabled = detect;
+        }
+    }
+
     private static Compiled For(OrvioDbContext db) => _byModel.GetValue(db.Model, _ => new Compiled());
 
     private sealed class Compiled
@@ -85,6 +111,9 @@ public static class RowLookups
 
         public readonly Func<OrvioDbContext, string, string, string, BagDrawRow?> BagDraw = EF.CompileQuery((OrvioDbContext db, string userId, string kind, string phaseKey) =>
             db.BagDraws.FirstOrDefault(d => d.UserId == userId && d.Kind == kind && d.PhaseKey == phaseKey));
+
+        public readonly Func<OrvioDbContext, string, bool> IdTaken = EF.CompileQuery((OrvioDbContext db, string id) =>
+            db.Users.Any(u => u.Id == id));
 
         public readonly Func<OrvioDbContext, string, bool> CodeTaken = EF.CompileQuery((OrvioDbContext db, string code) =>
             db.Users.Any(u => u.Code == code));
