@@ -55,9 +55,12 @@ public static class Program
         await new LoadRun(http, clock, AppId, inFlight).PlayAsync(Math.Min(300, players), minutes);
 
         var run = new LoadRun(http, clock, AppId, inFlight);
+        var heldBefore = host.State.Database.Writer?.Held ?? default;
         var watch = Stopwatch.StartNew();
         await run.PlayAsync(players, minutes);
         watch.Stop();
+        var heldAfter = host.State.Database.Writer?.Held ?? default;
+        var heldMs = Stopwatch.GetElapsedTime(0, heldAfter.HeldTicks - heldBefore.HeldTicks).TotalMilliseconds;
 
         var sorted = run.LatencyMs.Order().ToArray();
         double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
@@ -83,6 +86,13 @@ public static class Program
             acknowledged: {run.Minutes.Count} catch minutes, {run.Records.Count} records, {run.Draws.Count} draws; in the database: {minuteRows}, {recordRows}, {drawRows}; acknowledged but missing: {missing}
             exactly once: {(exact ? "yes" : "NO")}
             """));
+        if (postgres is null)
+        {
+            // SQLite's one writer is the limit: its turn held per request is the figure that moves with the server's own cost.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"writer's turn: held {heldMs / run.Requests:0.000} ms a request, {heldAfter.Turns - heldBefore.Turns} turns, busy {100 * heldMs / watch.Elapsed.TotalMilliseconds:0}% of the run"));
+        }
+
         foreach (var (kind, values) in run.ByKind.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             var step = values.Order().ToArray();

@@ -53,7 +53,7 @@ public sealed class FocusClearingEndpoints : IApiEndpoints
         var userId = ApiCaller.Get(http).UserId;
         var outcome = state.WithFeature<ClearingState, (string? Refusal, string? Rewards)>(userId, bags =>
         {
-            if (state.WithTables(db => db.BagDraws.Find(userId, FocusBags.Normal, phase)) is not null)
+            if (state.WithTables(db => db.FindBagDraw(userId, FocusBags.Normal, phase)) is not null)
             {
                 return ("这轮专注的福袋已经开启过了", null);
             }

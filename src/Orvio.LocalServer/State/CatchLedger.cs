@@ -23,11 +23,11 @@ public static class CatchLedger
         var nowMs = now.ToUnixTimeMilliseconds();
         return state.WithFeature<CatchState, CatchState.CatchResult?>(userId, catches => state.WithTables(db =>
         {
-            var run = db.CatchRuns.Find(userId, runId);
+            var run = db.FindCatchRun(userId, runId);
             if (run is null)
             {
                 // The client says how long the run has lasted; it may not reach back past time already credited.
-                var floor = catches.CreditedUntilMs ?? db.Users.Find(userId)?.CreateTimeMs ?? nowMs;
+                var floor = catches.CreditedUntilMs ?? db.FindUser(userId)?.CreateTimeMs ?? nowMs;
                 run = new CatchRunRow
                 {
                     UserId = userId,
@@ -69,6 +69,6 @@ public static class CatchLedger
     public static int AcknowledgedMinute(ServerState state, string userId, string? runId)
     {
         ArgumentNullException.ThrowIfNull(state);
-        return runId is null ? 0 : state.WithTables(db => db.CatchRuns.Find(userId, runId)?.LastMinute ?? 0);
+        return runId is null ? 0 : state.WithTables(db => db.FindCatchRun(userId, runId)?.LastMinute ?? 0);
     }
 }

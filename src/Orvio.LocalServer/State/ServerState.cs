@@ -24,10 +24,11 @@ public sealed class ServerState
     internal void Warm()
     {
         using var uow = UnitOfWork.Begin(Database);
-        _ = uow.Db.Users.Find("0");
-        _ = uow.Db.Users.Any(u => u.Code == "0");
+        _ = uow.Db.FindUser("0");
+        _ = uow.Db.IdTaken("0");
+        _ = uow.Db.CodeTaken("0");
         _ = uow.Db.Sessions.Find("0");
-        _ = uow.Db.Sessions.Where(s => s.UserId == "0").OrderByDescending(s => s.CreateTimeMs).Skip(MaxSessionsPerUser - 1).ToList();
+        _ = uow.Db.SessionsBeyond("0", MaxSessionsPerUser - 1);
         _ = uow.Feature<UserGameState>("0");
         _ = uow.Db.SharedFeatures.Find("0");
 
@@ -121,7 +122,7 @@ public sealed class ServerState
     /// <summary>The user when it exists and has not expired; marks it active.</summary>
     public UserRecord? FindLiveUser(string id) => Run(uow =>
     {
-        var user = uow.Db.Users.Find(id);
+        var user = uow.Db.FindUser(id);
         if (user is null || CheckExpired(uow.Db, user))
         {
             return null;
@@ -140,12 +141,12 @@ public sealed class ServerState
     public string? FindUserIdByCode(string code) =>
         Run(uow => uow.Db.Users.Where(u => u.Code == code).Select(u => u.Id).FirstOrDefault());
 
-    public UserRecord? FindUser(string id) => Run(uow => uow.Db.Users.Find(id) is { } user ? ToRecord(user) : null);
+    public UserRecord? FindUser(string id) => Run(uow => uow.Db.FindUser(id) is { } user ? ToRecord(user) : null);
 
     /// <summary>Ends the account as the server's expiry would: its logins are refused from now on.</summary>
     public void Expire(string id) => Run(uow =>
     {
-        if (uow.Db.Users.Find(id) is { Expired: false } user)
+        if (uow.Db.FindUser(id) is { Expired: false } user)
         {
             MarkExpired(uow.Db, user);
         }
@@ -159,16 +160,13 @@ public sealed class ServerState
         return Run(uow =>
         {
             var db = uow.Db;
-            if (db.Users.Find(userId) is null)
+            if (db.FindUser(userId) is null)
             {
                 throw new InvalidOperationException("No such user.");
             }
 
             var now = _time.GetUtcNow();
-            var stale = db.Sessions.Where(s => s.UserId == userId)
-                .OrderByDescending(s => s.CreateTimeMs)
-                .Skip(MaxSessionsPerUser - 1)
-                .ToList();
+            var stale = db.SessionsBeyond(userId, MaxSessionsPerUser - 1);
             db.Sessions.RemoveRange(stale);
             db.Sessions.Add(new SessionRow
             {
@@ -227,7 +225,8 @@ public sealed class ServerState
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
         var due = now - (long)_activityGranularity.TotalMilliseconds;
-        uow.Db.Users.Where(u => u.Id == userId && u.LastActiveMs <= due).ExecuteUpdate(set => set.SetProperty(u => u.LastActiveMs, now));
+        // Plain SQL both databases read alike: a LINQ update is translated again every time.
+        uow.Db.Database.ExecuteSql($"UPDATE users SET \"LastActiveMs\" = {now} WHERE \"Id\" = {userId} AND \"LastActiveMs\" <= {due}");
         return true;
     });
 
@@ -389,7 +388,7 @@ public sealed class ServerState
     }
 
     private static UserRow RequireUser(OrvioDbContext db, string userId) =>
-        db.Users.Find(userId) ?? throw new InvalidOperationException("No such user.");
+        db.FindUser(userId) ?? throw new InvalidOperationException("No such user.");
 
     private bool CheckExpired(OrvioDbContext db, UserRow user)
     {
@@ -438,7 +437,7 @@ public sealed class ServerState
         while (true)
         {
             var id = RandomNumberGenerator.GetString("123456789", 1) + RandomNumberGenerator.GetString("0123456789", IdLength - 1);
-            if (db.Users.Find(id) is null)
+            if (!db.IdTaken(id))
             {
                 return id;
             }
@@ -450,7 +449,7 @@ public sealed class ServerState
         while (true)
         {
             var code = RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
-            if (!db.Users.Any(u => u.Code == code))
+            if (!db.CodeTaken(code))
             {
                 return code;
             }

@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
 using Orvio.LocalServer.State;
 
 namespace Orvio.LocalServer.Storage;
@@ -16,8 +17,15 @@ public static class OnceOnlyRows
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(row);
-        var key = rows.EntityType.FindPrimaryKey() ?? throw new InvalidOperationException(typeof(TRow).Name + " has no key");
-        if (rows.Find(key.Properties.Select(p => p.PropertyInfo!.GetValue(row)).ToArray()) is not null)
+        // The hot once-only rows have compiled lookups; the rest go through Find.
+        var db = (OrvioDbContext)rows.GetService<ICurrentDbContext>().Context;
+        if (!RowLookups.TryFindStored(db, row, out var stored))
+        {
+            var key = rows.EntityType.FindPrimaryKey() ?? throw new InvalidOperationException(typeof(TRow).Name + " has no key");
+            stored = rows.Find(key.Properties.Select(p => p.PropertyInfo!.GetValue(row)).ToArray());
+        }
+
+        if (stored is not null)
         {
             return false;
         }

@@ -38,6 +38,9 @@ internal sealed class SqliteWriter : IDisposable
     private int _members;
     private SqliteTransaction? _batch;
     private TaskCompletionSource? _durable;
+    private long _heldSince;
+    private long _heldTicks;
+    private long _turns;
 
     public SqliteWriter(string connectionString)
     {
@@ -48,6 +51,12 @@ internal sealed class SqliteWriter : IDisposable
 
     /// <summary>Contexts on the writer's connection, reused; use one only while holding the turn.</summary>
     public PooledDbContextFactory<OrvioDbContext> Contexts { get; }
+
+    /// <summary>
+    /// How long the turn has been held in all and how many turns there were, in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks: the one writer's turn is what limits SQLite's rate.
+    /// </summary>
+    internal (long HeldTicks, long Turns) Held => (Interlocked.Read(ref _heldTicks), Interlocked.Read(ref _turns));
 
     /// <summary>The open batch transaction; valid while holding the turn.</summary>
     public SqliteTransaction Batch => _batch ?? throw new InvalidOperationException("No turn is held.");
@@ -121,18 +130,18 @@ internal sealed class SqliteWriter : IDisposable
         {
             // The connection broke: the batch is lost, and every member is told so.
             Abandon(e);
-            _turn.Release();
+            ReleaseTurn();
             return durable;
         }
 
         if (mayWait && Volatile.Read(ref _waiting) > 0 && _members < MaxBatch)
         {
-            _turn.Release();
+            ReleaseTurn();
             return durable;
         }
 
         var committed = CommitBatch();
-        _turn.Release();
+        ReleaseTurn();
         if (committed is not null)
         {
             Flush(committed);
@@ -161,6 +170,7 @@ internal sealed class SqliteWriter : IDisposable
 
     private void BeginMember()
     {
+        _heldSince = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (_connection.State != System.Data.ConnectionState.Open)
@@ -190,7 +200,7 @@ internal sealed class SqliteWriter : IDisposable
                 Abandon(null);
             }
 
-            _turn.Release();
+            ReleaseTurn();
             if (committed is not null)
             {
                 Flush(committed);
@@ -198,6 +208,13 @@ internal sealed class SqliteWriter : IDisposable
 
             throw;
         }
+    }
+
+    private void ReleaseTurn()
+    {
+        Interlocked.Add(ref _heldTicks, System.Diagnostics.Stopwatch.GetTimestamp() - _heldSince);
+        Interlocked.Increment(ref _turns);
+        _turn.Release();
     }
 
     // Commits the batch; its members are told once it is flushed. Null when the commit failed (they were told).

@@ -185,7 +185,11 @@ internal sealed class UnitOfWork : IDisposable
     private Task Save(bool mayWait)
     {
         var untracked = WriteBack();
-        Db.SaveChanges();
+        if (_writer is null || !SqliteRowSaver.TrySave(_writer, Db))
+        {
+            Db.SaveChanges();
+        }
+
         if (_writer is not null)
         {
             WriteUserFeatures(_writer, untracked);
