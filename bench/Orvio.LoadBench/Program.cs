@@ -7,7 +7,7 @@ namespace Orvio.LoadBench;
 
 /// <summary>
 /// The application server under load, over loopback.
-///   load [--postgres CONN] [--players 1000] [--registered 100] [--minutes 5] [--in-flight 64]
+///   load [--postgres CONN] [--players 1000] [--registered 100] [--minutes 5] [--in-flight 64] [--warm-up 300]
 ///   kill [--cycles 20] (kill -9 of a server process while players play, restarted each time)
 ///   outage (under scripts/with-postgres: PostgreSQL stopped and started under a running server)
 /// </summary>
@@ -23,7 +23,7 @@ public static class Program
 
         return mode switch
         {
-            "load" => await LoadAsync(Option("--postgres"), Number("--players", 1000), Number("--registered", 100), Number("--minutes", 5), Number("--in-flight", 64)),
+            "load" => await LoadAsync(Option("--postgres"), Number("--players", 1000), Number("--registered", 100), Number("--minutes", 5), Number("--in-flight", 64), Number("--warm-up", 300)),
             "outage" => await OutageRun.RunAsync(Option("--postgres") ?? Environment.GetEnvironmentVariable("ORVIO_TEST_POSTGRES") ?? "", AppId),
             "kill" => await KillRun.RunAsync(Number("--cycles", 20), Number("--in-flight", 32), AppId),
             _ => Usage(),
@@ -32,11 +32,11 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Orvio.LoadBench [load [--postgres CONN] [--players N] [--registered N] [--minutes N] [--in-flight N] | kill [--cycles N] | outage]");
+        Console.Error.WriteLine("usage: Orvio.LoadBench [load [--postgres CONN] [--players N] [--registered N] [--minutes N] [--in-flight N] [--warm-up N] | kill [--cycles N] | outage]");
         return 2;
     }
 
-    private static async Task<int> LoadAsync(string? postgres, int players, int registered, int minutes, int inFlight)
+    private static async Task<int> LoadAsync(string? postgres, int players, int registered, int minutes, int inFlight, int warmUp)
     {
         // A focus minute passes in 100 ms, so players are never kept waiting by their own clock; the
         // time-stamp check is off because at that speed a millisecond on the wire is seconds on the clock.
@@ -51,8 +51,9 @@ public static class Program
 
         var crowd = new LoadRun(http, clock, AppId, inFlight);
         await crowd.RegisterOnlyAsync(registered);
-        // Warm-up, so the figures are of compiled code and filled pools.
-        await new LoadRun(http, clock, AppId, inFlight).PlayAsync(Math.Min(300, players), minutes);
+        // Warm-up, so the figures are of compiled code and filled pools. The runtime keeps
+        // recompiling hot methods for some seconds, so a longer one gives the steady figure.
+        await new LoadRun(http, clock, AppId, inFlight).PlayAsync(Math.Min(warmUp, players), minutes);
 
         var run = new LoadRun(http, clock, AppId, inFlight);
         var heldBefore = host.State.Database.Writer?.Held ?? default;
@@ -80,7 +81,7 @@ public static class Program
         var exact = minuteRows == run.Minutes.Count && recordRows == run.Records.Count && drawRows == run.Draws.Count && missing == 0
             && run.Minutes.Distinct().Count() == run.Minutes.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            database: {(postgres is null ? "SQLite (WAL, synchronous=FULL)" : "PostgreSQL")}; registered before: {registered + Math.Min(300, players)}; players: {players}; focus minutes: {minutes}; in flight: {inFlight}
+            database: {(postgres is null ? "SQLite (WAL, synchronous=FULL)" : "PostgreSQL")}; registered before: {registered + Math.Min(warmUp, players)}; players: {players}; focus minutes: {minutes}; in flight: {inFlight}
             changing requests: {run.Requests} in {watch.Elapsed.TotalSeconds:0.00} s = {run.Requests / watch.Elapsed.TotalSeconds:0} req/s; not done: {run.Failed}
             latency ms: p50 {Percentile(0.5):0.0}, p99 {Percentile(0.99):0.0}, max {sorted[^1]:0.0}
             acknowledged: {run.Minutes.Count} catch minutes, {run.Records.Count} records, {run.Draws.Count} draws; in the database: {minuteRows}, {recordRows}, {drawRows}; acknowledged but missing: {missing}
