@@ -9,7 +9,7 @@ namespace Orvio.Social;
 /// fee (with the binding offer), full-width punctuation in the title made plain, a confirmation,
 /// and the send. The form stays open with its values until a send succeeds.
 /// </summary>
-public sealed class ChallengeAddController : Behaviour
+public sealed class ChallengeAddController : PopupBehaviour
 {
     public const int MaxMinutes = 90;
     public const int MinMinutes = 10;
@@ -43,8 +43,6 @@ public sealed class ChallengeAddController : Behaviour
     public Label SubmitText { get; set; } = null!;
 
     public Toggle IsAllowOpen { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     public bool IsUpdate { get; private set; }
 
@@ -163,10 +161,6 @@ public sealed class ChallengeAddController : Behaviour
         };
         LockUtils.RunLockUserRelease(() => Send(record), this).Forget();
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

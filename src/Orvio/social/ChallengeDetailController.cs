@@ -11,7 +11,7 @@ namespace Orvio.Social;
 /// dissolving, editing, the members board and copying the code. Every request goes through a
 /// confirmation first; deposits and rewards are what the server's reply says.
 /// </summary>
-public sealed class ChallengeDetailController : Behaviour
+public sealed class ChallengeDetailController : PopupBehaviour
 {
     public const string NotJoined = "尚未参与";
     public const string NotAnnounced = "尚未发布";
@@ -86,8 +86,6 @@ public sealed class ChallengeDetailController : Behaviour
 
     /// <summary>The challenge's rounds, newest first; none until loaded.</summary>
     public List<ChallengeHistoryItemDomain>? History { get; private set; }
-
-    public Popup? Popup { get; private set; }
 
     private static IAppShell Shell => AppShell.Instance.Shell;
 
@@ -300,10 +298,6 @@ public sealed class ChallengeDetailController : Behaviour
 
     /// <summary>Claims the principal (the deposit back) of a passed round.</summary>
     public void ReceiveReward1() => Claim(principal: true);
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 
