@@ -95,10 +95,7 @@ public static class SchedulePageTemplate
 
         var stripe = new SceneObject("Mark", card);
         Widgets.Sized(stripe, 8, 88);
-        var stripeImage = stripe.AddComponent<Image>();
-        stripeImage.Color = mark;
-        stripeImage.CornerRadius = 4;
-        stripeImage.RaycastTarget = false;
+        Widgets.Surface(stripe, mark, 4);
 
         var texts = Widgets.Column(card, "Texts", Theme.Space(1));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;
