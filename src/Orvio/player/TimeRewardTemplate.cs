@@ -50,9 +50,7 @@ public static class TimeRewardTemplate
         var frameRow = Widgets.Row(hero, "PictureRow", 0);
         frameRow.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAlign.Center;
         frameRow.AddComponent<LayoutElement>().PreferredHeight = PictureSize;
-        var frame = new SceneObject("Picture", frameRow);
-        Widgets.Sized(frame, PictureSize, PictureSize);
-        Widgets.Surface(frame, Theme.GoldLight, Theme.Radius);
+        var frame = Plates.Rounded(frameRow, "Picture", PictureSize, PictureSize, Theme.GoldLight, Theme.Radius).Owner;
         var glyph = Widgets.Picture(frame, "Glyph", Art.Coin("TimeWish"), 120);
         glyph.Owner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 120));
         var picture = new SceneObject("Image", frame);
