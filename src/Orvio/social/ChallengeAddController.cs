@@ -221,23 +221,11 @@ public sealed class ChallengeAddController : PopupBehaviour
                 EventHandler.OnChallengePageRefresh();
                 PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
                 Close();
-                Report(record.Id);
+                TeamProductEvents.Report("CreateChallenge", record.Id);
                 done.TrySetResult();
             }, () => done.TrySetResult());
         }
 
         await done.Task;
-    }
-
-    private void Report(string? did)
-    {
-        var services = Engine.Services;
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["did"] = did ?? string.Empty,
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        services.Attribution.ReportEffectPoint("CreateChallenge", 1, extras);
-        services.Analytics.TrackEvent("CreateChallenge", extras);
     }
 }

@@ -310,18 +310,6 @@ public sealed class ChallengeDetailController : PopupBehaviour
             CancelText = "暂不绑定",
         });
 
-    private static void Report(string name, string? did)
-    {
-        var services = GameEngine.Current.Services;
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["did"] = did ?? string.Empty,
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        services.Attribution.ReportEffectPoint(name, 1, extras);
-        services.Analytics.TrackEvent(name, extras);
-    }
-
     private void ApplyTexts()
     {
         if (JoinChallenge is not { } own)
@@ -364,7 +352,7 @@ public sealed class ChallengeDetailController : PopupBehaviour
         var line = "已加入挑战 - " + round.Title + "，可即刻行动";
         MessageManager.Instance.AddMessage(line, true);
         Shell.Toast(NotificationLevel.Success, line);
-        Report("JoinChallenge", round.Id);
+        TeamProductEvents.Report("JoinChallenge", round.Id);
     }
 
     private async Task Quit(ChallengeDomain round)
