@@ -35,6 +35,6 @@ public static class CatchApi
         var body = FocusForms.ForFlower(flowerId);
         FocusForms.AddVideo(body, ad);
         body["isAdvance"] = ad is null ? bool.FalseString : bool.TrueString;
-        return await FocusForms.PostWon(chest.Url, body);
+        return await WonRewardReply.Post(chest.Url, body);
     }
 }

@@ -94,10 +94,7 @@ public static class ClickMuyuTemplate
 
         var mat = new SceneObject("Mat", stage);
         mat.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(FishSize + 80, FishSize + 40));
-        var matImage = mat.AddComponent<Image>();
-        matImage.Color = Theme.PaperDeep;
-        matImage.CornerRadius = (FishSize + 40) / 2f;
-        matImage.RaycastTarget = false;
+        Widgets.Surface(mat, Theme.PaperDeep, (FishSize + 40) / 2f);
 
         var fish = new SceneObject(FishName, stage);
         fish.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(FishSize, FishSize), new Vector2(0, 10));

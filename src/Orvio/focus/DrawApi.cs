@@ -20,7 +20,7 @@ public static class DrawApi
         body["continueDuration"] = minutes.ToString(CultureInfo.InvariantCulture);
         body["focusTimes"] = focusTimes.ToString(CultureInfo.InvariantCulture);
         body["unFocusTimes"] = unFocusTimes.ToString(CultureInfo.InvariantCulture);
-        return FocusForms.PostWon(NormalPath, body);
+        return WonRewardReply.Post(NormalPath, body);
     }
 
     /// <summary>The big lucky bag after the video <paramref name="ad"/>.</summary>
@@ -29,7 +29,7 @@ public static class DrawApi
         ArgumentNullException.ThrowIfNull(ad);
         var body = FocusForms.ForFlower(flowerId);
         FocusForms.AddVideo(body, ad);
-        return FocusForms.PostWon(RarePath, body);
+        return WonRewardReply.Post(RarePath, body);
     }
 
     /// <summary>Compounds jade-tally fragments into a tally.</summary>

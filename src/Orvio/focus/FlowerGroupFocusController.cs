@@ -13,7 +13,7 @@ namespace Orvio.Focus;
 /// Built once when shown. Before any focus starts here the garden's selected pot is cleared, so
 /// the focus page takes the chosen target and not a pot.
 /// </summary>
-public sealed class FlowerGroupFocusController : Behaviour
+public sealed class FlowerGroupFocusController : PopupBehaviour
 {
     public const int SlotCount = 3;
 
@@ -71,8 +71,6 @@ public sealed class FlowerGroupFocusController : Behaviour
     public int LocationSelected { get; set; } = -1;
 
     public bool IsSelected => LocationSelected != -1;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>The targets shown, each with its slot index as <see cref="FlowerDomain.Location"/>.</summary>
     public List<FlowerDomain> Flowers { get; private set; } = [];
@@ -228,8 +226,6 @@ public sealed class FlowerGroupFocusController : Behaviour
     public void OpenAlone()
     {
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -178,10 +178,7 @@ public static class FlowerGroupFocusTemplate
         var protect = new SceneObject("Protect", stage);
         protect.AddComponent<LayoutElement>().IgnoreLayout = true;
         protect.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -6));
-        var protectImage = protect.AddComponent<Image>();
-        protectImage.Color = Theme.JadeLight;
-        protectImage.CornerRadius = 75;
-        protectImage.RaycastTarget = false;
+        var protectImage = Widgets.Surface(protect, Theme.JadeLight, 75);
         var plant = Widgets.PottedFlower(stage, "Plant", 128, Art.Flower(1));
         plant.Rect.Place(new Vector2(0.5f, 1), plant.Rect.SizeDelta);
         var flower = plant.FindChild("Flower")!.GetComponent<Image>()!;

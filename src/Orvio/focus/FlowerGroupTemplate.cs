@@ -90,10 +90,7 @@ public static class FlowerGroupTemplate
         stage.AddComponent<LayoutElement>().PreferredHeight = StageHeight;
         var protect = new SceneObject("Protect", stage);
         protect.Rect.Place(new Vector2(0.5f, 1), new Vector2(172, 172), new Vector2(0, -60));
-        var protectImage = protect.AddComponent<Image>();
-        protectImage.Color = Theme.JadeLight;
-        protectImage.CornerRadius = 86;
-        protectImage.RaycastTarget = false;
+        var protectImage = Widgets.Surface(protect, Theme.JadeLight, 86);
 
         var plant = Widgets.PottedFlower(stage, "Plant", PlantWidth, Art.Flower(1));
         plant.Rect.Place(new Vector2(0.5f, 1), plant.Rect.SizeDelta, new Vector2(0, -4));
@@ -254,10 +251,7 @@ public static class FlowerGroupTemplate
         ground.Rect.AnchorMin = new Vector2(0, 1);
         ground.Rect.AnchorMax = new Vector2(1, 1);
         ground.Rect.SizeDelta = new Vector2(-Theme.Space(4), 10);
-        var groundImage = ground.AddComponent<Image>();
-        groundImage.Color = Theme.Jade.WithAlpha(0.18f);
-        groundImage.CornerRadius = 5;
-        groundImage.RaycastTarget = false;
+        Widgets.Surface(ground, Theme.Jade.WithAlpha(0.18f), 5);
 
         for (var i = 0; i < GlobalSettings.FlowerPotCount; i++)
         {
@@ -412,12 +406,9 @@ public static class FlowerGroupTemplate
     {
         var ring = new SceneObject("SelectedMark", parent);
         ring.Rect.StretchFull(-spread, -spread, -spread, -spread);
-        var image = ring.AddComponent<Image>();
-        image.Color = Theme.JadeLight.WithAlpha(alpha);
-        image.CornerRadius = Theme.Radius + spread;
+        var image = Widgets.Surface(ring, Theme.JadeLight.WithAlpha(alpha), Theme.Radius + spread);
         image.OutlineColor = Theme.Jade;
         image.OutlineWidth = 4;
-        image.RaycastTarget = false;
         ring.SetActive(false);
         return ring;
     }

@@ -11,7 +11,7 @@ namespace Orvio.Focus;
 /// flower harvested and opens the third pot on the account's first harvest. A flower that is not
 /// ripe closes the page at once with a toast.
 /// </summary>
-public sealed class FlowerHarvestController : Behaviour
+public sealed class FlowerHarvestController : PopupBehaviour
 {
     public const string NotRipeToast = "小花还未成熟，暂时不可采摘";
     public const string TopFormat = "Hey，我们的约定“{0}”已到了收获的季节，在过去的{1}天里，我们持续的践行摸鱼圣言，谁说摸鱼人不正经？我们以摸鱼的心态完成了正经的事情。";
@@ -61,8 +61,6 @@ public sealed class FlowerHarvestController : Behaviour
     public SceneObject NewButton { get; set; } = null!;
 
     public SceneObject TopRightButton { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     public FlowerDomain? Flower { get; private set; }
 
@@ -123,7 +121,7 @@ public sealed class FlowerHarvestController : Behaviour
 
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
         foreach (var label in TopText.Owner.Parent!.GetComponentsInChildren<Label>())
         {
             if (label.Owner.GetComponent<TypeWriter>() is not null)

@@ -108,10 +108,7 @@ public static class FlowerRecordsTemplate
         row.ChildAlignment = TextAlign.Left;
         holder.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var strip = new SceneObject("Strip", holder);
-        var image = strip.AddComponent<Image>();
-        image.Color = Theme.JadeDeep;
-        image.CornerRadius = Theme.RadiusSmall;
-        image.RaycastTarget = false;
+        Widgets.Surface(strip, Theme.JadeDeep, Theme.RadiusSmall);
         var group = strip.AddComponent<HorizontalLayoutGroup>();
         group.Padding = Padding.Symmetric(Theme.Space(1.5f), Theme.Space(0.5f));
         var fitter = strip.AddComponent<ContentSizeFitter>();

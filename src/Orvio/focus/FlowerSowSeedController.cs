@@ -9,7 +9,7 @@ namespace Orvio.Focus;
 /// and the minutes to focus each day. Checked, confirmed with the planting's cost, then planted
 /// through the garden store; a refused or failed planting leaves the form open with the user's input.
 /// </summary>
-public sealed class FlowerSowSeedController : Behaviour
+public sealed class FlowerSowSeedController : PopupBehaviour
 {
     public const string NotNumberToast = "持续时间需要为数值类型";
     public const string TooShortToast = "您设置的持续时间过于短暂";
@@ -50,8 +50,6 @@ public sealed class FlowerSowSeedController : Behaviour
 
     /// <summary>The cost line under the form.</summary>
     public Label? CostText { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>The pot to plant in; -1 when none was chosen.</summary>
     public int FlowerLocation { get; set; } = -1;
@@ -172,7 +170,7 @@ public sealed class FlowerSowSeedController : Behaviour
 
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
         AppointedHour.OnValueChanged.AddListener(text => Clamp(AppointedHour, text, 0, 23));
         AppointedMinute.OnValueChanged.AddListener(text => Clamp(AppointedMinute, text, 0, 59));
         DoContinueMinute.OnValueChanged.AddListener(text => Clamp(DoContinueMinute, text, 0, MaxMinutes));

@@ -11,7 +11,7 @@ namespace Orvio.Focus;
 /// <see cref="EventHandler.FocusTimeReset"/>. Targets that bring their own minutes (garden,
 /// team, challenge) get the focus minutes masked off.
 /// </summary>
-public sealed class FocusConfigController : Behaviour
+public sealed class FocusConfigController : PopupBehaviour
 {
     public const int MaxMinutes = 60;
     public const int MinMinutes = 0;
@@ -64,8 +64,6 @@ public sealed class FocusConfigController : Behaviour
 
     /// <summary>The target whose minutes follow the saved focus minutes; null for any other target.</summary>
     public FlowerDomain? Flower { get; private set; }
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>Called by the focus page right after opening the panel, with its target.</summary>
     public void DataInit(FlowerDomain? flower)
@@ -148,7 +146,7 @@ public sealed class FocusConfigController : Behaviour
 
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
         MaskObj.SetActive(false);
     }
 

@@ -3,7 +3,7 @@ using Orvio.Player;
 
 namespace Orvio.Focus;
 
-/// <summary>What the focus pages' calls share: a body naming the target's flower, the video behind a claim, and the reply of a reward won.</summary>
+/// <summary>What the focus pages' calls share: a body naming the target's flower and the video behind a claim.</summary>
 public static class FocusForms
 {
     /// <summary>A body that names the target's flower under "flowerId", or leaves the key out when there is none.</summary>
@@ -27,12 +27,5 @@ public static class FocusForms
         body["adnName"] = ad?.AdnName;
         body["transId"] = ad?.TransId;
         body["flag"] = ad?.PlayedToEnd == true ? bool.TrueString : bool.FalseString;
-    }
-
-    /// <summary>Posts <paramref name="body"/> with tips and answers the record of what was won.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> PostWon(string path, Dictionary<string, string?> body)
-    {
-        var reply = await OrvioRequest.PostReply<WonRewardReply>(path, body, RequestOptions.WithTips);
-        return reply.Select(static r => r.Record);
     }
 }

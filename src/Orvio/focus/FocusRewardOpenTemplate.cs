@@ -60,12 +60,9 @@ public static class FocusRewardOpenTemplate
         var mark = new SceneObject(MarkName, submit.Owner);
         mark.AddComponent<LayoutElement>().IgnoreLayout = true;
         mark.Rect.Place(new Vector2(1, 0), new Vector2(40, 40), new Vector2(10, -10));
-        var markBack = mark.AddComponent<Image>();
-        markBack.Color = Theme.Card;
-        markBack.CornerRadius = 20;
+        var markBack = Widgets.Surface(mark, Theme.Card, 20);
         markBack.OutlineColor = Theme.GoldDeep;
         markBack.OutlineWidth = Theme.LineWidth;
-        markBack.RaycastTarget = false;
         var lockGlyph = Widgets.Picture(mark, "Icon", Art.Lock, 22);
         lockGlyph.Color = Theme.GoldDeep;
         lockGlyph.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 22));

@@ -42,10 +42,7 @@ public static class FocusRewardPanelTemplate
         var fitter = chip.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
-        var background = chip.AddComponent<Image>();
-        background.Color = Theme.GoldLight;
-        background.CornerRadius = Theme.RadiusSmall;
-        background.RaycastTarget = false;
+        Widgets.Surface(chip, Theme.GoldLight, Theme.RadiusSmall);
         Widgets.Picture(chip, "Icon", item.ImageSprite ?? Art.Coin(item.Code.ToString()), 40);
         var text = Widgets.Text(chip, "Amount", RichText.Escape(item.Title) + "×" + amount.ToString(CultureInfo.InvariantCulture), Theme.TextSmall, Theme.GoldDeep, TextAlign.Left, bold: true);
         text.Wrap = false;

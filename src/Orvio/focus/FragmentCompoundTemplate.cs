@@ -43,10 +43,7 @@ internal static class FragmentCompoundTemplate
         Widgets.Sized(holder, 128, Theme.ButtonHeightSmall);
         var glow = new SceneObject("CompoundGlow", holder);
         glow.Rect.StretchFull(-6, -6, -6, -6);
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Color = Theme.GoldLight;
-        glowImage.CornerRadius = (Theme.ButtonHeightSmall / 2f) + 6f;
-        glowImage.RaycastTarget = false;
+        Widgets.Surface(glow, Theme.GoldLight, (Theme.ButtonHeightSmall / 2f) + 6f);
         Pulse(glow, 0.08f);
         var button = Widgets.RewardButton(holder, CompoundButtonName, "合成", small: true);
         button.Rect.StretchFull();

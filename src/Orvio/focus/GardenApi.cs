@@ -28,11 +28,11 @@ public static class GardenApi
         OrvioRequest.PostReply<NoReply>(CleanPath, FlowerBody(flowerId), RequestOptions.WithTips);
 
     public static Task<ResponseBody<RewardWinningRecordDomain>> Harvest(string? flowerId) =>
-        FocusForms.PostWon(HarvestPath, FlowerBody(flowerId));
+        WonRewardReply.Post(HarvestPath, FlowerBody(flowerId));
 
     /// <summary>Opens the gold jar with an empty body.</summary>
     public static Task<ResponseBody<RewardWinningRecordDomain>> OpenJar() =>
-        FocusForms.PostWon(JarPath, new Dictionary<string, string?>());
+        WonRewardReply.Post(JarPath, new Dictionary<string, string?>());
 
     private static Dictionary<string, string?> FlowerBody(string? flowerId) => new(StringComparer.Ordinal) { ["flowerId"] = flowerId };
 }

@@ -76,10 +76,7 @@ public static class ProgressBarControllerTemplate
 
         var halo = new SceneObject(HaloName, root);
         halo.Rect.Place(centre, new Vector2(RingSize + HaloGrow, RingSize + HaloGrow));
-        var haloImage = halo.AddComponent<Image>();
-        haloImage.Color = light.WithAlpha(0.55f);
-        haloImage.CornerRadius = (RingSize + HaloGrow) / 2f;
-        haloImage.RaycastTarget = false;
+        var haloImage = Widgets.Surface(halo, light.WithAlpha(0.55f), (RingSize + HaloGrow) / 2f);
         bar.BackgroundAnimator = Breathing(halo, haloImage);
 
         var (fillImage, inner) = Widgets.RadialDial(root, RingName, FillName, RingSize, RingWidth, Theme.PaperDeep, accent, outlineInner: true);

@@ -157,19 +157,13 @@ public static class RewardRevealTemplate
         var crest = new SceneObject("Crest", card);
         crest.AddComponent<LayoutElement>().IgnoreLayout = true;
         crest.Rect.Place(new Vector2(0.5f, 0), new Vector2(CrestSize, CrestSize), new Vector2(0, -CrestSize / 2f));
-        var ring = crest.AddComponent<Image>();
-        ring.Color = Theme.Card;
-        ring.CornerRadius = CrestSize / 2f;
-        ring.RaycastTarget = false;
+        Widgets.Surface(crest, Theme.Card, CrestSize / 2f);
 
         var coin = new SceneObject("Coin", crest);
         coin.Rect.StretchFull(8, 8, 8, 8);
-        var coinImage = coin.AddComponent<Image>();
-        coinImage.Color = Theme.Gold;
-        coinImage.CornerRadius = (CrestSize - 16f) / 2f;
+        var coinImage = Widgets.Surface(coin, Theme.Gold, (CrestSize - 16f) / 2f);
         coinImage.OutlineColor = Theme.GoldDeep.WithAlpha(0.5f);
         coinImage.OutlineWidth = Theme.LineWidth;
-        coinImage.RaycastTarget = false;
 
         var sparkle = new SceneObject("Sparkle", crest);
         sparkle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(CrestSize * 0.52f, CrestSize * 0.52f));

@@ -6,7 +6,7 @@ namespace Orvio.Focus;
 /// Today's focus list: the user's items as editable rows, an insert control, a tip that can be
 /// hidden for good and a toggle that asks for the list at start-up. Built once when shown.
 /// </summary>
-public sealed class TodayFocusController : Behaviour
+public sealed class TodayFocusController : PopupBehaviour
 {
     public const string SuggestionText = "摸鱼要有计划，莫慌，大家都有份";
     public const string CloseTipTitle = "提示";
@@ -23,8 +23,6 @@ public sealed class TodayFocusController : Behaviour
 
     public Toggle ShowOnStart { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>Adds an empty row whose first edit is saved as a new item.</summary>
     public void Insert()
     {
@@ -32,8 +30,6 @@ public sealed class TodayFocusController : Behaviour
         row.IdleInit(this);
         row.InputText.ActivateInputField();
     }
-
-    public void Close() => Popup?.Close();
 
     /// <summary>Offers to hide the tip for good.</summary>
     public void CloseTip() =>
@@ -53,8 +49,6 @@ public sealed class TodayFocusController : Behaviour
         settings.ShowTodayFocusOnStart = yes;
         GlobalSettingsManager.Instance.MarkUpdated();
     }
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -97,10 +97,7 @@ public static class TodayFocusTemplate
         // What the slide uncovers: the row is about to go.
         var under = new SceneObject("Under", root);
         under.Rect.StretchFull();
-        var underImage = under.AddComponent<Image>();
-        underImage.Color = Theme.CarpRedLight;
-        underImage.CornerRadius = Theme.Radius;
-        underImage.RaycastTarget = false;
+        Widgets.Surface(under, Theme.CarpRedLight, Theme.Radius);
         var delete = Widgets.Text(under, "Label", DeleteText, Theme.TextCaption, Theme.CarpRed, TextAlign.Left, bold: true);
         delete.Wrap = false;
         delete.Rect.StretchFull(left: 10);

@@ -8,8 +8,9 @@ public static class RewardCells
     /// <summary>
     /// Adds a cell made from <paramref name="prefab"/> under <paramref name="parent"/> for each reward
     /// the catalogue knows, in order; a code it lacks gets no cell and goes to <paramref name="unknown"/>.
+    /// Each cell shows the valuable shine and the item's name unless <paramref name="showDetails"/> is false.
     /// </summary>
-    public static void Add(Template prefab, SceneObject parent, IEnumerable<KeyValuePair<string, int>> rewards, Action<string> unknown)
+    public static void Add(Template prefab, SceneObject parent, IEnumerable<KeyValuePair<string, int>> rewards, Action<string> unknown, bool showDetails = true)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         ArgumentNullException.ThrowIfNull(rewards);
@@ -22,7 +23,7 @@ public static class RewardCells
                 continue;
             }
 
-            prefab.Instantiate(parent).GetComponent<TimeRewardItemController>()?.DataInit(item, amount, true, true);
+            prefab.Instantiate(parent).GetComponent<TimeRewardItemController>()?.DataInit(item, amount, showDetails, showDetails);
         }
     }
 }

@@ -93,12 +93,7 @@ public static class SchedulePageTemplate
         var card = new SceneObject(name, parent);
         Widgets.CardItem(card, new Padding(Theme.Space(2), Theme.Space(2), Theme.Space(2.5f), Theme.Space(2)));
 
-        var stripe = new SceneObject("Mark", card);
-        Widgets.Sized(stripe, 8, 88);
-        var stripeImage = stripe.AddComponent<Image>();
-        stripeImage.Color = mark;
-        stripeImage.CornerRadius = 4;
-        stripeImage.RaycastTarget = false;
+        Plates.Rounded(card, "Mark", 8, 88, mark, 4);
 
         var texts = Widgets.Column(card, "Texts", Theme.Space(1));
         texts.AddComponent<LayoutElement>().FlexibleWidth = 1;

@@ -7,7 +7,7 @@ namespace Orvio.Player;
 /// The picker of a reminder's months or days: one toggle per number, the current picks
 /// preselected; confirming answers the numbers that are on, in order, joined by "、".
 /// </summary>
-public sealed class TimeAssignController : Behaviour
+public sealed class TimeAssignController : PopupBehaviour
 {
     public const string MonthTitle = "指定月份 - ";
     public const string DayTitle = "指定日期 - ";
@@ -21,8 +21,6 @@ public sealed class TimeAssignController : Behaviour
 
     /// <summary>Builds one item under the content: a toggle named by its number with its label.</summary>
     public Func<SceneObject, string, string, Toggle>? ItemPrefab { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     private Action<string?>? _callback;
 
@@ -67,7 +65,7 @@ public sealed class TimeAssignController : Behaviour
 
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
 
         // Closed by the back key or a background tap: the same as cancelling.
         if (Popup is not null)

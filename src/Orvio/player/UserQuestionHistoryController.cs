@@ -7,7 +7,7 @@ namespace Orvio.Player;
 /// it opens, a further page when the list is dragged at its end, each load behind a spinner row
 /// for a minimum time; the list's end says so, an empty history says that instead.
 /// </summary>
-public sealed class UserQuestionHistoryController : Behaviour
+public sealed class UserQuestionHistoryController : PopupBehaviour
 {
     public const string EmptyText = "暂时还没有反馈内容";
     public const string BottomText = PagedTabList<UserQuestionDomain>.BottomText;
@@ -22,18 +22,14 @@ public sealed class UserQuestionHistoryController : Behaviour
 
     public ScrollView Scroll { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
     public bool IsLoading => _list.IsBusy;
-
-    public void Close() => Popup?.Close();
 
     /// <summary>While the list moves: at its end, and no sooner than 0.5 s after the last time, loads more.</summary>
     public void OnDrag() => _list.OnDrag();
 
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
         var store = UserQuestionManager.Instance;
 
         // One list only: the history is the user's own, so both sides of the paged list are it.

@@ -7,9 +7,12 @@ namespace Orvio.Player;
 public sealed record WonRewardReply(RewardWinningRecordDomain? Record) : IReply<WonRewardReply>
 {
     /// <summary>Claims what the one id <paramref name="value"/> grants under <paramref name="key"/>; with tips. The result is the won-reward record, or none.</summary>
-    public static async Task<ResponseBody<RewardWinningRecordDomain>> Claim(string path, string key, string? value)
+    public static Task<ResponseBody<RewardWinningRecordDomain>> Claim(string path, string key, string? value) =>
+        Post(path, new Dictionary<string, string?>(StringComparer.Ordinal) { [key] = value });
+
+    /// <summary>Posts <paramref name="body"/> with tips and answers the record of what was won.</summary>
+    public static async Task<ResponseBody<RewardWinningRecordDomain>> Post(string path, Dictionary<string, string?> body)
     {
-        var body = new Dictionary<string, string?>(StringComparer.Ordinal) { [key] = value };
         var reply = await OrvioRequest.PostReply<WonRewardReply>(path, body, RequestOptions.WithTips);
         return reply.Select(static r => r.Record);
     }

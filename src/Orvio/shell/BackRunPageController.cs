@@ -6,7 +6,7 @@ namespace Orvio.Shell;
 /// (nothing: the countdown follows real time in the background too) and offers the desktop's
 /// power settings, where sleep is set.
 /// </summary>
-public sealed class BackRunPageController : Behaviour
+public sealed class BackRunPageController : PopupBehaviour
 {
     public const string NoPowerSettingsToast = "没有找到这台电脑的电源设置，可在系统设置中调整休眠时间";
     public const float ToastSeconds = 3f;
@@ -16,8 +16,6 @@ public sealed class BackRunPageController : Behaviour
 
     public SceneObject? Wrapper { get; set; }
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>Opens the system's power settings; a toast says so when there are none.</summary>
     public void OpenPowerSettings()
     {
@@ -26,10 +24,6 @@ public sealed class BackRunPageController : Behaviour
             AppShell.Instance.Shell.Toast(NotificationLevel.Info, NoPowerSettingsToast, durationSeconds: ToastSeconds);
         }
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => ScreenCutOut.LowerTop(Wrapper, CutOutTopOffset);
 }

@@ -6,15 +6,13 @@ namespace Orvio.Shell;
 /// unchanged entry itself; otherwise it hands the entry to the caller's end action with a
 /// result callback, and stays single-flight until that callback runs (true also closes the dialog).
 /// </summary>
-public sealed class UpdateSingleFieldController : Behaviour
+public sealed class UpdateSingleFieldController : PopupBehaviour
 {
     public const string BlankTip = "您还未填写信息";
     public const string UnchangedTip = "好像没有什么变化，如需关闭可点击右上角";
     public const float TipSeconds = 3f;
 
     private Action<string, Action<bool>>? _endAction;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>The field; callers may set its content type and length limit after opening.</summary>
     public InputField Input { get; set; } = null!;
@@ -52,8 +50,6 @@ public sealed class UpdateSingleFieldController : Behaviour
 
     /// <summary>The button.</summary>
     public void UpdateText() => LockUtils.RunLockUserRelease(Submit, this);
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     // The popup makes its background when it opens, after this object woke up.
     protected override void Start() => Popup?.RegisterClickBgAction();

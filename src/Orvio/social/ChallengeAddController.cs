@@ -9,7 +9,7 @@ namespace Orvio.Social;
 /// fee (with the binding offer), full-width punctuation in the title made plain, a confirmation,
 /// and the send. The form stays open with its values until a send succeeds.
 /// </summary>
-public sealed class ChallengeAddController : Behaviour
+public sealed class ChallengeAddController : PopupBehaviour
 {
     public const int MaxMinutes = 90;
     public const int MinMinutes = 10;
@@ -43,8 +43,6 @@ public sealed class ChallengeAddController : Behaviour
     public Label SubmitText { get; set; } = null!;
 
     public Toggle IsAllowOpen { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     public bool IsUpdate { get; private set; }
 
@@ -164,10 +162,6 @@ public sealed class ChallengeAddController : Behaviour
         LockUtils.RunLockUserRelease(() => Send(record), this).Forget();
     }
 
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
-
     protected override void Start()
     {
         Popup?.RegisterClickBgAction();
@@ -227,23 +221,11 @@ public sealed class ChallengeAddController : Behaviour
                 EventHandler.OnChallengePageRefresh();
                 PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
                 Close();
-                Report(record.Id);
+                TeamProductEvents.Report("CreateChallenge", record.Id);
                 done.TrySetResult();
             }, () => done.TrySetResult());
         }
 
         await done.Task;
-    }
-
-    private void Report(string? did)
-    {
-        var services = Engine.Services;
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["did"] = did ?? string.Empty,
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        services.Attribution.ReportEffectPoint("CreateChallenge", 1, extras);
-        services.Analytics.TrackEvent("CreateChallenge", extras);
     }
 }

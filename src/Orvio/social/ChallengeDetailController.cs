@@ -11,7 +11,7 @@ namespace Orvio.Social;
 /// dissolving, editing, the members board and copying the code. Every request goes through a
 /// confirmation first; deposits and rewards are what the server's reply says.
 /// </summary>
-public sealed class ChallengeDetailController : Behaviour
+public sealed class ChallengeDetailController : PopupBehaviour
 {
     public const string NotJoined = "尚未参与";
     public const string NotAnnounced = "尚未发布";
@@ -86,8 +86,6 @@ public sealed class ChallengeDetailController : Behaviour
 
     /// <summary>The challenge's rounds, newest first; none until loaded.</summary>
     public List<ChallengeHistoryItemDomain>? History { get; private set; }
-
-    public Popup? Popup { get; private set; }
 
     private static IAppShell Shell => AppShell.Instance.Shell;
 
@@ -301,10 +299,6 @@ public sealed class ChallengeDetailController : Behaviour
     /// <summary>Claims the principal (the deposit back) of a passed round.</summary>
     public void ReceiveReward1() => Claim(principal: true);
 
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
-
     protected override void Start() => Popup?.RegisterClickBgAction();
 
     private static void Confirm(string title, string message, string submit, Action onSubmit, string? cancelText = null) =>
@@ -315,18 +309,6 @@ public sealed class ChallengeDetailController : Behaviour
         {
             CancelText = "暂不绑定",
         });
-
-    private static void Report(string name, string? did)
-    {
-        var services = GameEngine.Current.Services;
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["did"] = did ?? string.Empty,
-            ["userid"] = UserIdHash.Of(PlayerManager.Instance.BaseData?.Id) ?? string.Empty,
-        };
-        services.Attribution.ReportEffectPoint(name, 1, extras);
-        services.Analytics.TrackEvent(name, extras);
-    }
 
     private void ApplyTexts()
     {
@@ -370,7 +352,7 @@ public sealed class ChallengeDetailController : Behaviour
         var line = "已加入挑战 - " + round.Title + "，可即刻行动";
         MessageManager.Instance.AddMessage(line, true);
         Shell.Toast(NotificationLevel.Success, line);
-        Report("JoinChallenge", round.Id);
+        TeamProductEvents.Report("JoinChallenge", round.Id);
     }
 
     private async Task Quit(ChallengeDomain round)

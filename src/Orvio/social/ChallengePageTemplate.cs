@@ -137,12 +137,9 @@ public static class ChallengePageTemplate
         var mark = new SceneObject("Mark", root);
         mark.AddComponent<LayoutElement>().IgnoreLayout = true;
         mark.Rect.Place(new Vector2(1, 0.5f), new Vector2(104, 104), new Vector2(-Theme.Space(3), 0));
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.GoldLight;
-        markImage.CornerRadius = 52;
+        var markImage = Widgets.Surface(mark, Theme.GoldLight, 52);
         markImage.OutlineColor = Theme.GoldDeep;
         markImage.OutlineWidth = 4;
-        markImage.RaycastTarget = false;
         tile.MarkText = Widgets.Text(mark, "Text", string.Empty, Theme.TextHeadline, Theme.Ink, TextAlign.Center, bold: true);
         tile.MarkObj = mark;
         tile.JoinImage = Seal(root, "JoinImage", "已报名", Theme.Jade, new Vector2(-Theme.Space(2), Theme.Space(2)));
@@ -197,10 +194,7 @@ public static class ChallengePageTemplate
     {
         var seal = new SceneObject(name, tile);
         seal.AddComponent<LayoutElement>().IgnoreLayout = true;
-        var image = seal.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = 20;
-        image.RaycastTarget = false;
+        Widgets.Surface(seal, color, 20);
         seal.Rect.Place(anchor ?? new Vector2(1, 0), new Vector2(text.Length * 24 + 28, 40), offset);
         var label = Widgets.Text(seal, "Label", text, Theme.TextCaption, Theme.OnAccent, TextAlign.Center, bold: true);
         label.Wrap = false;

@@ -5,31 +5,18 @@ namespace Orvio.Social;
 /// reloads them, page by page. Also opens a challenge's detail popup by its share code, for
 /// links and copied invitations.
 /// </summary>
-public sealed class ChallengePublicManager : BaseDatasManager<ChallengePublicManager, ChallengeDomain>
+public sealed class ChallengePublicManager : PagedDatasManager<ChallengePublicManager, ChallengeDomain>
 {
     public const string CodePath = ChallengeApi.CodePath;
-
-    private readonly Pager<ChallengeDomain> _pager;
-
-    public ChallengePublicManager() =>
-        _pager = new Pager<ChallengeDomain>(ChallengeApi.PublicPage, () => BaseData, list => BaseData = list);
 
     /// <summary>Opens the challenge detail popup for a round (as public content); the challenge pages fill it in.</summary>
     public Action<ChallengeDomain>? DetailPageOpener { get; set; }
 
-    /// <summary>The last page that arrived; -1 before the first.</summary>
-    public int Page => _pager.Page;
-
-    public int Size => _pager.Size;
-
-    /// <summary>The server has a further page.</summary>
-    public bool HasNext() => _pager.HasNext;
-
     /// <summary>Starts the public list again from its first page; the page's rounds, or null.</summary>
-    public Task<List<ChallengeDomain>?> SyncDaoRanges() => _pager.StartOver();
+    public Task<List<ChallengeDomain>?> SyncDaoRanges() => StartOver(tips: true);
 
     /// <summary>Fetches the page after the last one that arrived (the same page again after a failure).</summary>
-    public Task<List<ChallengeDomain>?> SyncDaoRangesNext() => _pager.FetchNext();
+    public Task<List<ChallengeDomain>?> SyncDaoRangesNext() => FetchNext(tips: true);
 
     /// <summary>
     /// Opens the detail popup of the challenge with this share code: the user's own round, else the
@@ -39,4 +26,8 @@ public sealed class ChallengePublicManager : BaseDatasManager<ChallengePublicMan
     /// </summary>
     public void OpenChallengeDetailPage(string? daoCode) =>
         SocialReplies.OpenByCode(daoCode, CodePath, ChallengeManager.Instance, BaseData, static d => d.Code, DetailPageOpener);
+
+    // The public list always asks with the tips.
+    protected override Task<ResponseBody<PageReply<ChallengeDomain>>> FetchPage(int page, int size, bool tips) =>
+        ChallengeApi.PublicPage(page, size);
 }

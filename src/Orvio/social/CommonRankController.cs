@@ -8,7 +8,7 @@ namespace Orvio.Social;
 /// rank loader, and optionally a second one behind the lower-right button (last month's board),
 /// which swaps the two boards at each press. A reply to a load that a newer load replaced is ignored.
 /// </summary>
-public sealed class CommonRankController : Behaviour
+public sealed class CommonRankController : PopupBehaviour
 {
     public const string BackText = "返回";
     public const string EmptyText = "暂无数据";
@@ -55,8 +55,6 @@ public sealed class CommonRankController : Behaviour
     /// <summary>Builds only the rows in view; a board may hold a thousand.</summary>
     public VirtualList RankList => RankParent.GetOrAddComponent<VirtualList>();
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>Fills the popup and loads the first board.</summary>
     /// <param name="fourthTextP">The fourth column's heading; boards with one show each row's extra value there.</param>
     /// <param name="lastMonthLoadActionP">The second board behind the lower-right button; none hides the button.</param>
@@ -100,10 +98,6 @@ public sealed class CommonRankController : Behaviour
             (LowerRightBtnText.Text, ButtonNextText) = (ButtonNextText, LowerRightBtnText.Text);
         }
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 

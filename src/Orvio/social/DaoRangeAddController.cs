@@ -8,7 +8,7 @@ namespace Orvio.Social;
 /// 0..90 while typed and must be at least 5 to send; the title must not be blank nor repeat one of
 /// the user's teams. A confirmed entry goes to the own-team store; a refused request keeps the form open.
 /// </summary>
-public sealed class DaoRangeAddController : Behaviour
+public sealed class DaoRangeAddController : PopupBehaviour
 {
     public const string NotNumber = "行动时长需要为数值类型";
     public const string TooShort = "您设置的行动时长过于短暂";
@@ -35,8 +35,6 @@ public sealed class DaoRangeAddController : Behaviour
     public Label SubmitText { get; set; } = null!;
 
     public Toggle IsAllowOpen { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     public bool IsUpdate { get; private set; }
 
@@ -118,10 +116,6 @@ public sealed class DaoRangeAddController : Behaviour
                 ContinueMinuteText.Text = large > 0 ? MaxMinutes.ToString(CultureInfo.InvariantCulture) : "0";
             }
         });
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 

@@ -11,7 +11,7 @@ namespace Orvio.Social;
 /// the code, set a personal session length and quit; as its manager also edit and, while the team
 /// is small and not public, dissolve. The server decides every request; the popup shows the reply.
 /// </summary>
-public sealed class DaoRangeDetailController : Behaviour
+public sealed class DaoRangeDetailController : PopupBehaviour
 {
     public const string StatusSecret = "秘密前行，静默行动";
     public const string StatusWaiting = "潜龙在渊，蓄势待发";
@@ -111,8 +111,6 @@ public sealed class DaoRangeDetailController : Behaviour
 
     /// <summary>The team shown.</summary>
     public DaoRangeDomain? DaoRangeObj { get; private set; }
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>A share was already reported from this popup.</summary>
     public bool IsShare { get; private set; }
@@ -357,10 +355,6 @@ public sealed class DaoRangeDetailController : Behaviour
             CloseOnBackgroundTap = true,
         });
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 

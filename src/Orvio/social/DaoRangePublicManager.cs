@@ -5,39 +5,15 @@ namespace Orvio.Social;
 /// them, page by page. Also opens a team's detail popup by its share code, for links and copied
 /// invitations.
 /// </summary>
-public sealed class DaoRangePublicManager : BaseDatasManager<DaoRangePublicManager, DaoRangeDomain>
+public sealed class DaoRangePublicManager : PagedDatasManager<DaoRangePublicManager, DaoRangeDomain>
 {
     public const string CodePath = TeamApi.CodePath;
 
-    private readonly Pager<DaoRangeDomain> _pager;
-
-    // The flag of the call being made; the pager's fetch has no room for it.
-    private bool _tips;
-
-    public DaoRangePublicManager() =>
-        _pager = new Pager<DaoRangeDomain>((page, size) => TeamApi.PublicPage(page, size, _tips), () => BaseData, list => BaseData = list);
-
-    /// <summary>The last page that arrived; -1 before the first.</summary>
-    public int Page => _pager.Page;
-
-    public int Size => _pager.Size;
-
-    /// <summary>The server has a further page.</summary>
-    public bool HasNext() => _pager.HasNext;
-
     /// <summary>Starts the camp again from its first page; the page's teams, or null.</summary>
-    public Task<List<DaoRangeDomain>?> SyncDaoRanges(bool isTips)
-    {
-        _tips = isTips;
-        return _pager.StartOver();
-    }
+    public Task<List<DaoRangeDomain>?> SyncDaoRanges(bool isTips) => StartOver(isTips);
 
     /// <summary>Fetches the page after the last one that arrived (the same page again after a failure).</summary>
-    public Task<List<DaoRangeDomain>?> SyncDaoRangesNext(bool isTips)
-    {
-        _tips = isTips;
-        return _pager.FetchNext();
-    }
+    public Task<List<DaoRangeDomain>?> SyncDaoRangesNext(bool isTips) => FetchNext(isTips);
 
     /// <summary>Opens the team detail popup for a record; the team pages fill it in.</summary>
     public Action<DaoRangeDomain>? DetailPageOpener { get; set; }
@@ -49,4 +25,7 @@ public sealed class DaoRangePublicManager : BaseDatasManager<DaoRangePublicManag
     /// </summary>
     public void OpenDaoRangeDetailPage(string? daoCode) =>
         SocialReplies.OpenByCode(daoCode, CodePath, DaoRangeManager.Instance, BaseData, static d => d.Code, DetailPageOpener);
+
+    protected override Task<ResponseBody<PageReply<DaoRangeDomain>>> FetchPage(int page, int size, bool tips) =>
+        TeamApi.PublicPage(page, size, tips);
 }

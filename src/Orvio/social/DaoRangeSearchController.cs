@@ -6,7 +6,7 @@ namespace Orvio.Social;
 /// The team search: by share code or, with the switch on, by title. The text goes to the server
 /// as typed; the results are drawn with the own-list tile (action line, never the joined mark).
 /// </summary>
-public sealed class DaoRangeSearchController : Behaviour
+public sealed class DaoRangeSearchController : PopupBehaviour
 {
     public const string ByTitleText = "依小队目标查询";
     public const string ByCodeText = "依小队编号查询";
@@ -24,16 +24,10 @@ public sealed class DaoRangeSearchController : Behaviour
 
     public Template RecordPrefab { get; set; } = DaoRangeItemTemplate.Tile;
 
-    public Popup? Popup { get; private set; }
-
     public void OnTypeValueChange(bool byTitle) => SearchTypeText.Text = byTitle ? ByTitleText : ByCodeText;
 
     /// <summary>The search button.</summary>
     public void ListRecords() => Search().Forget();
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

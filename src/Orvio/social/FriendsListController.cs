@@ -7,7 +7,7 @@ namespace Orvio.Social;
 /// every opening reloads the list, with the in-list spinner for at least 0.5 s; a failed reload
 /// shows the friends stored before.
 /// </summary>
-public sealed class FriendsListController : Behaviour
+public sealed class FriendsListController : PopupBehaviour
 {
     public const string EmptyText = "您还未接引任何新道友，快去接引吧，有丰厚奖励哦";
     public const double SpinnerMinimumSeconds = 0.5;
@@ -16,16 +16,10 @@ public sealed class FriendsListController : Behaviour
 
     public Template FriendsItemPrefab { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
     public void DataInit()
     {
         MateLists.Fill(this, FriendsParent, FriendsManager.Instance.BaseData, FriendsItemPrefab, EmptyText, true, static (FriendsItemController item, FriendsDomain friend) => item.DataInit(friend));
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -9,19 +9,5 @@ public sealed class FriendsManager : BaseDatasManager<FriendsManager, FriendsDom
     /// Reloads the list: a reply's list replaces it. Answers whether the reply was a success (also
     /// when it carried no list, which keeps the stored one). Never throws.
     /// </summary>
-    public async Task<bool> SyncRemoteData(bool isTips)
-    {
-        var reply = await MateApi.Friends(isTips);
-        if (!reply.Success)
-        {
-            return false;
-        }
-
-        if (reply.Result!.Records is { } friends)
-        {
-            BaseData = friends;
-        }
-
-        return true;
-    }
+    public async Task<bool> SyncRemoteData(bool isTips) => TakeRecords(await MateApi.Friends(isTips));
 }

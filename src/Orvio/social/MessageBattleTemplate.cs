@@ -98,12 +98,9 @@ public static class MessageBattleTemplate
         var failure = new SceneObject("Failure", side);
         failure.AddComponent<LayoutElement>().IgnoreLayout = true;
         failure.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(112, 112));
-        var stamp = failure.AddComponent<Image>();
-        stamp.Color = Theme.CarpRed.WithAlpha(0.88f);
-        stamp.CornerRadius = 56;
+        var stamp = Widgets.Surface(failure, Theme.CarpRed.WithAlpha(0.88f), 56);
         stamp.OutlineColor = Theme.OnAccent;
         stamp.OutlineWidth = 4;
-        stamp.RaycastTarget = false;
         var mark = Widgets.Text(failure, "Text", FailureText, Theme.TextDisplay * 0.8f, Theme.OnAccent, TextAlign.Center, bold: true);
         mark.Wrap = false;
         return (nameText, blood, bar, props, floater, failure, picture);

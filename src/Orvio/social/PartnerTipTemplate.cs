@@ -32,10 +32,7 @@ public static class PartnerTipTemplate
         bubble.Rect.Pivot = new Vector2(0, 0);
         bubble.Rect.SizeDelta = new Vector2(BubbleWidth, 0);
         bubble.Rect.AnchoredPosition = new Vector2(Theme.Space(3) + 148 + Theme.Space(1), Theme.Space(1.5f));
-        var back = bubble.AddComponent<Image>();
-        back.Color = Theme.Ink.WithAlpha(0.9f);
-        back.CornerRadius = Theme.Radius;
-        back.RaycastTarget = false;
+        Widgets.Surface(bubble, Theme.Ink.WithAlpha(0.9f), Theme.Radius);
         var column = bubble.AddComponent<VerticalLayoutGroup>();
         column.Padding = Padding.Symmetric(Theme.Space(2.5f), Theme.Space(1.5f));
         column.ChildForceExpandWidth = true;

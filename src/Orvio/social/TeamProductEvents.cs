@@ -1,6 +1,6 @@
 namespace Orvio.Social;
 
-/// <summary>The product events of the team pages: the team's id under "did" and the user's one-way hash under "userid".</summary>
+/// <summary>The product events of the team and challenge pages: the team's or round's id under "did" and the user's one-way hash under "userid".</summary>
 public static class TeamProductEvents
 {
     public static void Report(string name, string? teamId)

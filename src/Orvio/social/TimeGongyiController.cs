@@ -5,7 +5,7 @@ using Orvio.Shell;
 namespace Orvio.Social;
 
 /// <summary>The time-seed public-welfare page: all users' time seeds, the user's month and all-time totals, this and last month's ranks, and the boards.</summary>
-public sealed class TimeGongyiController : Behaviour
+public sealed class TimeGongyiController : PopupBehaviour
 {
     public const string AmountFormat = "{0} 枚";
     public const string NoRankText = "_";
@@ -24,8 +24,6 @@ public sealed class TimeGongyiController : Behaviour
 
     public SceneObject? UserTipsOpenObj { get; set; }
 
-    public Popup? Popup { get; private set; }
-
     public void StartShow()
     {
         var user = PlayerManager.Instance.BaseData ?? new PlayerDomain();
@@ -42,10 +40,6 @@ public sealed class TimeGongyiController : Behaviour
 
     /// <summary>The board page of the top list.</summary>
     public void OpenTopRankPage() => GlobalPrefabManager.Instance.OpenPage(TimeSeedRankTemplate.Create());
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace Orvio.Social;
 /// stamina (time crystals) at the top, the opponents the server offers below, one more battle a
 /// day for a rewarded video. The server decides every battle; a row replays it in the report.
 /// </summary>
-public sealed class TimeMateArenaController : Behaviour
+public sealed class TimeMateArenaController : PopupBehaviour
 {
     public const string LevelFormat = "萌宠等级: {0}级";
     public const string ScoreFormat = "胜场/排名: {0}/{1}";
@@ -46,8 +46,6 @@ public sealed class TimeMateArenaController : Behaviour
 
     public Template ItemTemplate { get; set; } = null!;
 
-    public Popup? Popup { get; private set; }
-
     /// <summary>The transaction id of the last video shown from this page.</summary>
     public string? TradeId { get; private set; }
 
@@ -63,8 +61,6 @@ public sealed class TimeMateArenaController : Behaviour
         RefreshBaseData();
     }
 
-    public void Close() => Popup?.Close();
-
     /// <summary>The arena board; it opens the shared leaderboard once that is built.</summary>
     public void OpenRunnerTotalRankPage() => MateBoards.OpenArenaBoard(this);
 
@@ -79,8 +75,6 @@ public sealed class TimeMateArenaController : Behaviour
 
     public void Compound(string url, bool isAdvance, string? preECpm, string? ritId, string? adnName, string? s, bool rewardVideoPlaySuccess) =>
         SendCompound(url, isAdvance, new AdClaim(preECpm, ritId, adnName, s, rewardVideoPlaySuccess)).Forget();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

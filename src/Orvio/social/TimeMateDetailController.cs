@@ -9,7 +9,7 @@ namespace Orvio.Social;
 /// progress, its stats, six property rows and a growth summary, filled once when it starts from
 /// the stores as they are. From it the user goes to the realm, the arena and the boards.
 /// </summary>
-public sealed class TimeMateDetailController : Behaviour
+public sealed class TimeMateDetailController : PopupBehaviour
 {
     public const string TitleText = "vud的成长信息";
     public const string LevelFormat = "等级：{0}级 ({1}/{2})";
@@ -36,8 +36,6 @@ public sealed class TimeMateDetailController : Behaviour
     public Label RunTimeText { get; set; } = null!;
 
     public SceneObject PropertiesParent { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>Opens the arena page, which has no catalogue value of its own.</summary>
     public Func<Template>? ArenaTemplate { get; set; }
@@ -110,10 +108,6 @@ public sealed class TimeMateDetailController : Behaviour
 
     /// <summary>The tree hole of time secrets, over this page.</summary>
     public void OpenTimeSecret() => GlobalPrefabManager.Instance.OpenPage(GlobalPrefabEnum.TimeSecretRouterPrefab);
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace Orvio.Social;
 /// left today, the first page of secrets with its spinner row, and the throw and pick controls.
 /// Picks beyond the day's free ones cost a time crystal, which the server charges.
 /// </summary>
-public sealed class TimeSecretController : Behaviour
+public sealed class TimeSecretController : PopupBehaviour
 {
     public const string ThrowsFormat = "剩余{0}次";
     public const string EmptyText = "暂未获取到数据";
@@ -38,8 +38,6 @@ public sealed class TimeSecretController : Behaviour
     public Template RecordPrefab { get; set; } = null!;
 
     public ScrollView Scroll { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>Real seconds of the last refresh.</summary>
     public double LastDragTime { get; private set; }
@@ -95,10 +93,6 @@ public sealed class TimeSecretController : Behaviour
 
         ShowBox(PaidPickMessage, PaidPickSubmit, () => Pick(paid: true).Forget());
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

@@ -4,15 +4,13 @@ using Orvio.Shell;
 namespace Orvio.Social;
 
 /// <summary>The reading popup: a picked or listed secret, and the date it was written when known.</summary>
-public sealed class TimeSecretPullController : Behaviour
+public sealed class TimeSecretPullController : PopupBehaviour
 {
     public const string Indent = "<line-indent=7.7%>";
 
     public Label Content { get; set; } = null!;
 
     public Label RightBottom { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     public void DataInit(string? contentText, DateTime? dateTime = null)
     {
@@ -27,10 +25,6 @@ public sealed class TimeSecretPullController : Behaviour
     /// <summary>"写于 …年…月…日 …", month and day unpadded.</summary>
     public static string WrittenLine(DateTime date) =>
         string.Format(CultureInfo.InvariantCulture, "写于 {0}年{1}月{2}日 {3}", date.Year, date.Month, date.Day, TimeTools.GetTimeDesc(date));
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start() => Popup?.RegisterClickBgAction();
 }

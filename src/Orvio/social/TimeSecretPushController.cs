@@ -8,7 +8,7 @@ namespace Orvio.Social;
 /// public or not, with the date it is being written. Checks come in order; a short one asks
 /// first; the day's throws are lowered only after the server took it.
 /// </summary>
-public sealed class TimeSecretPushController : Behaviour
+public sealed class TimeSecretPushController : PopupBehaviour
 {
     public const int MaxLength = 500;
     public const int ShortLength = 20;
@@ -31,8 +31,6 @@ public sealed class TimeSecretPushController : Behaviour
     public Label NumberOfWords { get; set; } = null!;
 
     public Toggle IsPublic { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>The send control.</summary>
     public void PushPaper()
@@ -65,11 +63,9 @@ public sealed class TimeSecretPushController : Behaviour
         AppShell.Instance.Shell.ShowMessageBox(MessageBoxRequest.Confirm(ShortTitle, ShortMessage, ShortSubmit, () => Send().Forget()));
     }
 
-    public void Close() => Popup?.Close();
-
     protected override void Awake()
     {
-        Popup = Owner.GetComponent<Popup>();
+        base.Awake();
         RightBottom.Text = TimeSecretPullController.WrittenLine(TimeTools.GetPhoneTime());
         // The count is what the send checks, the trimmed UTF-16 length, on every change (deleting too);
         // the weighted guard only keeps the field from growing far past it.

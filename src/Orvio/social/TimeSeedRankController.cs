@@ -4,7 +4,7 @@ using Orvio.Shell;
 namespace Orvio.Social;
 
 /// <summary>The time-seed board page: the top list of the store (fetched once a run) and the user's month score and rank.</summary>
-public sealed class TimeSeedRankController : Behaviour
+public sealed class TimeSeedRankController : PopupBehaviour
 {
     public SceneObject RankParent { get; set; } = null!;
 
@@ -13,8 +13,6 @@ public sealed class TimeSeedRankController : Behaviour
     public Label MyScoreText { get; set; } = null!;
 
     public Label MyRankText { get; set; } = null!;
-
-    public Popup? Popup { get; private set; }
 
     /// <summary>Redraws the rows from the store; an empty store changes nothing.</summary>
     public void DataInit()
@@ -30,10 +28,6 @@ public sealed class TimeSeedRankController : Behaviour
             RankItemPrefab.Instantiate(RankParent).GetComponent<TimeSeedRankItemController>()?.DataInit(row, null, 0);
         }
     }
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

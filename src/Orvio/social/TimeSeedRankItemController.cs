@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvio.Player;
 using Orvio.Shell;
 
 namespace Orvio.Social;
@@ -83,12 +84,6 @@ public sealed class TimeSeedRankItemController : Behaviour
             return;
         }
 
-        foreach (var (code, amount) in rewards)
-        {
-            if (RewardItemManager.Instance.FindByCode(code) is { } item)
-            {
-                RewardPrefab.Instantiate(RewardParent).GetComponent<TimeRewardItemController>()?.DataInit(item, amount, false, false);
-            }
-        }
+        RewardCells.Add(RewardPrefab, RewardParent, rewards, static _ => { }, showDetails: false);
     }
 }

@@ -11,7 +11,7 @@ namespace Orvio.Social;
 /// explore control. The server decides each exploration; its report plays in the battle report
 /// in place of this page, and a reward it brought is revealed without a claim of its own.
 /// </summary>
-public sealed class TreasureRangeController : Behaviour
+public sealed class TreasureRangeController : PopupBehaviour
 {
     public const string DescFormat = "行动力：<size=-1><color=green>{0}</color> ";
     public const string Desc2Format = "时光晶石：<size=-1><color=green>{0}</color> ";
@@ -43,8 +43,6 @@ public sealed class TreasureRangeController : Behaviour
     public Button ExploreButton { get; set; } = null!;
 
     public SceneObject? UserTipsOpenObj { get; set; }
-
-    public Popup? Popup { get; private set; }
 
     public void DataInit()
     {
@@ -82,10 +80,6 @@ public sealed class TreasureRangeController : Behaviour
     public void OpenRunnerTotalRankPage() => MateBoards.OpenRunnerTotalBoard(this);
 
     public void OpenRunnerMonthRankPage() => MateBoards.OpenRunnerMonthBoard(this);
-
-    public void Close() => Popup?.Close();
-
-    protected override void Awake() => Popup = Owner.GetComponent<Popup>();
 
     protected override void Start()
     {

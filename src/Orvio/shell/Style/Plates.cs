@@ -8,10 +8,6 @@ public static class Plates
     {
         var node = new SceneObject(name, parent);
         Widgets.Sized(node, width, height);
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
+        return Widgets.Surface(node, color, radius);
     }
 }
