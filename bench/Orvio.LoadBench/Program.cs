@@ -7,7 +7,7 @@ namespace Orvio.LoadBench;
 
 /// <summary>
 /// The application server under load, over loopback.
-///   load [--postgres CONN] [--players 1000] [--registered 100] [--minutes 5] [--in-flight 64] [--warm-up 300]
+///   load [--postgres CONN] [--players 1000] [--registered 100] [--minutes 5] [--in-flight 64] [--warm-up 1000]
 ///   kill [--cycles 20] (kill -9 of a server process while players play, restarted each time)
 ///   outage (under scripts/with-postgres: PostgreSQL stopped and started under a running server)
 /// </summary>
@@ -23,7 +23,7 @@ public static class Program
 
         return mode switch
         {
-            "load" => await LoadAsync(Option("--postgres"), Number("--players", 1000), Number("--registered", 100), Number("--minutes", 5), Number("--in-flight", 64), Number("--warm-up", 300)),
+            "load" => await LoadAsync(Option("--postgres"), Number("--players", 1000), Number("--registered", 100), Number("--minutes", 5), Number("--in-flight", 64), Number("--warm-up", 1000)),
             "outage" => await OutageRun.RunAsync(Option("--postgres") ?? Environment.GetEnvironmentVariable("ORVIO_TEST_POSTGRES") ?? "", AppId),
             "kill" => await KillRun.RunAsync(Number("--cycles", 20), Number("--in-flight", 32), AppId),
             _ => Usage(),
