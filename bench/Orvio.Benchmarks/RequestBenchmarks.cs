@@ -105,8 +105,7 @@ public class RequestBenchmarks
     [Benchmark(Description = "whole GetReply<RecordListReply<FlowerRow>>: build, sign, send, read 100 KB")]
     public int WholeTypedCall() => TypedCall().Result!.Records!.Count;
 
-    // The garden's own call and record (settable members, as every record of the program has),
-    // where the positional FlowerRow above makes the JSON reader box each constructor argument.
+    // The garden's own call and record.
     [Benchmark(Description = "whole GardenApi.List: build, sign, send, read 100 KB into FlowerDomain")]
     public int WholeGardenCall() => Run(() => GardenApi.List(false)).Result!.Records!.Count;
 
@@ -161,20 +160,36 @@ public class RequestBenchmarks
         }
     }
 
-    public sealed record FlowerRow(
-        string Id,
-        DateTime CreateTime,
-        DateTime UpdateTime,
-        string? Title,
-        string? SeriesCode,
-        string? FlowerType,
-        int LifeDay,
-        string? AppointedTime,
-        int ContinueMinutes,
-        int KeepDays,
-        int LoseDays,
-        int Location,
-        string? Status);
+    // A garden row with settable members, as every record the program reads from a list reply
+    // has (a positional record would be read by the serializer's constructor path instead).
+    public sealed class FlowerRow
+    {
+        public string Id { get; set; } = string.Empty;
+
+        public DateTime CreateTime { get; set; }
+
+        public DateTime UpdateTime { get; set; }
+
+        public string? Title { get; set; }
+
+        public string? SeriesCode { get; set; }
+
+        public string? FlowerType { get; set; }
+
+        public int LifeDay { get; set; }
+
+        public string? AppointedTime { get; set; }
+
+        public int ContinueMinutes { get; set; }
+
+        public int KeepDays { get; set; }
+
+        public int LoseDays { get; set; }
+
+        public int Location { get; set; }
+
+        public string? Status { get; set; }
+    }
 
     private sealed class OnlineProbe : INetworkProbe
     {

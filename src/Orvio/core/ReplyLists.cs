@@ -27,13 +27,14 @@ internal static class ReplyLists
         }
 
         var converter = (JsonConverter<T>)typeInfo.Converter;
+        var records = RecordReader<T>.For(typeInfo);
         var gathered = ArrayPool<T?>.Shared.Rent(FirstSize);
         var count = 0;
         try
         {
             while (list.Read() && list.TokenType != JsonTokenType.EndArray)
             {
-                var item = list.TokenType == JsonTokenType.Null && !converter.HandleNull ? null : ReadEntry(ref list, converter, typeInfo);
+                var item = list.TokenType == JsonTokenType.Null && !converter.HandleNull ? null : ReadEntry(ref list, converter, typeInfo, records);
                 if (item is null && dropNulls)
                 {
                     continue;
@@ -60,14 +61,27 @@ internal static class ReplyLists
         }
     }
 
-    // The entry's own converter reads it where it stands. The serializer's entry point would first
-    // step over the whole entry to find its end, reading every entry twice; it is used only to
-    // read a faulty entry again, for its fault named with the member's path.
-    private static T? ReadEntry<T>(ref Utf8JsonReader list, JsonConverter<T> converter, JsonTypeInfo<T> typeInfo)
+    // A record of the plain shape is read member by member where it stands; anything else, or an
+    // entry that reader leaves alone, by the entry's own converter where it stands. The
+    // serializer's entry point would first step over the whole entry to find its end, reading
+    // every entry twice; it is used only to read a faulty entry again, for its fault named with
+    // the member's path.
+    private static T? ReadEntry<T>(ref Utf8JsonReader list, JsonConverter<T> converter, JsonTypeInfo<T> typeInfo, RecordReader<T>? records)
+        where T : class
     {
         var start = list;
         try
         {
+            if (records is not null)
+            {
+                if (records.TryRead(ref list, out var record))
+                {
+                    return record;
+                }
+
+                list = start;
+            }
+
             return converter.Read(ref list, typeof(T), typeInfo.Options);
         }
         catch (Exception exception) when (exception is JsonException or FormatException or InvalidOperationException
