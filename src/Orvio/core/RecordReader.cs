@@ -212,15 +212,17 @@ internal sealed class RecordReader<T>
             || type == typeof(ushort) || type == typeof(sbyte);
 
     // A typed setter for the member the serializer sets (a property or a field of the record or
-    // its bases), so that plain values are not boxed on their way in.
+    // its bases), so that plain values are not boxed on their way in; the record's cast is made
+    // inside it, where its type is known.
     private static Delegate? Setter(JsonPropertyInfo property, Type valueType)
     {
-        var target = Expression.Parameter(typeof(T), "record");
+        var target = Expression.Parameter(typeof(object), "record");
+        var record = Expression.Convert(target, typeof(T));
         var value = Expression.Parameter(valueType, "value");
         Expression? member = property.AttributeProvider switch
         {
-            PropertyInfo { SetMethod: not null } p when p.PropertyType == valueType => Expression.Property(target, p),
-            FieldInfo { IsInitOnly: false } f when f.FieldType == valueType => Expression.Field(target, f),
+            PropertyInfo { SetMethod: not null } p when p.PropertyType == valueType => Expression.Property(record, p),
+            FieldInfo { IsInitOnly: false } f when f.FieldType == valueType => Expression.Field(record, f),
             _ => null,
         };
         if (member is null)
@@ -228,7 +230,7 @@ internal sealed class RecordReader<T>
             return null;
         }
 
-        var setterType = typeof(Action<,>).MakeGenericType(typeof(T), valueType);
+        var setterType = typeof(Action<,>).MakeGenericType(typeof(object), valueType);
         return Expression.Lambda(setterType, Expression.Assign(member, value), target, value).Compile();
     }
 
@@ -247,7 +249,7 @@ internal sealed class RecordReader<T>
     // A plain value read by the converter the serializer would use for it: a text, a flag, a
     // number, a date or an enumeration. A null is set as null where the value can be null and the
     // converter does not read nulls itself, as the serializer does.
-    private sealed class ValueMember<TValue>(string name, JsonConverter<TValue> converter, Action<T, TValue> set, bool number) : Member(name)
+    private sealed class ValueMember<TValue>(string name, JsonConverter<TValue> converter, Action<object, TValue> set, bool number) : Member(name)
     {
         private static readonly bool _canBeNull = default(TValue) is null;
 
@@ -261,7 +263,7 @@ internal sealed class RecordReader<T>
                         return false;
                     }
 
-                    set((T)record, default!);
+                    set(record, default!);
                     return true;
                 case JsonTokenType.Null:
                     break;
@@ -272,7 +274,7 @@ internal sealed class RecordReader<T>
                     return false;
             }
 
-            set((T)record, converter.Read(ref reader, typeof(TValue), options)!);
+            set(record, converter.Read(ref reader, typeof(TValue), options)!);
             return true;
         }
     }

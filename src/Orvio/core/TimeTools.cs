@@ -105,8 +105,16 @@ public static class TimeTools
     }
 
     /// <summary>A UTC instant as a wall time in the phone's time zone.</summary>
-    internal static DateTime ToPhoneLocal(DateTime utc) =>
-        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), PhoneZone), DateTimeKind.Unspecified);
+    internal static DateTime ToPhoneLocal(DateTime utc)
+    {
+        var zone = PhoneZone;
+        if (ZoneHour.OffsetAt(zone, utc) is { } offset)
+        {
+            return new DateTime(utc.Ticks + offset, DateTimeKind.Unspecified);
+        }
+
+        return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
+    }
 
     /// <summary>A UTC date as it is; any other date as a wall time in the phone's time zone.</summary>
     internal static DateTime ToUtc(DateTime t)
@@ -145,5 +153,53 @@ public static class TimeTools
 
         /// <summary>The engine's real time at the last sync, in seconds.</summary>
         public double ValidStartGameTime { get; set; }
+    }
+}
+
+/// <summary>
+/// The zone's offset for whole UTC hours, kept per thread for the last few hours asked about: a
+/// reply's dates are converted by the hundred and fall in few hours, and each conversion by the
+/// zone's rules costs far more than the addition. An hour is kept only when its first and last
+/// instants have the same offset, so an hour with a clock change in it is always converted by the
+/// rules; the dates at the ends of the calendar are too.
+/// </summary>
+internal sealed class ZoneHour
+{
+    private const int Kept = 8;
+
+    [ThreadStatic]
+    private static ZoneHour?[]? _hours;
+
+    private readonly TimeZoneInfo _zone;
+    private readonly long _hour;
+    private readonly long? _offset;
+
+    private ZoneHour(TimeZoneInfo zone, long hour)
+    {
+        _zone = zone;
+        _hour = hour;
+        var first = hour * TimeSpan.TicksPerHour;
+        var last = first + TimeSpan.TicksPerHour - 1;
+        if (first >= TimeSpan.TicksPerDay && last < DateTime.MaxValue.Ticks - TimeSpan.TicksPerDay)
+        {
+            var atFirst = zone.GetUtcOffset(new DateTime(first, DateTimeKind.Utc));
+            var atLast = zone.GetUtcOffset(new DateTime(last, DateTimeKind.Utc));
+            _offset = atFirst == atLast ? atFirst.Ticks : null;
+        }
+    }
+
+    /// <summary>The offset of <paramref name="zone"/> at <paramref name="utc"/> in ticks, or null where the rules must be asked.</summary>
+    public static long? OffsetAt(TimeZoneInfo zone, DateTime utc)
+    {
+        var hour = utc.Ticks / TimeSpan.TicksPerHour;
+        var hours = _hours ??= new ZoneHour?[Kept];
+        var slot = (int)(hour & (Kept - 1));
+        var kept = hours[slot];
+        if (kept is null || kept._hour != hour || !ReferenceEquals(kept._zone, zone))
+        {
+            hours[slot] = kept = new ZoneHour(zone, hour);
+        }
+
+        return kept._offset;
     }
 }

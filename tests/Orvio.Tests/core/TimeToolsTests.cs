@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvio.Core;
+using Orvio.Engine;
 using Orvio.Testing;
 
 namespace Orvio.Tests.Core;
@@ -147,6 +148,59 @@ public sealed class TimeToolsTests : IDisposable
 
     private static void AssertClose(DateTime expected, DateTime actual) =>
         Assert.InRange((actual - expected).TotalSeconds, -0.05, 0.05);
+
+    // Converted dates are kept per zone hour; across a clock change, also one at half past an hour
+    // in a zone a half hour off UTC, every minute must convert as the zone's rules convert it, and
+    // a zone put in place meanwhile must be the one used.
+    [Theory]
+    [InlineData(false, "2026-03-29T00:00:00Z", "2026-10-25T00:00:00Z")]
+    [InlineData(true, "2026-04-04T14:00:00Z", "2026-10-03T14:00:00Z")]
+    public void MilliStampToDateTime_AroundClockChanges_MatchesTheZonesRulesEveryMinute(bool halfHour, string springFrom, string autumnFrom)
+    {
+        if (halfHour)
+        {
+            UseHalfHourSummerTimeZone();
+        }
+        else
+        {
+            UseSummerTimeZone();
+        }
+
+        var zone = GameEngine.Current.PhoneClock.LocalTimeZone;
+        foreach (var from in new[] { springFrom, autumnFrom })
+        {
+            var start = DateTimeOffset.Parse(from, CultureInfo.InvariantCulture);
+            for (var minute = 0; minute < 6 * 60; minute++)
+            {
+                var instant = start.AddMinutes(minute).AddSeconds(minute % 60);
+                var expected = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(instant.UtcDateTime, zone), DateTimeKind.Unspecified);
+
+                Assert.Equal(expected, TimeTools.MilliStampToDateTime(instant.ToUnixTimeMilliseconds()));
+            }
+        }
+
+        var sameInstant = DateTimeOffset.Parse(springFrom, CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
+        var before = TimeTools.MilliStampToDateTime(sameInstant);
+        _harness.Dispose();
+        _harness = new EngineHarness();
+        Assert.Equal(TimeTools.Date1970Root.AddMilliseconds(sameInstant).AddHours(8), TimeTools.MilliStampToDateTime(sameInstant));
+        Assert.NotEqual(before, TimeTools.MilliStampToDateTime(sameInstant));
+    }
+
+    // UTC+9:30, with summer time of UTC+10:30 from the first Sunday of October to the first Sunday
+    // of April, changing at 02:00 and 03:00 local: at half past an hour in UTC.
+    private void UseHalfHourSummerTimeZone()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            DateTime.MinValue.Date,
+            DateTime.MaxValue.Date,
+            TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 10, 1, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 4, 1, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+9:30", new TimeSpan(9, 30, 0), "Test+9:30", "Test+9:30", "Test+10:30", [rule]);
+        _harness.Dispose();
+        _harness = new EngineHarness(zone: zone);
+    }
 
     // UTC+1 in winter, UTC+2 from the last Sunday of March to the last Sunday of October.
     private void UseSummerTimeZone()
