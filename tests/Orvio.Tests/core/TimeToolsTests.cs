@@ -189,29 +189,22 @@ public sealed class TimeToolsTests : IDisposable
 
     // UTC+9:30, with summer time of UTC+10:30 from the first Sunday of October to the first Sunday
     // of April, changing at 02:00 and 03:00 local: at half past an hour in UTC.
-    private void UseHalfHourSummerTimeZone()
-    {
-        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
-            DateTime.MinValue.Date,
-            DateTime.MaxValue.Date,
-            TimeSpan.FromHours(1),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 10, 1, DayOfWeek.Sunday),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 4, 1, DayOfWeek.Sunday));
-        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+9:30", new TimeSpan(9, 30, 0), "Test+9:30", "Test+9:30", "Test+10:30", [rule]);
-        _harness.Dispose();
-        _harness = new EngineHarness(zone: zone);
-    }
+    private void UseHalfHourSummerTimeZone() => UseZoneWithSummerTime("Test+9:30", new TimeSpan(9, 30, 0), (10, 1), (4, 1));
 
     // UTC+1 in winter, UTC+2 from the last Sunday of March to the last Sunday of October.
-    private void UseSummerTimeZone()
+    private void UseSummerTimeZone() => UseZoneWithSummerTime("Test+1/+2", TimeSpan.FromHours(1), (3, 5), (10, 5));
+
+    // An hour of summer time from the Sunday of week `starts.Week` of month `starts.Month` at 02:00
+    // to that of `ends` at 03:00, every year.
+    private void UseZoneWithSummerTime(string name, TimeSpan offset, (int Month, int Week) starts, (int Month, int Week) ends)
     {
         var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
             DateTime.MinValue.Date,
             DateTime.MaxValue.Date,
             TimeSpan.FromHours(1),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
-        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+1/+2", TimeSpan.FromHours(1), "Test+1/+2", "Test+1", "Test+2", [rule]);
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), starts.Month, starts.Week, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), ends.Month, ends.Week, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone(name, offset, name, name + " standard", name + " summer", [rule]);
         _harness.Dispose();
         _harness = new EngineHarness(zone: zone);
     }
