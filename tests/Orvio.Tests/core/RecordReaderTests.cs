@@ -137,6 +137,59 @@ public sealed class RecordReaderTests : IDisposable
         Assert.Equal(("每天早起读书", 3, 2), (read[0]!.Title, read[0]!.KeepDays, read[0]!.Location));
     }
 
+    // Every record type of the program that gets a reader: one made by its constructor and written
+    // as the program writes it, and the same with every plain member set, read back as a one-entry
+    // list, must come out as the serializer reads it.
+    [Fact]
+    public void ListRead_EveryRecordTypeOfTheProgram_ReadsAsTheSerializer()
+    {
+        var types = typeof(BaseDomain).Assembly.GetTypes()
+            .Where(t => t.IsClass && !t.IsAbstract && !t.IsGenericTypeDefinition && t.IsPublic && t.Name.EndsWith("Domain", StringComparison.Ordinal)
+                && t.GetConstructor(Type.EmptyTypes) is not null)
+            .ToList();
+        Assert.NotEmpty(types);
+
+        var read = typeof(RecordReaderTests).GetMethod(nameof(ReadsAsTheSerializer), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var withReader = types.Count(type => (bool)read.MakeGenericMethod(type).Invoke(null, null)!);
+        Assert.True(withReader > types.Count / 2, $"{withReader} of {types.Count} record types have a reader.");
+    }
+
+    private static bool ReadsAsTheSerializer<T>()
+        where T : class, new()
+    {
+        var info = Info<T>();
+        if (RecordReader<T>.For(info) is null)
+        {
+            return false;
+        }
+
+        var filled = new T();
+        var n = 0;
+        foreach (var property in info.Properties.Where(p => p.Set is not null))
+        {
+            n++;
+            object? value = (Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType) switch
+            {
+                var t when t == typeof(string) => "文本" + n,
+                var t when t == typeof(int) => n,
+                var t when t == typeof(long) => 1_766_000_000_000L + n,
+                var t when t == typeof(double) => n + 0.5,
+                var t when t == typeof(bool) => true,
+                var t when t == typeof(DateTime) => new DateTime(2026, 12, 1, 7, 30, 0).AddMinutes(n),
+                var t when t.IsEnum && Enum.GetValues(t).Length > 0 => Enum.GetValues(t).GetValue(Enum.GetValues(t).Length - 1),
+                _ => null,
+            };
+            if (value is not null)
+            {
+                property.Set!(filled, value);
+            }
+        }
+
+        var list = "[" + JsonSerializer.Serialize(new T(), JsonSettings.Settings) + "," + JsonSerializer.Serialize(filled, JsonSettings.Settings) + "]";
+        Assert.Equal(Json(JsonSerializer.Deserialize<List<T?>>(list, JsonSettings.Settings)), Json(ReadList<T>(list)));
+        return true;
+    }
+
     private static RecordReader<Plain> For() => RecordReader<Plain>.For(_plain) ?? throw new InvalidOperationException("The plain record has no reader.");
 
     private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)JsonSettings.ReplySettings.GetTypeInfo(typeof(T));
