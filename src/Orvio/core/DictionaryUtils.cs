@@ -144,18 +144,28 @@ public static class DictionaryUtils
         {
             case JsonValueKind.Number when element.TryGetInt32(out value):
                 return true;
-            case JsonValueKind.Number when element.TryGetDouble(out var number)
-                && number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue:
-                // 5.0 is the whole number 5.
-                value = (int)number;
-                return true;
+            case JsonValueKind.Number when element.TryGetDouble(out var number):
+                return TryWhole(number, out value);
             case JsonValueKind.String:
-                var text = element.GetString();
-                return string.IsNullOrWhiteSpace(text)
-                    || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+                return TryIntText(element.GetString(), out value);
             default:
                 return false;
         }
+    }
+
+    /// <summary>A number read as an integer only when it is whole: 5.0 is the whole number 5.</summary>
+    internal static bool TryWhole(double number, out int value)
+    {
+        var whole = number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue;
+        value = whole ? (int)number : 0;
+        return whole;
+    }
+
+    /// <summary>An integer written as text; a blank text is 0.</summary>
+    internal static bool TryIntText(string? text, out int value)
+    {
+        value = 0;
+        return string.IsNullOrWhiteSpace(text) || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>A boolean from true/false or their text in any case; a blank text is false.</summary>

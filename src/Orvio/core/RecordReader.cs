@@ -27,6 +27,7 @@ internal sealed class RecordReader<T>
     private readonly Action<object>? _onDeserialized;
     private readonly Member[] _members;
     private readonly JsonSerializerOptions _options;
+    private readonly bool _asciiNames;
 
     private RecordReader(JsonTypeInfo<T> typeInfo, Member[] members)
     {
@@ -35,6 +36,7 @@ internal sealed class RecordReader<T>
         _onDeserialized = typeInfo.OnDeserialized;
         _members = members;
         _options = typeInfo.Options;
+        _asciiNames = Array.TrueForAll(members, m => Ascii.IsValid(m.Name));
     }
 
     /// <summary>The reader for <paramref name="typeInfo"/>'s records, or null when they are not of the plain shape (the serializer reads them all).</summary>
@@ -113,10 +115,26 @@ internal sealed class RecordReader<T>
         return null;
     }
 
+    // A name no member has is looked for again in any case, as the serializer matches names; plain
+    // names are compared as they stand in the reply, without making a text of each one.
     private bool IsAnotherCaseOfAMember(ref Utf8JsonReader reader)
     {
         if (!_options.PropertyNameCaseInsensitive)
         {
+            return false;
+        }
+
+        var utf8 = reader.ValueSpan;
+        if (_asciiNames && Ascii.IsValid(utf8))
+        {
+            foreach (var member in _members)
+            {
+                if (Ascii.EqualsIgnoreCase(utf8, member.Name))
+                {
+                    return true;
+                }
+            }
+
             return false;
         }
 

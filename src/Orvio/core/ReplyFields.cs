@@ -146,14 +146,10 @@ public readonly struct ReplyFields
         {
             case JsonTokenType.Number when value.TryGetInt32(out number):
                 return true;
-            case JsonTokenType.Number when value.TryGetDouble(out var real)
-                && real == Math.Floor(real) && real is >= int.MinValue and <= int.MaxValue:
-                number = (int)real;
-                return true;
+            case JsonTokenType.Number when value.TryGetDouble(out var real):
+                return DictionaryUtils.TryWhole(real, out number);
             case JsonTokenType.String:
-                var text = value.GetString();
-                return string.IsNullOrWhiteSpace(text)
-                    || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
+                return DictionaryUtils.TryIntText(value.GetString(), out number);
             default:
                 return false;
         }

@@ -26,6 +26,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("""{"name":null,"big":null,"maybe":null,"maybeKind":null,"items":null,"counts":null,"when":null}""")]
     [InlineData("""{"unknown":{"n":"七","deep":[1,{"a":[]}]},"name":"a","more":[1,2,"x"],"n":3,"last":null}""")]
     [InlineData("""{"n":1,"n":2,"name":"first","name":"second"}""")]
+    [InlineData("""{"名字":"未知","nam":1,"names":2,"name":"a"}""")]
     [InlineData("""{"items":[{"name":"inner","n":5},null,{"items":[]}],"counts":{"a":1,"b":"2"},"loose":{"x":[1,"y"]}}""")]
     [InlineData("""{"maybeKind":"first","kind":"SECOND","when":"2026-03-01T08:30:00+02:00"}""")]
     [InlineData("""{"computed":"never set","hidden":"never set","secret":"kept","name":"a"}""")]
