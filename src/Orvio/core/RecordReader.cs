@@ -102,13 +102,20 @@ internal sealed class RecordReader<T>
     // after the last one found is tried first.
     private Member? Find(ReadOnlySpan<byte> name, ref int next)
     {
-        for (var tried = 0; tried < _members.Length; tried++)
+        var members = _members;
+        var index = next;
+        for (var tried = 0; tried < members.Length; tried++, index++)
         {
-            var index = (next + tried) % _members.Length;
-            if (name.SequenceEqual(_members[index].Name))
+            if (index == members.Length)
+            {
+                index = 0;
+            }
+
+            var member = members[index];
+            if (name.SequenceEqual(member.Name))
             {
                 next = index + 1;
-                return _members[index];
+                return member;
             }
         }
 
@@ -215,8 +222,14 @@ internal sealed class RecordReader<T>
                 return null;
             }
 
+            var converter = options.GetConverter(valueType);
+            if (valueType == typeof(int) && converter.GetType() == JsonMetadataServices.Int32Converter.GetType())
+            {
+                return new WholeNumberMember(property.Name, (Action<object, int>)setter);
+            }
+
             var memberType = typeof(ValueMember<>).MakeGenericType(typeof(T), valueType);
-            return (Member)Activator.CreateInstance(memberType, property.Name, options.GetConverter(valueType), setter, IsNumber(plain))!;
+            return (Member)Activator.CreateInstance(memberType, property.Name, converter, setter, IsNumber(plain))!;
         }
 
         return new SerializedMember(property.Name, options.GetTypeInfo(valueType), property.Set!);
@@ -269,7 +282,8 @@ internal sealed class RecordReader<T>
     // converter does not read nulls itself, as the serializer does.
     private sealed class ValueMember<TValue>(string name, JsonConverter<TValue> converter, Action<object, TValue> set, bool number) : Member(name)
     {
-        private static readonly bool _canBeNull = default(TValue) is null;
+        private readonly bool _canBeNull = default(TValue) is null;
+        private readonly Type _type = typeof(TValue);
 
         public override bool Read(ref Utf8JsonReader reader, object record, JsonSerializerOptions options)
         {
@@ -292,7 +306,23 @@ internal sealed class RecordReader<T>
                     return false;
             }
 
-            set(record, converter.Read(ref reader, typeof(TValue), options)!);
+            set(record, converter.Read(ref reader, _type, options)!);
+            return true;
+        }
+    }
+
+    // A whole number under the serializer's own converter, read straight from the reader; anything
+    // but a number that fits (a null, a text, a fraction, too large) is left to the serializer.
+    private sealed class WholeNumberMember(string name, Action<object, int> set) : Member(name)
+    {
+        public override bool Read(ref Utf8JsonReader reader, object record, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
+            {
+                return false;
+            }
+
+            set(record, value);
             return true;
         }
     }
