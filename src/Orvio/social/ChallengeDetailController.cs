@@ -349,6 +349,9 @@ public sealed class ChallengeDetailController : PopupBehaviour
 
         EventHandler.OnChangeToMyChallenge();
         Close();
+
+        // The deposit has left the user's jade tallies on the server: the top bar shows them at once.
+        PlayerManager.Instance.SyncRemoteDataNotMonth(false).Forget();
         var line = "已加入挑战 - " + round.Title + "，可即刻行动";
         MessageManager.Instance.AddMessage(line, true);
         Shell.Toast(NotificationLevel.Success, line);

@@ -148,10 +148,11 @@ public sealed class ChallengeDetailControllerTests : IDisposable
     }
 
     [Fact]
-    public void JoinChallengeAction_Confirmed_SendsTheChallengeIdAndSwitchesTheTabToTheOwnList()
+    public void JoinChallengeAction_Confirmed_SendsTheChallengeIdSwitchesTheTabAndShowsTheChargedBalance()
     {
         PlayerManager.Instance.BaseData = new PlayerDomain { Id = ChallengeBed.UserId, Bonus = 10 };
         _bed.Reply(ChallengeApi.HistoryPath, ChallengeBed.History((Latest, "WaitStart")));
+        _bed.Reply(UserApi.GameDataPath, """{"bonus":0,"bonusFree":0}""");
         var switched = 0;
         Orvio.Core.EventHandler.ChangeToMyChallenge += () => switched++;
         var sut = _bed.OpenDetail(ChallengeBed.Round("r1"), isPublicContent: true);
@@ -164,6 +165,7 @@ public sealed class ChallengeDetailControllerTests : IDisposable
         Assert.Equal("c-r1", StubApiBed.Form(Assert.Single(_bed.CallsTo(ChallengeApi.JoinPath)))["id"]);
         Assert.Equal(1, switched);
         Assert.Contains(_bed.Shell.Toasts, t => t.Message == "已加入挑战 - 挑战r1，可即刻行动");
+        _bed.RunUntil(() => PlayerManager.Instance.BaseData!.Bonus == 0, "the balances to be read again after the deposit");
     }
 
     [Fact]
