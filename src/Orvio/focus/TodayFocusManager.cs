@@ -5,15 +5,18 @@ namespace Orvio.Focus;
 /// <summary>
 /// Today's focus list: the user's own short list of things to focus on. It lives only in the
 /// save file (never synchronised), and every change to it marks the store changed, run-time
-/// marks included, so nothing typed is lost to a crash before the next save.
+/// marks included, so nothing typed is lost to a crash before the next save. The top bar counts
+/// the items with a text: a change of that count raises the user-info refresh.
 /// </summary>
 public sealed class TodayFocusManager : BaseDatasManager<TodayFocusManager, TodayFocusDomain>
 {
     /// <summary>A new item with a fresh id and <paramref name="info"/> as its text, appended at the end.</summary>
     public TodayFocusDomain AddItem(string? info)
     {
+        var counted = CountMessageTodayNormal();
         var item = new TodayFocusDomain { Id = Guid.NewGuid().ToString("D"), Info = info };
         Add(item);
+        RefreshCountShown(counted);
         return item;
     }
 
@@ -26,8 +29,10 @@ public sealed class TodayFocusManager : BaseDatasManager<TodayFocusManager, Toda
             return;
         }
 
+        var counted = CountMessageTodayNormal();
         item.Info = info;
         MarkUpdated();
+        RefreshCountShown(counted);
     }
 
     /// <summary>Takes that very item out of the list.</summary>
@@ -36,9 +41,11 @@ public sealed class TodayFocusManager : BaseDatasManager<TodayFocusManager, Toda
         ArgumentNullException.ThrowIfNull(item);
 
         // By reference, like the garden's removal: the row holds the record itself.
+        var counted = CountMessageTodayNormal();
         if (BaseData?.Remove(item) == true)
         {
             MarkUpdated();
+            RefreshCountShown(counted);
         }
     }
 
@@ -52,6 +59,14 @@ public sealed class TodayFocusManager : BaseDatasManager<TodayFocusManager, Toda
 
     /// <summary>The number of items with a text.</summary>
     public int CountMessageTodayNormal() => Normal().Count();
+
+    private void RefreshCountShown(int before)
+    {
+        if (CountMessageTodayNormal() != before)
+        {
+            EventHandler.OnUserInfoRefresh();
+        }
+    }
 
     /// <summary>Stamps the item with that id with the app clock's now; an id no longer listed (deleted during the focus) changes nothing.</summary>
     public void MarkLastRunTime(string? id)

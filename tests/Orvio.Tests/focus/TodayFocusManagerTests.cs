@@ -36,6 +36,38 @@ public sealed class TodayFocusManagerTests : IDisposable
         Assert.True(sut.IsDataChange);
     }
 
+    // The top bar shows the number of items with a text; it is redrawn on the user-info refresh.
+    [Fact]
+    public void Changes_OfTheCountOfItemsWithText_RaiseTheUserInfoRefresh()
+    {
+        var sut = CreateSut();
+        sut.DataInit();
+        var refreshes = 0;
+        void Count() => refreshes++;
+        Orvio.Core.EventHandler.UserInfoRefresh += Count;
+        try
+        {
+            var blank = sut.AddItem(null);
+            Assert.Equal(0, refreshes);
+            sut.ChangeInfo(blank, "写周报");
+            Assert.Equal(1, refreshes);
+            sut.ChangeInfo(blank, "写月报");
+            Assert.Equal(1, refreshes);
+            var typed = sut.AddItem("背单词");
+            Assert.Equal(2, refreshes);
+            sut.ChangeInfo(typed, " ");
+            Assert.Equal(3, refreshes);
+            sut.RemoveItem(blank);
+            Assert.Equal(4, refreshes);
+            sut.RemoveItem(typed);
+            Assert.Equal(4, refreshes);
+        }
+        finally
+        {
+            Orvio.Core.EventHandler.UserInfoRefresh -= Count;
+        }
+    }
+
     [Fact]
     public void Queries_ItemsFocusedAndBlank_ListByTodaysCountAndSkipBlankItems()
     {
